@@ -1,0 +1,159 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Reflection;
+
+namespace Zentrel.Engine;
+
+/// <summary>
+/// Deep copy of object trees for Instantiate. Fields of components that point at objects or components inside
+/// the copied tree are pointed at their copies; lists and arrays are copied (element references remapped the
+/// same way); everything else (assets, objects outside the tree, plain values) is kept as it is.
+/// </summary>
+internal static class Cloner
+{
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldPlans = new();
+
+    public static SceneObject Clone(SceneObject original, Transform? parent, World? world, Vector3? position, Quaternion? rotation, Dictionary<object, object>? map = null)
+    {
+        map ??= new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var pairs = new List<(Component Source, Component Copy)>();
+        var root = CopyTree(original, map, pairs, world is null);
+        root.Name = original.Name + (world is null ? "" : "(Clone)");
+        foreach (var (src, copy) in pairs)
+        {
+            Remap(src, copy, map);
+        }
+        if (world is null)
+        {
+            root.MarkTemplateTree();
+            return root;
+        }
+        // Enter the world: attach, register, then wake the tree up.
+        root.EnterWorld(world, parent);
+        if (position is Vector3 p)
+        {
+            root.Transform.Position = p;
+        }
+        if (rotation is Quaternion r)
+        {
+            root.Transform.Rotation = r;
+        }
+        world.OnEnteredWorld(root);
+        return root;
+    }
+
+    private static SceneObject CopyTree(SceneObject src, Dictionary<object, object> map, List<(Component, Component)> pairs, bool asTemplate)
+    {
+        var copy = SceneObject.CreateDetached(src.Name, src.Transform is RectTransform);
+        copy.Layer = src.Layer;
+        copy.Tag = src.Tag;
+        copy.SetActiveSilently(src.ActiveSelf);
+        map[src] = copy;
+        map[src.Transform] = copy.Transform;
+        copy.Transform.CopyFrom(src.Transform);
+        pairs.Add((src.Transform, copy.Transform));
+        for (int i = 1; i < src.components.Count; i++)
+        {
+            var c = src.components[i];
+            if (c.destroyed)
+            {
+                continue;
+            }
+            var cc = c.CloneRaw();
+            cc.owner = copy;
+            copy.components.Add(cc);
+            map[c] = cc;
+            pairs.Add((c, cc));
+        }
+        foreach (var child in src.Transform.children)
+        {
+            if (child.SceneObject.IsDestroyed)
+            {
+                continue;
+            }
+            var cc = CopyTree(child.SceneObject, map, pairs, asTemplate);
+            cc.Transform.parent = copy.Transform;
+            copy.Transform.children.Add(cc.Transform);
+        }
+        return copy;
+    }
+
+    private static void Remap(Component src, Component copy, Dictionary<object, object> map)
+    {
+        if (copy is Transform)
+        {
+            return;
+        }
+        foreach (var f in Plan(copy.GetType()))
+        {
+            var value = f.GetValue(src);
+            if (value is null)
+            {
+                continue;
+            }
+            var mapped = MapValue(value, f.FieldType, map);
+            if (!ReferenceEquals(mapped, value))
+            {
+                f.SetValue(copy, mapped);
+            }
+        }
+    }
+
+    private static object? MapValue(object value, Type declared, Dictionary<object, object> map)
+    {
+        switch (value)
+        {
+            case SceneObject or Component:
+                return map.TryGetValue(value, out var m) ? m : value;
+            case string:
+                return value;
+            case Array arr:
+            {
+                var elem = arr.GetType().GetElementType()!;
+                var copy = Array.CreateInstance(elem, arr.Length);
+                for (int i = 0; i < arr.Length; i++)
+                {
+                    var v = arr.GetValue(i);
+                    copy.SetValue(v is null ? null : MapElement(v, map), i);
+                }
+                return copy;
+            }
+            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            {
+                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                foreach (var v in list)
+                {
+                    copy.Add(v is null ? null : MapElement(v, map));
+                }
+                return copy;
+            }
+            default:
+                return value;
+        }
+    }
+
+    private static object MapElement(object v, Dictionary<object, object> map) =>
+        v is SceneObject or Component ? (map.TryGetValue(v, out var m) ? m : v) : v;
+
+    private static FieldInfo[] Plan(Type t) => FieldPlans.GetOrAdd(t, static type =>
+    {
+        var fields = new List<FieldInfo>();
+        for (var cur = type; cur is not null && cur != typeof(Behaviour) && cur != typeof(Component) && cur != typeof(object); cur = cur.BaseType)
+        {
+            foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.FieldType.IsValueType && !f.FieldType.IsGenericType)
+                {
+                    continue;
+                }
+                if (f.IsInitOnly && f.FieldType.IsValueType)
+                {
+                    continue;
+                }
+                fields.Add(f);
+            }
+        }
+        return fields.ToArray();
+    });
+}

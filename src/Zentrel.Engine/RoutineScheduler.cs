@@ -1,0 +1,174 @@
+using System.Collections;
+
+namespace Zentrel.Engine;
+
+/// <summary>Runs the timed routines of one world, after Update each frame, without allocating.</summary>
+internal sealed class RoutineScheduler
+{
+    private readonly World world;
+    private readonly List<Routine> running = new(256);
+
+    public RoutineScheduler(World world)
+    {
+        this.world = world;
+    }
+
+    public int Count => running.Count;
+
+    public Routine Start(Behaviour owner, IEnumerator body)
+    {
+        var r = new Routine { body = body, owner = owner, lastStepFrame = world.Time.FrameCount };
+        (owner.routines ??= new List<Routine>(2)).Add(r);
+        running.Add(r);
+        // A routine runs up to its first wait at once, as authored sequences expect.
+        Advance(r);
+        return r;
+    }
+
+    /// <summary>Steps every routine whose wait is over. Returns how many stepped.</summary>
+    public int Tick()
+    {
+        long frame = world.Time.FrameCount;
+        int stepped = 0;
+        int count = running.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var r = running[i];
+            if (r.IsDone || r.lastStepFrame == frame)
+            {
+                continue;
+            }
+            if (!Ready(r))
+            {
+                continue;
+            }
+            r.lastStepFrame = frame;
+            Advance(r);
+            stepped++;
+        }
+        Compact();
+        return stepped;
+    }
+
+    private bool Ready(Routine r)
+    {
+        switch (r.wait)
+        {
+            case Routine.WaitKind.Frame:
+                return true;
+            case Routine.WaitKind.GameSeconds:
+                return world.Time.TimeSinceStart >= r.waitUntil;
+            case Routine.WaitKind.RealSeconds:
+                return world.Time.UnscaledTime >= r.waitUntil;
+            case Routine.WaitKind.Routine:
+                return r.waitingOn is null || r.waitingOn.IsDone;
+            case Routine.WaitKind.Until:
+                var c = r.condition;
+                return c is null || c() == r.conditionValue;
+            default:
+                return true;
+        }
+    }
+
+    private void Advance(Routine r)
+    {
+        var body = r.body;
+        if (body is null)
+        {
+            return;
+        }
+        bool more;
+        try
+        {
+            more = body.MoveNext();
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"Routine on '{r.owner?.SceneObject.Name}' failed: {ex}");
+            Finish(r);
+            return;
+        }
+        if (!more || r.IsDone)
+        {
+            Finish(r);
+            return;
+        }
+        SetWait(r, body.Current);
+    }
+
+    private void SetWait(Routine r, object? current)
+    {
+        r.condition = null;
+        r.waitingOn = null;
+        switch (current)
+        {
+            case null:
+                r.wait = Routine.WaitKind.Frame;
+                break;
+            case WaitForSeconds w:
+                r.wait = Routine.WaitKind.GameSeconds;
+                r.waitUntil = world.Time.TimeSinceStart + w.Seconds;
+                break;
+            case WaitForSecondsRealtime w:
+                r.wait = Routine.WaitKind.RealSeconds;
+                r.waitUntil = world.Time.UnscaledTime + w.Seconds;
+                break;
+            case Routine other:
+                r.wait = Routine.WaitKind.Routine;
+                r.waitingOn = other;
+                break;
+            case IEnumerator nested:
+                r.wait = Routine.WaitKind.Routine;
+                r.waitingOn = r.owner is not null && r.owner.SceneObject.ActiveInHierarchy ? Start(r.owner, nested) : null;
+                break;
+            case WaitUntil u:
+                r.wait = Routine.WaitKind.Until;
+                r.condition = u.Condition;
+                r.conditionValue = true;
+                break;
+            case WaitWhile w:
+                r.wait = Routine.WaitKind.Until;
+                r.condition = w.Condition;
+                r.conditionValue = false;
+                break;
+            default:
+                // Unknown yields wait one frame.
+                r.wait = Routine.WaitKind.Frame;
+                break;
+        }
+    }
+
+    private static void Finish(Routine r)
+    {
+        r.Stop();
+        r.owner?.routines?.Remove(r);
+    }
+
+    private void Compact()
+    {
+        int write = 0;
+        for (int read = 0; read < running.Count; read++)
+        {
+            var r = running[read];
+            if (r.IsDone)
+            {
+                r.owner?.routines?.Remove(r);
+                continue;
+            }
+            running[write++] = r;
+        }
+        if (write < running.Count)
+        {
+            running.RemoveRange(write, running.Count - write);
+        }
+    }
+
+    public void Clear()
+    {
+        foreach (var r in running)
+        {
+            r.Stop();
+        }
+        running.Clear();
+    }
+}
