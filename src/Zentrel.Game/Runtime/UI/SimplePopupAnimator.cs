@@ -1,0 +1,93 @@
+using System.Collections;
+using System.Numerics;
+using Zentrel.Engine;
+
+namespace Zentrel.Game.Runtime.UI;
+
+/// <summary>Opens a popup with a short linear scale-up through a slight overshoot; closing shrinks it and hides it.</summary>
+public sealed class SimplePopupAnimator : Behaviour
+{
+    private const float HideEndScale = 0.85f;
+
+    public Transform? popup;
+    public float showDuration = 0.25f;
+    public float startScale = 0.8f;
+    public float overshootScale = 1.05f;
+    public float hideDuration = 0.2f;
+    public Routine? currentRoutine;
+    public Vector3 baseScale = Vector3.One;
+
+    public void Show()
+    {
+        SceneObject.SetActive(true);
+        StopCurrent();
+        currentRoutine = StartRoutine(Opening());
+    }
+
+    public void Hide()
+    {
+        StopCurrent();
+        currentRoutine = StartRoutine(Closing());
+    }
+
+    protected override void Awake()
+    {
+        popup ??= Transform;
+        baseScale = popup.LocalScale;
+    }
+
+    private void StopCurrent()
+    {
+        if (currentRoutine is not null)
+        {
+            StopRoutine(currentRoutine);
+            currentRoutine = null;
+        }
+    }
+
+    private IEnumerator Opening()
+    {
+        var target = popup;
+        if (!target.Alive())
+        {
+            yield break;
+        }
+        target.LocalScale = baseScale * startScale;
+        float elapsed = 0f;
+        while (elapsed < showDuration)
+        {
+            elapsed += Time.DeltaTime;
+            float p = showDuration > 0f ? MathUtil.Clamp01(elapsed / showDuration) : 1f;
+            float m = p < 0.7f
+                ? startScale + (overshootScale - startScale) * MathUtil.Clamp01(p / 0.7f)
+                : overshootScale + (1f - overshootScale) * MathUtil.Clamp01((p - 0.7f) / 0.3f);
+            target.LocalScale = baseScale * m;
+            yield return null;
+        }
+        target.LocalScale = baseScale;
+        currentRoutine = null;
+    }
+
+    private IEnumerator Closing()
+    {
+        var target = popup;
+        if (!target.Alive())
+        {
+            SceneObject.SetActive(false);
+            yield break;
+        }
+        var from = target.LocalScale;
+        var to = baseScale * HideEndScale;
+        float elapsed = 0f;
+        while (elapsed < hideDuration)
+        {
+            elapsed += Time.DeltaTime;
+            float p = hideDuration > 0f ? MathUtil.Clamp01(elapsed / hideDuration) : 1f;
+            target.LocalScale = Vector3.Lerp(from, to, p);
+            yield return null;
+        }
+        target.LocalScale = baseScale;
+        currentRoutine = null;
+        SceneObject.SetActive(false);
+    }
+}
