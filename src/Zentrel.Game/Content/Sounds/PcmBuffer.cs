@@ -4,9 +4,14 @@ namespace Zentrel.Game.Content.Sounds;
 internal sealed class PcmBuffer
 {
     public PcmBuffer(int sampleRate, float seconds)
+        : this(sampleRate, Math.Max(1, (int)MathF.Ceiling(seconds * sampleRate)))
+    {
+    }
+
+    public PcmBuffer(int sampleRate, int sampleCount)
     {
         SampleRate = sampleRate;
-        Samples = new float[Math.Max(1, (int)MathF.Ceiling(seconds * sampleRate))];
+        Samples = new float[sampleCount];
     }
 
     public int SampleRate { get; }

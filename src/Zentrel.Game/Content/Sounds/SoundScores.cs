@@ -33,12 +33,12 @@ internal static class SoundScores
         new[] { (67, 4), (62, 2), (59, 2) },
     };
 
-    /// <summary>Length of the loop in seconds (8 bars of 4 beats).</summary>
-    public static float LoopSeconds => Chords.Length * 4 * Beat;
+    /// <summary>Length of the loop in samples (8 bars of 4 beats), exact so the loop stays on the beat.</summary>
+    public static int LoopSamples => Chords.Length * 4 * 60 * SampleRate / (int)Bpm;
 
     public static PcmBuffer BackgroundTune()
     {
-        var buf = new PcmBuffer(SampleRate, LoopSeconds);
+        var buf = new PcmBuffer(SampleRate, LoopSamples);
         uint seed = 12345;
         for (int bar = 0; bar < Chords.Length; bar++)
         {
