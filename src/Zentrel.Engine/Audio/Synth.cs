@@ -1,0 +1,203 @@
+namespace Zentrel.Engine.Audio;
+
+/// <summary>
+/// Makes the game's sounds in code: oscillators with envelopes and pitch glides, noise, mixing on a timeline,
+/// a simple low-pass, and the conversion to a mono <see cref="AudioClip"/>. Buffers are mono floats at
+/// <see cref="SampleRate"/>.
+/// </summary>
+public static class Synth
+{
+    /// <summary>Sample rate of every buffer the synth makes.</summary>
+    public const int SampleRate = 44100;
+
+    /// <summary>Number of samples in <paramref name="seconds"/>.</summary>
+    public static int SamplesFor(float seconds) => Math.Max(0, (int)MathF.Round(seconds * SampleRate));
+
+    /// <summary>Silence of the given length.</summary>
+    public static float[] Silence(float seconds) => new float[SamplesFor(seconds)];
+
+    /// <summary>
+    /// A tone of <paramref name="seconds"/> at <paramref name="frequency"/> Hz, gliding to
+    /// <paramref name="endFrequency"/> when given (exponentially, as pitch is heard), shaped by the envelope.
+    /// </summary>
+    public static float[] Tone(float frequency, float seconds, Waveform wave = Waveform.Sine, Envelope? envelope = null, float gain = 0.5f, float? endFrequency = null)
+    {
+        if (!(frequency > 0f) || !(seconds >= 0f))
+        {
+            throw new ArgumentOutOfRangeException(nameof(frequency), $"Tone needs a positive frequency and length, got {frequency} Hz for {seconds} s.");
+        }
+        var env = envelope ?? Envelope.Note;
+        int n = SamplesFor(seconds);
+        var buf = new float[n];
+        double phase = 0;
+        double f1 = endFrequency is float e && e > 0f ? e : frequency;
+        double ratio = f1 / frequency;
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)SampleRate;
+            double k = n > 1 ? i / (double)(n - 1) : 0;
+            double f = frequency * Math.Pow(ratio, k);
+            phase += f / SampleRate;
+            phase -= Math.Floor(phase);
+            buf[i] = Oscillator(wave, phase) * env.GainAt(t, seconds) * gain;
+        }
+        return buf;
+    }
+
+    /// <summary>White noise through an envelope, darkened by a low-pass at <paramref name="cutoffHz"/> when given.</summary>
+    public static float[] Noise(float seconds, Envelope? envelope = null, float gain = 0.3f, float? cutoffHz = null, int seed = 1)
+    {
+        var env = envelope ?? Envelope.Pluck;
+        var rng = new Random(seed);
+        int n = SamplesFor(seconds);
+        var buf = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            buf[i] = ((float)rng.NextDouble() * 2f - 1f) * env.GainAt(i / (float)SampleRate, seconds) * gain;
+        }
+        if (cutoffHz is float c)
+        {
+            LowPass(buf, c);
+        }
+        return buf;
+    }
+
+    /// <summary>Adds <paramref name="source"/> into <paramref name="target"/> starting at a time; what runs past the end is cut.</summary>
+    public static void MixInto(float[] target, ReadOnlySpan<float> source, float atSeconds = 0f, float gain = 1f)
+    {
+        int start = SamplesFor(atSeconds);
+        for (int i = 0; i < source.Length && start + i < target.Length; i++)
+        {
+            target[start + i] += source[i] * gain;
+        }
+    }
+
+    /// <summary>Lays parts out on a timeline (start time, samples, gain) into one buffer long enough for all of them.</summary>
+    public static float[] Arrange(params (float At, float[] Samples, float Gain)[] parts)
+    {
+        int length = 0;
+        foreach (var (at, s, _) in parts)
+        {
+            length = Math.Max(length, SamplesFor(at) + s.Length);
+        }
+        var buf = new float[length];
+        foreach (var (at, s, g) in parts)
+        {
+            MixInto(buf, s, at, g);
+        }
+        return buf;
+    }
+
+    /// <summary>Joins buffers end to end.</summary>
+    public static float[] Concat(params float[][] parts)
+    {
+        var buf = new float[parts.Sum(p => p.Length)];
+        int at = 0;
+        foreach (var p in parts)
+        {
+            p.CopyTo(buf, at);
+            at += p.Length;
+        }
+        return buf;
+    }
+
+    /// <summary>One-pole low-pass filter in place: softens a sound above the cutoff.</summary>
+    public static void LowPass(float[] samples, float cutoffHz)
+    {
+        if (!(cutoffHz > 0f))
+        {
+            return;
+        }
+        float rc = 1f / (MathF.Tau * cutoffHz);
+        float dt = 1f / SampleRate;
+        float a = dt / (rc + dt);
+        float y = 0f;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            y += a * (samples[i] - y);
+            samples[i] = y;
+        }
+    }
+
+    /// <summary>Scales the buffer so its loudest sample reaches <paramref name="peak"/> (silence stays silent).</summary>
+    public static void Normalize(float[] samples, float peak = 0.9f)
+    {
+        float max = 0f;
+        foreach (var s in samples)
+        {
+            max = MathF.Max(max, MathF.Abs(s));
+        }
+        if (max < 1e-9f)
+        {
+            return;
+        }
+        float k = peak / max;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            samples[i] *= k;
+        }
+    }
+
+    /// <summary>Frequency in Hz of a MIDI note number (69 = A4 = 440 Hz).</summary>
+    public static float NoteFrequency(int midiNote) => 440f * MathF.Pow(2f, (midiNote - 69) / 12f);
+
+    /// <summary>
+    /// Frequency of a note name such as "C4", "F#5" or "Bb3" (octave 4 holds A 440). Throws
+    /// <see cref="FormatException"/> for other text.
+    /// </summary>
+    public static float NoteFrequency(string name)
+    {
+        if (string.IsNullOrWhiteSpace(name))
+        {
+            throw new FormatException("Empty note name.");
+        }
+        var s = name.Trim();
+        int semis = char.ToUpperInvariant(s[0]) switch
+        {
+            'C' => 0,
+            'D' => 2,
+            'E' => 4,
+            'F' => 5,
+            'G' => 7,
+            'A' => 9,
+            'B' => 11,
+            _ => throw new FormatException($"Bad note name '{name}'."),
+        };
+        int i = 1;
+        if (i < s.Length && s[i] == '#')
+        {
+            semis++;
+            i++;
+        }
+        else if (i < s.Length && s[i] == 'b')
+        {
+            semis--;
+            i++;
+        }
+        if (!int.TryParse(s.AsSpan(i), System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int octave) || octave is < -1 or > 9)
+        {
+            throw new FormatException($"Bad note name '{name}'.");
+        }
+        return NoteFrequency((octave + 1) * 12 + semis);
+    }
+
+    /// <summary>Wraps a mono buffer as a clip (samples clamped to −1…1).</summary>
+    public static AudioClip ToClip(string name, float[] samples)
+    {
+        var copy = new float[samples.Length];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            copy[i] = Math.Clamp(float.IsFinite(samples[i]) ? samples[i] : 0f, -1f, 1f);
+        }
+        return new AudioClip(name, copy, 1, SampleRate);
+    }
+
+    private static float Oscillator(Waveform wave, double phase) => wave switch
+    {
+        Waveform.Sine => (float)Math.Sin(phase * Math.Tau),
+        Waveform.Triangle => (float)(phase < 0.5 ? 4 * phase - 1 : 3 - 4 * phase),
+        Waveform.Square => phase < 0.5 ? 0.8f : -0.8f,
+        Waveform.Saw => (float)(2 * phase - 1) * 0.8f,
+        _ => 0f,
+    };
+}
