@@ -1,24 +1,23 @@
 namespace Zentrel.Engine.Rendering;
 
 /// <summary>
-/// A picture of 8-bit RGBA pixels made at run time. Rows run bottom to top (row 0 is the bottom), as pixel
-/// coordinates do everywhere in the engine. Change pixels, then <see cref="Apply"/> so the backend uploads again.
+/// A texture made at run time: 8-bit RGBA pixels, row 0 at the bottom (y up, like the screen). Change the
+/// pixels, then call <see cref="Apply"/>; the backend re-uploads when <see cref="Version"/> moves.
 /// </summary>
 public sealed class Texture2D : Asset
 {
     private readonly byte[] pixels;
 
-    /// <summary>A transparent texture of the given size.</summary>
-    public Texture2D(int width, int height, string name = "Texture")
+    /// <summary>Creates a transparent black texture of the given size.</summary>
+    public Texture2D(int width, int height)
     {
-        if (width <= 0 || height <= 0 || (long)width * height > 16_777_216)
+        if (width <= 0 || height <= 0)
         {
-            throw new ArgumentOutOfRangeException(nameof(width), $"Texture size {width}x{height} is not between 1x1 and 16 megapixels.");
+            throw new ArgumentOutOfRangeException(nameof(width), $"Texture size must be positive, got {width}x{height}.");
         }
         Width = width;
         Height = height;
-        Name = name;
-        pixels = new byte[width * height * 4];
+        pixels = new byte[checked(width * height * 4)];
     }
 
     /// <summary>Width in pixels.</summary>
@@ -27,73 +26,64 @@ public sealed class Texture2D : Asset
     /// <summary>Height in pixels.</summary>
     public int Height { get; }
 
-    /// <summary>Edge behaviour; clamped by default.</summary>
-    public TextureWrap Wrap { get; set; } = TextureWrap.Clamp;
+    /// <summary>Sampling between pixels.</summary>
+    public FilterMode FilterMode { get; set; } = FilterMode.Bilinear;
 
-    /// <summary>Smooth (bilinear) sampling; off gives hard pixels.</summary>
-    public bool Filtered { get; set; } = true;
+    /// <summary>Sampling outside the texture.</summary>
+    public TextureWrapMode WrapMode { get; set; } = TextureWrapMode.Clamp;
 
-    /// <summary>Bumped by <see cref="Apply"/>; the backend re-uploads when it differs from what it holds.</summary>
+    /// <summary>Bumped by <see cref="Apply"/>; the backend uploads again when it differs from what it holds.</summary>
     public int Version { get; private set; }
 
-    /// <summary>The raw pixels, RGBA, row 0 at the bottom.</summary>
+    /// <summary>The pixels, 4 bytes (R, G, B, A) each, row by row from the bottom row up.</summary>
     public ReadOnlySpan<byte> Pixels => pixels;
 
-    /// <summary>The pixel at a column and row (row 0 at the bottom).</summary>
+    /// <summary>Writable pixels (call <see cref="Apply"/> after changing them).</summary>
+    public Span<byte> PixelData => pixels;
+
+    /// <summary>Sets one pixel (x from the left, y from the bottom); out-of-range coordinates are ignored.</summary>
+    public void SetPixel(int x, int y, Color color)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
+        {
+            return;
+        }
+        int i = (y * Width + x) * 4;
+        pixels[i] = ToByte(color.R);
+        pixels[i + 1] = ToByte(color.G);
+        pixels[i + 2] = ToByte(color.B);
+        pixels[i + 3] = ToByte(color.A);
+    }
+
+    /// <summary>Reads one pixel; coordinates are clamped to the texture.</summary>
     public Color GetPixel(int x, int y)
     {
-        int i = Offset(x, y);
+        x = Math.Clamp(x, 0, Width - 1);
+        y = Math.Clamp(y, 0, Height - 1);
+        int i = (y * Width + x) * 4;
         return Color.FromBytes(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
     }
 
-    /// <summary>Sets one pixel (components clamped to 0–1).</summary>
-    public void SetPixel(int x, int y, Color c)
-    {
-        int i = Offset(x, y);
-        pixels[i] = ToByte(c.R);
-        pixels[i + 1] = ToByte(c.G);
-        pixels[i + 2] = ToByte(c.B);
-        pixels[i + 3] = ToByte(c.A);
-    }
-
-    /// <summary>Sets every pixel, row by row from the bottom; the span must hold Width × Height colours.</summary>
+    /// <summary>Sets every pixel from a row-by-row array of Width × Height colours.</summary>
     public void SetPixels(ReadOnlySpan<Color> colors)
     {
         if (colors.Length != Width * Height)
         {
-            throw new ArgumentException($"Texture '{Name}' needs {Width * Height} colours, got {colors.Length}.", nameof(colors));
+            throw new ArgumentException($"Expected {Width * Height} colours, got {colors.Length}.", nameof(colors));
         }
-        for (int i = 0; i < colors.Length; i++)
+        for (int p = 0; p < colors.Length; p++)
         {
-            var c = colors[i];
-            pixels[i * 4] = ToByte(c.R);
-            pixels[i * 4 + 1] = ToByte(c.G);
-            pixels[i * 4 + 2] = ToByte(c.B);
-            pixels[i * 4 + 3] = ToByte(c.A);
+            var c = colors[p];
+            int i = p * 4;
+            pixels[i] = ToByte(c.R);
+            pixels[i + 1] = ToByte(c.G);
+            pixels[i + 2] = ToByte(c.B);
+            pixels[i + 3] = ToByte(c.A);
         }
-    }
-
-    /// <summary>Replaces the raw RGBA bytes (Width × Height × 4, row 0 at the bottom).</summary>
-    public void SetRawData(ReadOnlySpan<byte> rgba)
-    {
-        if (rgba.Length != pixels.Length)
-        {
-            throw new ArgumentException($"Texture '{Name}' needs {pixels.Length} bytes, got {rgba.Length}.", nameof(rgba));
-        }
-        rgba.CopyTo(pixels);
     }
 
     /// <summary>Marks the pixels as changed so the backend uploads them.</summary>
     public void Apply() => Version++;
-
-    private int Offset(int x, int y)
-    {
-        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
-        {
-            throw new ArgumentOutOfRangeException(nameof(x), $"Pixel ({x}, {y}) is outside the {Width}x{Height} texture '{Name}'.");
-        }
-        return (y * Width + x) * 4;
-    }
 
     private static byte ToByte(float f) => (byte)MathF.Round(MathUtil.Clamp01(f) * 255f);
 }
