@@ -31,7 +31,8 @@ public abstract class Behaviour : Component
                 return;
             }
             enabled = value;
-            World.OnBehaviourEnabledChanged(this);
+            // Templates and unattached components only remember the flag.
+            owner?.World?.OnBehaviourEnabledChanged(this);
         }
     }
 

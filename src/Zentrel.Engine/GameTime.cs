@@ -21,13 +21,13 @@ public sealed class GameTime
     public float UnscaledDeltaTime { get; internal set; }
 
     /// <summary>Game seconds since the world started (scaled).</summary>
-    public float TimeSinceStart { get; internal set; }
+    public float TimeSinceStart => (float)GameSeconds;
 
     /// <summary>Real seconds since the world started (unscaled).</summary>
-    public float UnscaledTime { get; internal set; }
+    public float UnscaledTime => (float)RealSeconds;
 
     /// <summary>Game seconds at the current fixed step.</summary>
-    public float FixedTime { get; internal set; }
+    public float FixedTime => (float)FixedSeconds;
 
     /// <summary>Multiplier from real to game time; 0 pauses the game clock.</summary>
     public float TimeScale
@@ -48,6 +48,14 @@ public sealed class GameTime
     /// <summary>Cap on fixed steps in one frame, so a slow frame cannot snowball.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 8;
 
-    internal float FixedAccumulator;
+    /// <summary>Slack allowed when a timed wait is compared with the clock, so float frame times that add up to the
+    /// wait (five frames of 0.02 s for 0.1 s) end it on that frame rather than one later.</summary>
+    internal const double WaitTolerance = 1e-4;
+
+    // Clocks accumulate in double: float sums drift by whole frames within minutes.
+    internal double GameSeconds;
+    internal double RealSeconds;
+    internal double FixedSeconds;
+    internal double FixedAccumulator;
     private float timeScale = 1f;
 }

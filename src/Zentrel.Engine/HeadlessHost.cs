@@ -42,8 +42,8 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Steps frames until the given real seconds have passed.</summary>
     public void RunFor(float seconds)
     {
-        float end = World.Time.UnscaledTime + seconds - FrameTime * 0.001f;
-        while (World.Time.UnscaledTime < end)
+        double end = World.Time.RealSeconds + seconds - FrameTime * 0.001;
+        while (World.Time.RealSeconds < end)
         {
             Step();
         }
@@ -52,10 +52,10 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Steps frames until the condition holds (true) or the real-time limit passes (false).</summary>
     public bool RunUntil(Func<bool> condition, float timeoutSeconds)
     {
-        float end = World.Time.UnscaledTime + timeoutSeconds;
+        double end = World.Time.RealSeconds + timeoutSeconds - GameTime.WaitTolerance;
         while (!condition())
         {
-            if (World.Time.UnscaledTime >= end)
+            if (World.Time.RealSeconds >= end)
             {
                 return false;
             }

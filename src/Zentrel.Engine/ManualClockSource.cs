@@ -9,16 +9,29 @@ public sealed class ManualClockSource : IClockSource
         UtcNowMs = utcNowMs;
     }
 
+    // The wall time is a base plus the seconds advanced since it was set, so frames of 1/60 s do not each
+    // round to a whole millisecond and drift.
+    private long wallBaseMs;
+    private double secondsSinceBase;
+
     /// <inheritdoc />
     public double MonotonicSeconds { get; private set; }
 
     /// <inheritdoc />
-    public long UtcNowMs { get; set; }
+    public long UtcNowMs
+    {
+        get => wallBaseMs + (long)System.Math.Floor(secondsSinceBase * 1000.0 + 1e-3);
+        set
+        {
+            wallBaseMs = value;
+            secondsSinceBase = 0;
+        }
+    }
 
     /// <summary>Moves both clocks forward.</summary>
     public void Advance(double seconds)
     {
         MonotonicSeconds += seconds;
-        UtcNowMs += (long)System.Math.Round(seconds * 1000.0);
+        secondsSinceBase += seconds;
     }
 }

@@ -10,7 +10,7 @@ public sealed class Routine
     internal IEnumerator? body;
     internal Behaviour? owner;
     internal WaitKind wait;
-    internal float waitUntil;
+    internal double waitUntil;
     internal Func<bool>? condition;
     internal bool conditionValue;
     internal Routine? waitingOn;

@@ -13,7 +13,21 @@ internal sealed class RoutineScheduler
         this.world = world;
     }
 
-    public int Count => running.Count;
+    public int Count
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < running.Count; i++)
+            {
+                if (!running[i].IsDone)
+                {
+                    n++;
+                }
+            }
+            return n;
+        }
+    }
 
     public Routine Start(Behaviour owner, IEnumerator body)
     {
@@ -57,9 +71,9 @@ internal sealed class RoutineScheduler
             case Routine.WaitKind.Frame:
                 return true;
             case Routine.WaitKind.GameSeconds:
-                return world.Time.TimeSinceStart >= r.waitUntil;
+                return world.Time.GameSeconds >= r.waitUntil - GameTime.WaitTolerance;
             case Routine.WaitKind.RealSeconds:
-                return world.Time.UnscaledTime >= r.waitUntil;
+                return world.Time.RealSeconds >= r.waitUntil - GameTime.WaitTolerance;
             case Routine.WaitKind.Routine:
                 return r.waitingOn is null || r.waitingOn.IsDone;
             case Routine.WaitKind.Until:
@@ -107,11 +121,11 @@ internal sealed class RoutineScheduler
                 break;
             case WaitForSeconds w:
                 r.wait = Routine.WaitKind.GameSeconds;
-                r.waitUntil = world.Time.TimeSinceStart + w.Seconds;
+                r.waitUntil = world.Time.GameSeconds + w.Seconds;
                 break;
             case WaitForSecondsRealtime w:
                 r.wait = Routine.WaitKind.RealSeconds;
-                r.waitUntil = world.Time.UnscaledTime + w.Seconds;
+                r.waitUntil = world.Time.RealSeconds + w.Seconds;
                 break;
             case Routine other:
                 r.wait = Routine.WaitKind.Routine;

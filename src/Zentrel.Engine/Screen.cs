@@ -23,4 +23,13 @@ public static class Screen
 
     /// <summary>Drops an explicit safe area so it follows the screen size again.</summary>
     public static void ResetSafeArea() => safeArea = null;
+
+    /// <summary>Back to the portrait default, for tests that start from a clean process state.</summary>
+    internal static void Reset()
+    {
+        Width = 540;
+        Height = 1170;
+        Dpi = 96f;
+        safeArea = null;
+    }
 }

@@ -8,11 +8,12 @@ namespace Zentrel.Engine;
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
+    private const int ButtonCount = 3;
     private readonly Queue<Action<InputState>> pending = new();
-    private readonly Dictionary<int, (Vector2 Pos, TouchPhase Phase)> fingers = new();
+    private readonly List<Finger> fingers = new(4);
     private readonly HashSet<Key> heldKeys = new();
+    private readonly bool[] buttonsHeld = new bool[ButtonCount];
     private Vector2 mouse;
-    private bool mouseHeld;
 
     /// <summary>Frames of queued actions not yet applied.</summary>
     public int PendingFrames => pending.Count;
@@ -27,15 +28,18 @@ public sealed class ScriptedInput : IInputSource
         return this;
     }
 
-    /// <summary>Moves the mouse to a point and presses the left button (next frame).</summary>
+    /// <summary>Moves the mouse to a point and presses a button (next frame).</summary>
     public ScriptedInput MouseDown(Vector2 position, int button = 0)
     {
         pending.Enqueue(s =>
         {
             mouse = position;
             s.MousePosition = position;
-            s.PressButton(button);
-            mouseHeld = true;
+            if ((uint)button < ButtonCount)
+            {
+                buttonsHeld[button] = true;
+                s.PressButton(button);
+            }
         });
         return this;
     }
@@ -45,8 +49,11 @@ public sealed class ScriptedInput : IInputSource
     {
         pending.Enqueue(s =>
         {
-            s.ReleaseButton(button);
-            mouseHeld = false;
+            if ((uint)button < ButtonCount)
+            {
+                buttonsHeld[button] = false;
+                s.ReleaseButton(button);
+            }
         });
         return this;
     }
@@ -69,7 +76,19 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>A finger touches down (next frame).</summary>
     public ScriptedInput TouchBegin(int fingerId, Vector2 position)
     {
-        pending.Enqueue(s => fingers[fingerId] = (position, TouchPhase.Began));
+        pending.Enqueue(s =>
+        {
+            int i = IndexOf(fingerId);
+            var f = new Finger(fingerId, position, position, TouchPhase.Began);
+            if (i >= 0)
+            {
+                fingers[i] = f;
+            }
+            else
+            {
+                fingers.Add(f);
+            }
+        });
         return this;
     }
 
@@ -78,9 +97,10 @@ public sealed class ScriptedInput : IInputSource
     {
         pending.Enqueue(s =>
         {
-            if (fingers.ContainsKey(fingerId))
+            int i = IndexOf(fingerId);
+            if (i >= 0)
             {
-                fingers[fingerId] = (position, TouchPhase.Moved);
+                fingers[i] = fingers[i] with { Position = position, Phase = TouchPhase.Moved };
             }
         });
         return this;
@@ -91,9 +111,10 @@ public sealed class ScriptedInput : IInputSource
     {
         pending.Enqueue(s =>
         {
-            if (fingers.TryGetValue(fingerId, out var f))
+            int i = IndexOf(fingerId);
+            if (i >= 0)
             {
-                fingers[fingerId] = (f.Pos, TouchPhase.Ended);
+                fingers[i] = fingers[i] with { Phase = TouchPhase.Ended };
             }
         });
         return this;
@@ -101,6 +122,17 @@ public sealed class ScriptedInput : IInputSource
 
     /// <summary>A tap: touch down, then up in the next frame.</summary>
     public ScriptedInput Tap(Vector2 position, int fingerId = 0) => TouchBegin(fingerId, position).TouchEnd(fingerId);
+
+    /// <summary>A finger drag: down, a straight move over <paramref name="frames"/> frames, and a lift.</summary>
+    public ScriptedInput TouchDrag(Vector2 from, Vector2 to, int frames, int fingerId = 0)
+    {
+        TouchBegin(fingerId, from);
+        for (int i = 1; i <= System.Math.Max(1, frames); i++)
+        {
+            TouchMove(fingerId, Vector2.Lerp(from, to, i / (float)System.Math.Max(1, frames)));
+        }
+        return TouchEnd(fingerId);
+    }
 
     /// <summary>A key tap (down this frame, up the next).</summary>
     public ScriptedInput PressKey(Key key)
@@ -123,6 +155,7 @@ public sealed class ScriptedInput : IInputSource
             {
                 heldKeys.Remove(key);
             }
+            s.SetKeyHeld(key, held);
         });
         return this;
     }
@@ -154,28 +187,50 @@ public sealed class ScriptedInput : IInputSource
         return this;
     }
 
+    /// <summary>Drops every queued action and lets go of buttons, keys and fingers (next frame).</summary>
+    public void Clear()
+    {
+        pending.Clear();
+        pending.Enqueue(s =>
+        {
+            for (int b = 0; b < ButtonCount; b++)
+            {
+                if (buttonsHeld[b])
+                {
+                    buttonsHeld[b] = false;
+                    s.ReleaseButton(b);
+                }
+            }
+            foreach (var k in heldKeys)
+            {
+                s.SetKeyHeld(k, false);
+            }
+            heldKeys.Clear();
+            for (int i = 0; i < fingers.Count; i++)
+            {
+                fingers[i] = fingers[i] with { Phase = TouchPhase.Canceled };
+            }
+        });
+    }
+
     /// <inheritdoc />
     public void Poll(InputState state)
     {
-        // Phases from last frame move on: began -> stationary, ended fingers leave.
-        foreach (var id in fingers.Keys.ToArray())
+        // Phases from last frame move on: began/moved -> stationary, ended fingers leave.
+        for (int i = fingers.Count - 1; i >= 0; i--)
         {
-            var f = fingers[id];
+            var f = fingers[i];
             if (f.Phase == TouchPhase.Ended || f.Phase == TouchPhase.Canceled)
             {
-                fingers.Remove(id);
+                fingers.RemoveAt(i);
+                continue;
             }
-            else if (f.Phase == TouchPhase.Began || f.Phase == TouchPhase.Moved)
-            {
-                fingers[id] = (f.Pos, TouchPhase.Stationary);
-            }
+            fingers[i] = f with { Previous = f.Position, Phase = TouchPhase.Stationary };
         }
-        var previous = new Dictionary<int, Vector2>();
-        foreach (var kv in fingers)
+        for (int b = 0; b < ButtonCount; b++)
         {
-            previous[kv.Key] = kv.Value.Pos;
+            state.SetButtonHeld(b, buttonsHeld[b]);
         }
-        state.SetButtonHeld(0, mouseHeld);
         foreach (var k in heldKeys)
         {
             state.SetKeyHeld(k, true);
@@ -185,10 +240,24 @@ public sealed class ScriptedInput : IInputSource
             pending.Dequeue()(state);
         }
         state.MousePosition = mouse;
-        foreach (var kv in fingers)
+        for (int i = 0; i < fingers.Count; i++)
         {
-            var delta = previous.TryGetValue(kv.Key, out var p) ? kv.Value.Pos - p : Vector2.Zero;
-            state.AddTouch(new Touch(kv.Key, kv.Value.Phase, kv.Value.Pos, delta));
+            var f = fingers[i];
+            state.AddTouch(new Touch(f.Id, f.Phase, f.Position, f.Position - f.Previous));
         }
     }
+
+    private int IndexOf(int fingerId)
+    {
+        for (int i = 0; i < fingers.Count; i++)
+        {
+            if (fingers[i].Id == fingerId)
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    private readonly record struct Finger(int Id, Vector2 Position, Vector2 Previous, TouchPhase Phase);
 }

@@ -277,9 +277,12 @@ public class Transform : Component
             }
         }
         var obj = SceneObject;
-        if (newParent is not null && newParent.SceneObject.World != obj.World && obj.World is not null && newParent.SceneObject.World is not null)
+        if (newParent is not null && (newParent.SceneObject.World != obj.World || newParent.SceneObject.IsTemplate != obj.IsTemplate))
         {
-            throw new InvalidOperationException("Cannot parent across worlds.");
+            // A template part under a live object would never wake, and a live object inside a template would be cloned.
+            throw new InvalidOperationException(obj.IsTemplate || newParent.SceneObject.IsTemplate
+                ? "Templates and scene objects cannot be parented to each other; instantiate the template instead."
+                : "Cannot parent across worlds.");
         }
         Vector3 wp = default, ws = default;
         Quaternion wr = default;

@@ -96,6 +96,9 @@ public sealed class World : IDisposable
     /// <summary>True when a scene load waits for the next frame.</summary>
     public bool SceneLoadPending => pendingScene.HasValue;
 
+    /// <summary>True once the world has been disposed.</summary>
+    public bool IsDisposed => disposed;
+
     /// <summary>Set when the app has been asked to quit.</summary>
     public bool QuitRequested { get; private set; }
 
@@ -112,6 +115,19 @@ public sealed class World : IDisposable
 
     /// <summary>True when a scene is registered under the index.</summary>
     public bool HasScene(int buildIndex) => scenes.ContainsKey(buildIndex);
+
+    /// <summary>Build index of the scene registered under the name (ordinal), or -1.</summary>
+    public int FindSceneIndex(string name)
+    {
+        foreach (var kv in scenes)
+        {
+            if (kv.Value.Name == name)
+            {
+                return kv.Key;
+            }
+        }
+        return -1;
+    }
 
     /// <summary>Asks for a scene load; it is carried out at the start of the next frame.</summary>
     public void LoadScene(int buildIndex)
@@ -221,7 +237,7 @@ public sealed class World : IDisposable
 
     private void AdvanceClocks(float unscaledDeltaTime)
     {
-        if (!(unscaledDeltaTime >= 0f))
+        if (!(unscaledDeltaTime >= 0f) || float.IsPositiveInfinity(unscaledDeltaTime))
         {
             unscaledDeltaTime = 0f;
         }
@@ -233,9 +249,9 @@ public sealed class World : IDisposable
         float clamped = MathF.Min(unscaledDeltaTime, t.MaximumDeltaTime);
         t.FrameCount++;
         t.UnscaledDeltaTime = unscaledDeltaTime;
-        t.UnscaledTime += unscaledDeltaTime;
+        t.RealSeconds += unscaledDeltaTime;
         t.DeltaTime = clamped * t.TimeScale;
-        t.TimeSinceStart += t.DeltaTime;
+        t.GameSeconds += t.DeltaTime;
     }
 
     private void RunStarts()
@@ -267,24 +283,24 @@ public sealed class World : IDisposable
         t.FixedAccumulator += t.DeltaTime;
         int steps = 0;
         float frameDelta = t.DeltaTime;
-        while (t.FixedAccumulator >= GameTime.FixedStep - 1e-6f)
+        while (t.FixedAccumulator >= GameTime.FixedStep - 1e-6)
         {
             if (steps >= t.MaxFixedStepsPerFrame)
             {
                 // Drop the backlog instead of spiralling.
-                t.FixedAccumulator = 0f;
+                t.FixedAccumulator = 0;
                 break;
             }
             t.FixedAccumulator -= GameTime.FixedStep;
-            t.FixedTime += GameTime.FixedStep;
+            t.FixedSeconds += GameTime.FixedStep;
             t.DeltaTime = GameTime.FixedStep;
             RunList(fixedList, Behaviour.LifecycleMask.FixedUpdate);
             Physics.FixedStep(GameTime.FixedStep);
             steps++;
         }
-        if (t.FixedAccumulator < 0f)
+        if (t.FixedAccumulator < 0)
         {
-            t.FixedAccumulator = 0f;
+            t.FixedAccumulator = 0;
         }
         t.DeltaTime = frameDelta;
     }
@@ -650,12 +666,13 @@ public sealed class World : IDisposable
 
     internal void ScheduleDestroy(SceneObject? obj, Component? component, float delay)
     {
-        float at = delay > 0f ? Time.TimeSinceStart + delay : float.NegativeInfinity;
+        double at = delay > 0f ? Time.GameSeconds + delay - GameTime.WaitTolerance : double.NegativeInfinity;
         if (obj is not null)
         {
             if (delay <= 0f)
             {
-                obj.pendingDestroy = true;
+                // The whole subtree leaves queries at once, not just its root.
+                MarkPendingDestroy(obj);
             }
         }
         else if (component is not null && delay <= 0f)
@@ -665,6 +682,16 @@ public sealed class World : IDisposable
         destroyQueue.Add(new PendingDestroy(obj, component, at));
     }
 
+    private static void MarkPendingDestroy(SceneObject o)
+    {
+        o.pendingDestroy = true;
+        var kids = o.Transform.children;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            MarkPendingDestroy(kids[i].SceneObject);
+        }
+    }
+
     private void RunDestroys()
     {
         if (destroyQueue.Count == 0)
@@ -672,7 +699,7 @@ public sealed class World : IDisposable
             return;
         }
         destroyBatch.Clear();
-        float now = Time.TimeSinceStart;
+        double now = Time.GameSeconds;
         int w = 0;
         for (int i = 0; i < destroyQueue.Count; i++)
         {
@@ -787,24 +814,37 @@ public sealed class World : IDisposable
             }
             return;
         }
-        int start = results.Count;
-        foreach (var t in types)
+        // Each per-type list is sorted by hierarchy order: merge them instead of sorting (a sort allocates).
+        Span<int> heads = types.Length <= 32 ? stackalloc int[types.Length] : new int[types.Length];
+        heads.Clear();
+        while (true)
         {
-            var list = byType[t];
-            for (int i = 0; i < list.Count; i++)
+            int bestType = -1;
+            int bestOrder = int.MaxValue;
+            for (int k = 0; k < types.Length; k++)
             {
-                var c = list[i];
-                if (!c.pendingDestroy && !c.owner!.pendingDestroy && (includeInactive || c.owner.ActiveInHierarchy))
+                var list = byType[types[k]];
+                while (heads[k] < list.Count && !Matches(list[heads[k]], includeInactive))
                 {
-                    results.Add((T)(object)c);
+                    heads[k]++;
+                }
+                if (heads[k] < list.Count && list[heads[k]].hierarchyOrder < bestOrder)
+                {
+                    bestOrder = list[heads[k]].hierarchyOrder;
+                    bestType = k;
                 }
             }
-        }
-        if (types.Length > 1)
-        {
-            results.Sort(start, results.Count - start, OrderComparer<T>.Instance);
+            if (bestType < 0)
+            {
+                return;
+            }
+            results.Add((T)(object)byType[types[bestType]][heads[bestType]]);
+            heads[bestType]++;
         }
     }
+
+    private static bool Matches(Component c, bool includeInactive) =>
+        !c.pendingDestroy && !c.owner!.pendingDestroy && (includeInactive || c.owner.ActiveInHierarchy);
 
     /// <summary>Every live component of the type in hierarchy order, as a new array.</summary>
     public T[] FindAll<T>(bool includeInactive = false) where T : class
@@ -910,7 +950,8 @@ public sealed class World : IDisposable
         }
         foreach (var list in byType.Values)
         {
-            list.Sort(ComponentOrder.Instance);
+            // A cached delegate: sorting through an IComparer allocates one per call.
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list).Sort(ByHierarchyOrder);
             for (int i = 0; i < list.Count; i++)
             {
                 list[i].registryIndex = i;
@@ -933,19 +974,7 @@ public sealed class World : IDisposable
         }
     }
 
-    private sealed class ComponentOrder : IComparer<Component>
-    {
-        public static readonly ComponentOrder Instance = new();
-
-        public int Compare(Component? x, Component? y) => x!.hierarchyOrder.CompareTo(y!.hierarchyOrder);
-    }
-
-    private sealed class OrderComparer<T> : IComparer<T>
-    {
-        public static readonly OrderComparer<T> Instance = new();
-
-        public int Compare(T? x, T? y) => ((Component)(object)x!).hierarchyOrder.CompareTo(((Component)(object)y!).hierarchyOrder);
-    }
+    private static readonly Comparison<Component> ByHierarchyOrder = static (x, y) => x.hierarchyOrder.CompareTo(y.hierarchyOrder);
 
     // ---------------------------------------------------------------- app events
 
@@ -1010,7 +1039,7 @@ public sealed class World : IDisposable
         }
     }
 
-    private readonly record struct PendingDestroy(SceneObject? Object, Component? Component, float At);
+    private readonly record struct PendingDestroy(SceneObject? Object, Component? Component, double At);
 
     private sealed record SceneBuilder(string Name, Action<World> Build);
 }
