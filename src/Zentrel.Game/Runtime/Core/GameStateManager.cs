@@ -14,7 +14,7 @@ public sealed class GameStateManager : Behaviour
     public event Action<GameState, GameState>? OnStateChanged;
 
     /// <summary>The live instance, or null when there is none (or it went with its scene).</summary>
-    public static GameStateManager? Instance => instance.Alive() ? instance : null;
+    public static GameStateManager? Instance => SingleInstance.Get(instance);
 
     public GameState CurrentState => currentState;
 
@@ -37,13 +37,11 @@ public sealed class GameStateManager : Behaviour
 
     protected override void Awake()
     {
-        if (Instance is { } other && other != this)
+        if (!SingleInstance.Claim(ref instance, this))
         {
             Enabled = false;
-            SceneObject.Destroy(SceneObject);
             return;
         }
-        instance = this;
     }
 
     protected override void Start()
@@ -56,10 +54,7 @@ public sealed class GameStateManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this)
-        {
-            instance = null;
-        }
+        SingleInstance.Release(ref instance, this);
     }
 
     internal static void ResetForTests() => instance = null;

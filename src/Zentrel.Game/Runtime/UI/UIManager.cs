@@ -22,7 +22,7 @@ public sealed class UIManager : Behaviour
 
     private GameStateManager? subscribedTo;
 
-    public static UIManager? Instance => instance.Alive() ? instance : null;
+    public static UIManager? Instance => SingleInstance.Get(instance);
 
     public void HandleStateChanged(GameState oldState, GameState newState)
     {
@@ -129,13 +129,11 @@ public sealed class UIManager : Behaviour
 
     protected override void Awake()
     {
-        if (Instance is { } other && other != this)
+        if (!SingleInstance.Claim(ref instance, this))
         {
             Enabled = false;
-            SceneObject.Destroy(SceneObject);
             return;
         }
-        instance = this;
     }
 
     protected override void OnEnable() => TrySubscribeToGameState();
@@ -150,10 +148,7 @@ public sealed class UIManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this)
-        {
-            instance = null;
-        }
+        SingleInstance.Release(ref instance, this);
     }
 
     private static void ShowAnimated(SceneObject? popup, SimplePopupAnimator? animator)
