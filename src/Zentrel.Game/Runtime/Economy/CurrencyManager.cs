@@ -1,0 +1,53 @@
+using Zentrel.Engine;
+using Zentrel.Game.Meta;
+
+namespace Zentrel.Game.Runtime.Economy;
+
+/// <summary>The game's coin vocabulary over the inventory; one instance per scene.</summary>
+public sealed class CurrencyManager : Behaviour
+{
+    private static CurrencyManager? instance;
+
+    /// <summary>The live instance, or null when there is none (or it went with its scene).</summary>
+    public static CurrencyManager? Instance => instance.Alive() ? instance : null;
+
+    public int Coins => Inventory.Get(ItemIds.Coin);
+
+    public void AddCoins(int amount) => AddCoins(amount, "coins");
+
+    public void AddCoins(int amount, string source)
+    {
+        if (amount > 0)
+        {
+            Inventory.Add(ItemIds.Coin, amount, source);
+        }
+    }
+
+    /// <summary>Spends coins; a non-positive price counts as paid.</summary>
+    public bool SpendCoins(int amount) => SpendCoins(amount, "spend");
+
+    /// <inheritdoc cref="SpendCoins(int)"/>
+    public bool SpendCoins(int amount, string source) =>
+        amount <= 0 || Inventory.TrySpend(ItemIds.Coin, amount, source);
+
+    protected override void Awake()
+    {
+        if (Instance is { } other && other != this)
+        {
+            Enabled = false;
+            SceneObject.Destroy(SceneObject);
+            return;
+        }
+        instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
+    internal static void ResetForTests() => instance = null;
+}
