@@ -1,0 +1,396 @@
+using System.Collections;
+using System.Numerics;
+using Zentrel.Engine;
+using Zentrel.Game.Runtime.Gameplay.Receivers;
+using Zentrel.Game.Runtime.UI;
+
+namespace Zentrel.Game.Runtime.Gameplay.Boxes;
+
+/// <summary>
+/// Animates one receiver box in its slot: slide in, a punch per seated pin, and once full the lid drop,
+/// hold, slide out and hand-back to the spawner.
+/// </summary>
+public sealed class UIBoxController : Behaviour
+{
+    public Transform? boxBody;
+    public Transform? boxLid;
+    public Transform? spawnPoint;
+    public Transform? idlePoint;
+    public Transform? lidIdlePoint;
+    public PinReceiverBox? receiverBox;
+    public BoxRevealHandler? revealHandler;
+
+    public float receivePunchDuration = 0.24f;
+    public float squashX = 1.05f;
+    public float squashY = 0.88f;
+    public float reboundX = 0.98f;
+    public float reboundY = 1.04f;
+
+    public float lidDropDuration = 0.22f;
+    public bool hideLidOnStart;
+    public float closePunchDuration = 0.18f;
+    public float closeSquashX = 1.03f;
+    public float closeSquashY = 0.92f;
+    public float closeReboundX = 0.99f;
+    public float closeReboundY = 1.02f;
+    public float holdClosedDuration = 0.12f;
+    public float exitDuration = 0.2f;
+    public bool hideBodyOnExit = true;
+    public bool hideLidOnExit = true;
+    public bool addToPinCounterOnFull = true;
+
+    /// <summary>Raised with this controller when the closing sequence has ended.</summary>
+    public event Action<UIBoxController>? onBoxSequenceFinished;
+
+    public Vector3 bodyInitialScale = Vector3.One;
+    public Vector3 lidInitialLocalScale = Vector3.One;
+    public Routine? receivePunchRoutine;
+    public Routine? lidDropRoutine;
+    public Routine? fullSequenceRoutine;
+    public bool isClosed;
+    public bool isProcessingFullSequence;
+    public bool counterAdded;
+
+    private const float AppearDuration = 0.22f;
+
+    protected override void Awake()
+    {
+        if (!boxBody.Alive())
+        {
+            boxBody = Transform;
+        }
+        if (!receiverBox.Alive())
+        {
+            receiverBox = GetComponent<PinReceiverBox>();
+        }
+        if (!revealHandler.Alive())
+        {
+            revealHandler = GetComponent<BoxRevealHandler>();
+        }
+        // The template's listeners are not this box's.
+        onBoxSequenceFinished = null;
+        bodyInitialScale = boxBody.LocalScale;
+        lidInitialLocalScale = boxLid.Alive() ? boxLid.LocalScale : Vector3.One;
+    }
+
+    protected override void Start()
+    {
+        if (boxLid.Alive() && spawnPoint.Alive())
+        {
+            ApplyTransformFromPoint(boxLid, spawnPoint);
+            boxLid.SceneObject.SetActive(!hideLidOnStart);
+        }
+    }
+
+    // ------------------------------------------------------------ helpers
+
+    public Transform? GetFinalLidIdlePoint() => lidIdlePoint.Alive() ? lidIdlePoint : idlePoint;
+
+    public static void ApplyTransformFromPoint(Transform? target, Transform? point)
+    {
+        if (!target.Alive() || !point.Alive())
+        {
+            return;
+        }
+        target.Position = point.Position;
+        target.Rotation = point.Rotation;
+        target.LocalScale = point.LocalScale;
+    }
+
+    public static float EaseOutCubic(float t) => Ease.EaseOutCubic(t);
+
+    public static float EaseInCubic(float t) => Ease.EaseInCubic(t);
+
+    public static float EaseOutBackSoft(float t) => Ease.EaseOutBackSoft(t);
+
+    /// <summary>Scales from one local scale to another; an overshooting ease overshoots the scale.</summary>
+    public IEnumerator ScaleTo(Transform? target, Vector3 from, Vector3 to, float duration, Func<float, float>? ease)
+    {
+        if (!target.Alive())
+        {
+            yield break;
+        }
+        if (duration <= 0f)
+        {
+            target.LocalScale = to;
+            yield break;
+        }
+        float elapsed = 0f;
+        while (elapsed < duration)
+        {
+            elapsed += Time.DeltaTime;
+            float u = Ease.Progress(elapsed, duration);
+            float e = ease is null ? u : ease(u);
+            target.LocalScale = from + (to - from) * e;
+            yield return null;
+        }
+        target.LocalScale = to;
+    }
+
+    // ------------------------------------------------------------ punch
+
+    public void PlayReceivePunch()
+    {
+        if (!boxBody.Alive())
+        {
+            return;
+        }
+        StartPunch(receivePunchDuration, squashX, squashY, reboundX, reboundY);
+    }
+
+    private void StartPunch(float duration, float sx, float sy, float rx, float ry)
+    {
+        StopRoutineIfRunning(ref receivePunchRoutine);
+        var r = StartRoutine(PlayReceivePunchRoutine(duration, sx, sy, rx, ry));
+        receivePunchRoutine = r.IsDone ? null : r;
+    }
+
+    public IEnumerator PlayReceivePunchRoutine(float duration, float sx, float sy, float rx, float ry)
+    {
+        var body = boxBody;
+        float d = MathF.Max(duration, 0.01f);
+        var s = bodyInitialScale;
+        var squash = new Vector3(s.X * sx, s.Y * sy, s.Z);
+        var rebound = new Vector3(s.X * rx, s.Y * ry, s.Z);
+        var phase = ScaleTo(body, s, squash, 0.4f * d, EaseOutCubic);
+        while (phase.MoveNext())
+        {
+            yield return phase.Current;
+        }
+        phase = ScaleTo(body, squash, rebound, 0.25f * d, EaseOutBackSoft);
+        while (phase.MoveNext())
+        {
+            yield return phase.Current;
+        }
+        phase = ScaleTo(body, rebound, s, 0.35f * d, EaseOutCubic);
+        while (phase.MoveNext())
+        {
+            yield return phase.Current;
+        }
+        if (body.Alive())
+        {
+            body.LocalScale = s;
+        }
+        receivePunchRoutine = null;
+    }
+
+    // ------------------------------------------------------------ appear
+
+    public void PlayAppear()
+    {
+        if (!boxBody.Alive() || !spawnPoint.Alive() || !idlePoint.Alive())
+        {
+            return;
+        }
+        StartRoutine(PlayAppearRoutine());
+    }
+
+    private IEnumerator PlayAppearRoutine()
+    {
+        var body = boxBody!;
+        body.SceneObject.SetActive(true);
+        ApplyTransformFromPoint(body, spawnPoint);
+        var startPos = spawnPoint!.Position;
+        var startRot = spawnPoint.Rotation;
+        var startScale = spawnPoint.LocalScale;
+        var endPos = idlePoint!.Position;
+        var endRot = idlePoint.Rotation;
+        var endScale = bodyInitialScale;
+        float elapsed = 0f;
+        do
+        {
+            elapsed += Time.DeltaTime;
+            float a = EaseOutCubic(Ease.Progress(elapsed, AppearDuration));
+            body.Position = Vector3.Lerp(startPos, endPos, a);
+            body.Rotation = Quaternion.Slerp(startRot, endRot, a);
+            body.LocalScale = Vector3.Lerp(startScale, endScale, a);
+            yield return null;
+        }
+        while (elapsed < AppearDuration);
+        body.Position = endPos;
+        body.Rotation = endRot;
+        body.LocalScale = endScale;
+    }
+
+    // ------------------------------------------------------------ filling and closing
+
+    /// <summary>A pin has been seated in one of this box's slots.</summary>
+    public void OnPinInserted()
+    {
+        PlayReceivePunch();
+        if (isClosed || isProcessingFullSequence || !receiverBox.Alive() || !receiverBox.IsFull())
+        {
+            return;
+        }
+        if (addToPinCounterOnFull && !counterAdded)
+        {
+            counterAdded = true;
+            PinLevelCounter.Instance?.AddCompletedBox();
+        }
+        PlayFullSequence();
+    }
+
+    public void PlayFullSequence()
+    {
+        if (isProcessingFullSequence)
+        {
+            return;
+        }
+        StopRoutineIfRunning(ref fullSequenceRoutine);
+        var r = StartRoutine(PlayFullSequenceRoutine());
+        fullSequenceRoutine = r.IsDone ? null : r;
+    }
+
+    private IEnumerator PlayFullSequenceRoutine()
+    {
+        isClosed = true;
+        isProcessingFullSequence = true;
+        if (boxLid.Alive() && spawnPoint.Alive() && GetFinalLidIdlePoint().Alive())
+        {
+            StopRoutineIfRunning(ref lidDropRoutine);
+            var drop = PlayLidDropRoutine();
+            while (drop.MoveNext())
+            {
+                yield return drop.Current;
+            }
+        }
+        if (holdClosedDuration > 0f)
+        {
+            yield return new WaitForSeconds(holdClosedDuration);
+        }
+        var exit = PlayExitToSpawnRoutine();
+        while (exit.MoveNext())
+        {
+            yield return exit.Current;
+        }
+        // Hiding the box's own object stops its routines after this step; the rest runs in this step.
+        if (hideBodyOnExit && boxBody.Alive())
+        {
+            boxBody.SceneObject.SetActive(false);
+        }
+        if (hideLidOnExit && boxLid.Alive())
+        {
+            boxLid.SceneObject.SetActive(false);
+        }
+        onBoxSequenceFinished?.Invoke(this);
+        fullSequenceRoutine = null;
+        isProcessingFullSequence = false;
+    }
+
+    public void PlayLidDrop()
+    {
+        if (!boxLid.Alive() || !spawnPoint.Alive() || !GetFinalLidIdlePoint().Alive())
+        {
+            return;
+        }
+        StopRoutineIfRunning(ref lidDropRoutine);
+        var r = StartRoutine(PlayLidDropRoutine());
+        lidDropRoutine = r.IsDone ? null : r;
+    }
+
+    private IEnumerator PlayLidDropRoutine()
+    {
+        var final = GetFinalLidIdlePoint();
+        var lid = boxLid;
+        if (!lid.Alive() || !spawnPoint.Alive() || !final.Alive())
+        {
+            yield break;
+        }
+        lid.SceneObject.SetActive(true);
+        ApplyTransformFromPoint(lid, spawnPoint);
+        var startPos = spawnPoint.Position;
+        var startRot = spawnPoint.Rotation;
+        var startScale = spawnPoint.LocalScale;
+        var endPos = final.Position;
+        var endRot = final.Rotation;
+        var endScale = final.LocalScale;
+        float duration = MathF.Max(lidDropDuration, 0.01f);
+        float elapsed = 0f;
+        while (elapsed < duration)
+        {
+            elapsed += Time.DeltaTime;
+            float a = EaseOutCubic(Ease.Progress(elapsed, duration));
+            lid.Position = Vector3.Lerp(startPos, endPos, a);
+            lid.Rotation = Quaternion.Slerp(startRot, endRot, a);
+            lid.LocalScale = Vector3.Lerp(startScale, endScale, a);
+            yield return null;
+        }
+        ApplyTransformFromPoint(lid, final);
+        StartPunch(closePunchDuration, closeSquashX, closeSquashY, closeReboundX, closeReboundY);
+        lidDropRoutine = null;
+    }
+
+    private IEnumerator PlayExitToSpawnRoutine()
+    {
+        var spawn = spawnPoint;
+        if (!spawn.Alive())
+        {
+            yield break;
+        }
+        var body = boxBody.Alive() ? boxBody : null;
+        var lid = boxLid.Alive() ? boxLid : null;
+        var bodyPos = body?.Position ?? Vector3.Zero;
+        var bodyRot = body?.Rotation ?? Quaternion.Identity;
+        var bodyScale = body?.LocalScale ?? Vector3.One;
+        var lidPos = lid?.Position ?? Vector3.Zero;
+        var lidRot = lid?.Rotation ?? Quaternion.Identity;
+        var lidScale = lid?.LocalScale ?? Vector3.One;
+        var endPos = spawn.Position;
+        var endRot = spawn.Rotation;
+        var endScale = spawn.LocalScale;
+        float duration = MathF.Max(exitDuration, 0.01f);
+        float elapsed = 0f;
+        while (elapsed < duration)
+        {
+            elapsed += Time.DeltaTime;
+            float a = EaseInCubic(Ease.Progress(elapsed, duration));
+            if (body.Alive())
+            {
+                body.Position = Vector3.Lerp(bodyPos, endPos, a);
+                body.Rotation = Quaternion.Slerp(bodyRot, endRot, a);
+                body.LocalScale = Vector3.Lerp(bodyScale, endScale, a);
+            }
+            if (lid.Alive())
+            {
+                lid.Position = Vector3.Lerp(lidPos, endPos, a);
+                lid.Rotation = Quaternion.Slerp(lidRot, endRot, a);
+                lid.LocalScale = Vector3.Lerp(lidScale, endScale, a);
+            }
+            yield return null;
+        }
+        ApplyTransformFromPoint(body, spawn);
+        ApplyTransformFromPoint(lid, spawn);
+    }
+
+    // ------------------------------------------------------------ reset
+
+    public void ResetVisualState()
+    {
+        StopRoutineIfRunning(ref receivePunchRoutine);
+        StopRoutineIfRunning(ref lidDropRoutine);
+        StopRoutineIfRunning(ref fullSequenceRoutine);
+        isClosed = false;
+        isProcessingFullSequence = false;
+        counterAdded = false;
+        if (boxBody.Alive())
+        {
+            boxBody.LocalScale = bodyInitialScale;
+            boxBody.SceneObject.SetActive(true);
+        }
+        if (boxLid.Alive() && spawnPoint.Alive())
+        {
+            boxLid.LocalScale = lidInitialLocalScale;
+            ApplyTransformFromPoint(boxLid, spawnPoint);
+            boxLid.SceneObject.SetActive(!hideLidOnStart);
+        }
+    }
+
+    private void StopRoutineIfRunning(ref Routine? routine)
+    {
+        if (routine is not null)
+        {
+            StopRoutine(routine);
+            routine = null;
+        }
+    }
+}

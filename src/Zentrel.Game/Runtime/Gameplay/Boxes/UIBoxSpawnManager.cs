@@ -1,0 +1,361 @@
+using System.Collections;
+using Zentrel.Engine;
+using Zentrel.Game.Runtime.Analysis;
+using Zentrel.Game.Runtime.Data;
+using Zentrel.Game.Runtime.Gameplay.Receivers;
+using Zentrel.Game.Runtime.UI;
+
+namespace Zentrel.Game.Runtime.Gameplay.Boxes;
+
+/// <summary>
+/// Keeps a receiver box in every unlocked box slot and chooses each new box's colour from the board
+/// analysis and the level's difficulty.
+/// </summary>
+public sealed class UIBoxSpawnManager : Behaviour
+{
+    public List<BoxSlotRef?> slots = new();
+    public List<UIBoxController?> boxPrefabs = new();
+    public Transform? spawnParent;
+    public bool autoStartLevel;
+    public bool revealAfterAppear = true;
+    public float revealDelayAfterAppear = 0.28f;
+    public bool useSmartSpawn = true;
+    public int difficultyLevel = 1;
+    public int historySize = 2;
+    public List<PinColor> spawnHistory = new();
+
+    /// <summary>The random rule's generator; tests may seed it.</summary>
+    internal Random random = Random.Shared;
+
+    private Action<UIBoxController>? onBoxFinished;
+
+    protected override void Awake()
+    {
+        onBoxFinished = OnBoxFinished;
+    }
+
+    protected override void Start()
+    {
+        if (autoStartLevel)
+        {
+            StartLevel();
+        }
+    }
+
+    /// <summary>Fills every unlocked slot, one after the other.</summary>
+    public void StartLevel()
+    {
+        foreach (var slot in slots)
+        {
+            if (slot is not null)
+            {
+                slot.currentBox = null;
+            }
+        }
+        spawnHistory.Clear();
+        for (int i = 0; i < slots.Count; i++)
+        {
+            var slot = slots[i];
+            if (slot is null || !IsSlotUnlocked(i))
+            {
+                continue;
+            }
+            if (!slot.spawnPoint.Alive() || !slot.idlePoint.Alive())
+            {
+                Log.Warning("[UIBoxSpawnManager] Slot '" + slot.slotName + "' missing spawnPoint or idlePoint.");
+                continue;
+            }
+            if (!slot.currentBox.Alive())
+            {
+                SpawnNextBoxInSlot(slot);
+            }
+        }
+    }
+
+    public void HandleSlotUnlocked(int slotIndex)
+    {
+        if (slotIndex < 0 || slotIndex >= slots.Count)
+        {
+            return;
+        }
+        var slot = slots[slotIndex];
+        if (slot is null || !IsSlotUnlocked(slotIndex))
+        {
+            return;
+        }
+        slot.forceEasyNextSpawn = true;
+        if (!slot.currentBox.Alive())
+        {
+            SpawnNextBoxInSlot(slot);
+        }
+    }
+
+    public void OnBoxFinished(UIBoxController? box)
+    {
+        if (!box.Alive())
+        {
+            return;
+        }
+        var slot = FindOwnerSlot(box);
+        if (slot is null)
+        {
+            return;
+        }
+        slot.currentBox = null;
+        SceneObject.Destroy(box.SceneObject);
+        int index = GetSlotIndex(slot);
+        if (index >= 0 && IsSlotUnlocked(index))
+        {
+            SpawnNextBoxInSlot(slot);
+        }
+    }
+
+    public void SpawnNextBoxInSlot(BoxSlotRef? slot)
+    {
+        if (slot is null)
+        {
+            return;
+        }
+        int index = GetSlotIndex(slot);
+        if (index >= 0 && !IsSlotUnlocked(index))
+        {
+            return;
+        }
+        UIBoxController? template;
+        if (slot.forceEasyNextSpawn)
+        {
+            template = GetEasyUnlockPrefab();
+            slot.forceEasyNextSpawn = false;
+        }
+        else
+        {
+            template = useSmartSpawn ? GetBestPrefab() : GetFallbackPrefab();
+        }
+        if (template is null)
+        {
+            return;
+        }
+        var parent = spawnParent.Alive() ? spawnParent : Transform;
+        var box = SceneObject.Instantiate(template, parent);
+        box.spawnPoint = slot.spawnPoint;
+        box.idlePoint = slot.idlePoint;
+        box.lidIdlePoint = slot.lidIdlePoint.Alive() ? slot.lidIdlePoint : slot.idlePoint;
+        box.ResetVisualState();
+        box.PlayAppear();
+        box.onBoxSequenceFinished += onBoxFinished ??= OnBoxFinished;
+        slot.currentBox = box;
+        PinReceiverManager.Instance?.RefreshBoxes();
+        if (revealAfterAppear)
+        {
+            StartRoutine(DelayedReveal(box));
+        }
+    }
+
+    public IEnumerator DelayedReveal(UIBoxController? box)
+    {
+        if (!box.Alive())
+        {
+            yield break;
+        }
+        yield return new WaitForSeconds(revealDelayAfterAppear);
+        if (box.Alive() && box.revealHandler.Alive())
+        {
+            box.revealHandler.RevealNow();
+        }
+    }
+
+    public bool IsSlotUnlocked(int slotIndex) => BoxSlotUnlockManager.Instance is not { } unlocks || unlocks.IsSlotUnlocked(slotIndex);
+
+    public int GetSlotIndex(BoxSlotRef? slot) => slot is null ? -1 : slots.IndexOf(slot);
+
+    public BoxSlotRef? FindOwnerSlot(UIBoxController? box)
+    {
+        if (box is null)
+        {
+            return null;
+        }
+        foreach (var slot in slots)
+        {
+            if (slot is not null && slot.currentBox == box)
+            {
+                return slot;
+            }
+        }
+        return null;
+    }
+
+    public bool IsColorAlreadyActive(PinColor color)
+    {
+        for (int i = 0; i < slots.Count; i++)
+        {
+            var slot = slots[i];
+            if (slot is null || !IsSlotUnlocked(i))
+            {
+                continue;
+            }
+            var box = slot.currentBox;
+            if (box.Alive() && box.receiverBox.Alive() && box.receiverBox.boxColor == color)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    // ------------------------------------------------------------ choice rules
+
+    public UIBoxController? GetBestPrefab()
+    {
+        var stats = PinAnalyzer.Analyze();
+        if (difficultyLevel == 1)
+        {
+            var easy = GetDifficultyOnePrefab(stats);
+            if (easy is not null)
+            {
+                return easy;
+            }
+        }
+        bool found = false;
+        PinColor best = default;
+        int bestTotal = int.MinValue;
+        foreach (var (color, s) in stats)
+        {
+            if (IsColorAlreadyActive(color))
+            {
+                continue;
+            }
+            int score = s.GetScore(difficultyLevel);
+            int bonus = 0;
+            if (s.fallbackCount >= 2)
+            {
+                bonus = (s.freeCount > 0 ? 10 : 0) + (s.oneBlockCount >= 2 ? 6 : 0);
+            }
+            else if (s.fallbackCount == 1)
+            {
+                bonus = s.oneBlockCount >= 2 ? 6 : 0;
+            }
+            int penalty = (spawnHistory.Count > 0 && spawnHistory[^1] == color ? 15 : 0) + (spawnHistory.Contains(color) ? 5 : 0);
+            int total = unchecked(score + bonus - penalty);
+            if (total > bestTotal)
+            {
+                bestTotal = total;
+                best = color;
+                found = true;
+            }
+        }
+        if (found && GetPrefabByColor(best) is { } template)
+        {
+            RegisterSpawn(best);
+            return template;
+        }
+        return GetFallbackPrefab();
+    }
+
+    public UIBoxController? GetDifficultyOnePrefab(IReadOnlyDictionary<PinColor, ColorStats>? stats)
+    {
+        if (stats is null)
+        {
+            return null;
+        }
+        bool found = false;
+        PinColor best = default;
+        ColorStats? b = null;
+        foreach (var (color, s) in stats)
+        {
+            if (IsColorAlreadyActive(color) || (s.freeCount <= 0 && s.fallbackCount <= 0 && s.oneBlockCount <= 0))
+            {
+                continue;
+            }
+            if (!found || Better(s, b!))
+            {
+                found = true;
+                best = color;
+                b = s;
+            }
+        }
+        if (!found || GetPrefabByColor(best) is not { } template)
+        {
+            return null;
+        }
+        RegisterSpawn(best);
+        return template;
+    }
+
+    private static bool Better(ColorStats a, ColorStats b)
+    {
+        if (a.freeCount != b.freeCount)
+        {
+            return a.freeCount > b.freeCount;
+        }
+        if (a.fallbackCount != b.fallbackCount)
+        {
+            return a.fallbackCount > b.fallbackCount;
+        }
+        if (a.oneBlockCount != b.oneBlockCount)
+        {
+            return a.oneBlockCount > b.oneBlockCount;
+        }
+        return a.deepBlockCount < b.deepBlockCount;
+    }
+
+    public UIBoxController? GetEasyUnlockPrefab() => GetDifficultyOnePrefab(PinAnalyzer.Analyze()) ?? GetFallbackPrefab();
+
+    /// <summary>The random rule: any template of a colour without a box, else any template at all.</summary>
+    public UIBoxController? GetFallbackPrefab()
+    {
+        if (boxPrefabs is null || boxPrefabs.Count == 0)
+        {
+            return null;
+        }
+        var pool = new List<UIBoxController>();
+        foreach (var t in boxPrefabs)
+        {
+            if (t.Alive() && TemplateBox(t) is { } box && !IsColorAlreadyActive(box.boxColor))
+            {
+                pool.Add(t);
+            }
+        }
+        var chosen = pool.Count > 0 ? pool[random.Next(pool.Count)] : boxPrefabs[random.Next(boxPrefabs.Count)];
+        if (chosen is not null && TemplateBox(chosen) is { } chosenBox)
+        {
+            RegisterSpawn(chosenBox.boxColor);
+        }
+        return chosen;
+    }
+
+    public UIBoxController? GetPrefabByColor(PinColor color)
+    {
+        foreach (var t in boxPrefabs)
+        {
+            if (t.Alive() && TemplateBox(t) is { } box && box.boxColor == color)
+            {
+                return t;
+            }
+        }
+        return null;
+    }
+
+    public void RegisterSpawn(PinColor color)
+    {
+        spawnHistory.Add(color);
+        if (spawnHistory.Count > historySize)
+        {
+            spawnHistory.RemoveAt(0);
+        }
+    }
+
+    // A template's controller has not woken up, so its receiver box may still be unset: look on its object too.
+    private static PinReceiverBox? TemplateBox(UIBoxController template)
+    {
+        if (template.IsDestroyed)
+        {
+            return null;
+        }
+        var box = template.receiverBox;
+        if (box.Alive())
+        {
+            return box;
+        }
+        return template.SceneObject.GetComponent<PinReceiverBox>();
+    }
+}

@@ -1,0 +1,550 @@
+using System.Collections;
+using System.Numerics;
+using Zentrel.Engine;
+using Zentrel.Engine.Audio;
+using EngineAudio = Zentrel.Engine.Audio.Audio;
+using Zentrel.Engine.Physics;
+using Zentrel.Engine.Rendering;
+using Zentrel.Game.Runtime.Data;
+using Zentrel.Game.Runtime.Gameplay.Boxes;
+using Zentrel.Game.Runtime.Gameplay.Receivers;
+
+namespace Zentrel.Game.Runtime.Gameplay;
+
+/// <summary>
+/// A tappable pin: decides on a tap whether it is blocked, can go to a box slot or a holding hole, or
+/// ends the level; then pulls itself out, flies to its destination and screws itself in.
+/// </summary>
+public sealed class PinInteract : Behaviour
+{
+    public SceneObject? targetPart;
+    public SceneObject?[]? blockers;
+    public PinColor pinColor;
+
+    public float pullDuration = 0.3f;
+    public float pullDistance = 0.8f;
+    public float pullRotations = 2f;
+    public float pauseAfterPull = 0.01f;
+    public float flyDuration = 0.45f;
+    public float flyArcHeight = 0.75f;
+    public float settleDuration = 0.18f;
+    public float settleDistance = 0.05f;
+    public float settleRotations = 2f;
+    public Vector3 fallbackWorldOffset = new(0f, 2f, 0f);
+
+    public float partUpForce = 3f;
+    public float partForwardForce = 1.75f;
+    public float partTorqueForce = 2f;
+    public float partDestroyDelay = 0.8f;
+
+    public bool enableTouchInput = true;
+    public bool blockTouchOverUI = true;
+
+    public Material? blockedHighlightMaterial;
+    public float blockedFeedbackDuration = 0.45f;
+    public float blockedMoveDistance = 0.18f;
+
+    public AudioSource? audioSource;
+    public AudioClip? startClip;
+    public float startVolume = 0.6f;
+    public AudioClip? insertClip;
+    public float insertVolume = 0.7f;
+
+    public bool isProcessing;
+    public Collider[] cachedColliders = [];
+    public BlockedTapFeedback? blockedFeedback;
+
+    // Scene queries reuse one list; everything runs on the main thread.
+    [ThreadStatic]
+    private static List<PinInteract>? scratchPins;
+
+    private static List<PinInteract> ScratchPins => scratchPins ??= new List<PinInteract>(512);
+
+    protected override void Awake()
+    {
+        cachedColliders = GetComponentsInChildren<Collider>(includeInactive: true);
+        blockedFeedback = GetComponent<BlockedTapFeedback>() ?? SceneObject.AddComponent<BlockedTapFeedback>();
+        CopyOwnFeedbackSettings(blockedFeedback);
+    }
+
+    protected override void Update()
+    {
+        if (!enableTouchInput || Input.TouchCount == 0)
+        {
+            return;
+        }
+        var touch = Input.GetTouch(0);
+        if (touch.Phase != TouchPhase.Began)
+        {
+            return;
+        }
+        if (blockTouchOverUI && Input.IsPointerOverUi(touch.FingerId))
+        {
+            return;
+        }
+        var cam = Camera.Main;
+        if (cam is null)
+        {
+            return;
+        }
+        var ray = cam.ScreenPointToRay(touch.Position);
+        if (Physics.Raycast(ray, out var hit) && hit.Collider.GetComponentInParent<PinInteract>() == this)
+        {
+            TryInteract();
+        }
+    }
+
+    protected override void OnMouseDown() => TryInteract();
+
+    /// <summary>The routing decision of a tap.</summary>
+    public void TryInteract()
+    {
+        if (isProcessing)
+        {
+            return;
+        }
+        var controller = GameFailController.Instance;
+        if (controller is not null && controller.gameFinished)
+        {
+            return;
+        }
+        if (!Enabled)
+        {
+            return;
+        }
+        if (HasActiveBlocker())
+        {
+            PlayBlockedFeedback();
+            return;
+        }
+        bool canGo = PinReceiverManager.Instance is { } manager && manager.HasFreeSlot(pinColor);
+        if (!canGo)
+        {
+            var holes = PinFallbackReceiver.Find();
+            canGo = holes is not null && holes.HasFreeHole();
+        }
+        if (!canGo)
+        {
+            controller?.TriggerFail();
+            return;
+        }
+        StartRoutine(RemoveSequence());
+    }
+
+    /// <summary>True while some blocker is present, active and not released by its fall.</summary>
+    public bool HasActiveBlocker()
+    {
+        if (blockers is null)
+        {
+            return false;
+        }
+        for (int i = 0; i < blockers.Length; i++)
+        {
+            if (IsActiveBlocker(blockers[i]))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    internal static bool IsActiveBlocker(SceneObject? blocker)
+    {
+        if (!blocker.Alive() || !blocker.ActiveInHierarchy)
+        {
+            return false;
+        }
+        var fall = blocker.GetComponent<PartFallBehaviour>();
+        return fall is null || !fall.releasesBlocker;
+    }
+
+    /// <summary>Flashes and bumps this pin, and flashes every blocker still in place.</summary>
+    public void PlayBlockedFeedback()
+    {
+        if (blockedFeedback.Alive())
+        {
+            CopyOwnFeedbackSettings(blockedFeedback);
+            blockedFeedback.PlayFullFeedback();
+        }
+        if (blockers is null)
+        {
+            return;
+        }
+        for (int i = 0; i < blockers.Length; i++)
+        {
+            var blocker = blockers[i];
+            if (!IsActiveBlocker(blocker))
+            {
+                continue;
+            }
+            var feedback = blocker!.GetComponent<BlockedTapFeedback>() ?? blocker.AddComponent<BlockedTapFeedback>();
+            feedback.highlightMaterial = blockedHighlightMaterial;
+            feedback.animateMove = false;
+            feedback.highlightDuration = blockedFeedbackDuration;
+            feedback.PlayHighlightOnly();
+        }
+    }
+
+    private void CopyOwnFeedbackSettings(BlockedTapFeedback feedback)
+    {
+        feedback.highlightMaterial = blockedHighlightMaterial;
+        feedback.highlightDuration = blockedFeedbackDuration;
+        feedback.animateMove = true;
+        feedback.moveDistance = blockedMoveDistance;
+    }
+
+    public void PlayStartSound() => PlaySound(startClip, startVolume);
+
+    public void PlayInsertSound() => PlaySound(insertClip, insertVolume);
+
+    private void PlaySound(AudioClip? clip, float volume)
+    {
+        if (!clip.Alive())
+        {
+            return;
+        }
+        if (audioSource.Alive())
+        {
+            audioSource.PlayOneShot(clip, volume);
+        }
+        else
+        {
+            EngineAudio.PlayClipAtPoint(clip, Transform.Position, volume);
+        }
+    }
+
+    /// <summary>Gives the box controller above a slot its punch.</summary>
+    public void NotifyBoxReceivedPin(Transform? slot)
+    {
+        if (!slot.Alive())
+        {
+            return;
+        }
+        var box = slot.GetComponentInParent<UIBoxController>(includeInactive: true);
+        if (box.Alive())
+        {
+            box.OnPinInserted();
+        }
+    }
+
+    /// <summary>Interactive pins other than this one: enabled, on an active object. Flying pins count.</summary>
+    public int GetRemainingInteractivePinCount()
+    {
+        var world = SceneObject.World;
+        if (world is null)
+        {
+            return 0;
+        }
+        var pins = ScratchPins;
+        pins.Clear();
+        world.FindAll(pins, includeInactive: true);
+        int count = 0;
+        for (int i = 0; i < pins.Count; i++)
+        {
+            var p = pins[i];
+            if (p != this && p.Alive() && p.Enabled && p.SceneObject.ActiveInHierarchy)
+            {
+                count++;
+            }
+        }
+        pins.Clear();
+        return count;
+    }
+
+    /// <summary>True when no other pin is left on the target part or below it.</summary>
+    public bool IsLastPinForPart()
+    {
+        if (!targetPart.Alive())
+        {
+            return false;
+        }
+        var pins = ScratchPins;
+        pins.Clear();
+        targetPart.GetComponentsInChildren(pins, includeInactive: true);
+        bool other = false;
+        for (int i = 0; i < pins.Count; i++)
+        {
+            if (pins[i] != this && pins[i].Alive())
+            {
+                other = true;
+                break;
+            }
+        }
+        pins.Clear();
+        return !other;
+    }
+
+    public void DisableColliders()
+    {
+        for (int i = 0; i < cachedColliders.Length; i++)
+        {
+            var c = cachedColliders[i];
+            if (c.Alive())
+            {
+                c.Enabled = false;
+            }
+        }
+    }
+
+    public static Vector3 EvaluateQuadraticBezier(Vector3 a, Vector3 b, Vector3 c, float t) => Ease.EvaluateQuadraticBezier(a, b, c, t);
+
+    /// <summary>Pull, launch of the part, reservation, flight, settle, seat, outcome.</summary>
+    public IEnumerator RemoveSequence()
+    {
+        var t = Transform;
+        isProcessing = true;
+        DisableColliders();
+        StopFeedbackBump();
+        PlayStartSound();
+        bool lastOfPart = IsLastPinForPart();
+        t.SetParent(null, keepWorldPose: true);
+
+        var pullStartPos = t.Position;
+        var pullStartRot = t.Rotation;
+        var pullOffset = Vector3.Transform(new Vector3(0f, pullDistance, 0f), pullStartRot);
+        float spinTotal = pullRotations * 360f;
+        float spinApplied = 0f;
+        float elapsed = 0f;
+        while (elapsed < pullDuration)
+        {
+            elapsed += Time.DeltaTime;
+            float e = Ease.SmoothStep(Ease.Progress(elapsed, pullDuration));
+            t.Position = pullStartPos + pullOffset * e;
+            float s = e * spinTotal;
+            t.Rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, (s - spinApplied) * MathUtil.Deg2Rad);
+            spinApplied = s;
+            yield return null;
+        }
+
+        if (pauseAfterPull > 0f)
+        {
+            yield return new WaitForSeconds(pauseAfterPull);
+        }
+
+        if (lastOfPart && targetPart.Alive())
+        {
+            var fall = targetPart.GetComponent<PartFallBehaviour>() ?? targetPart.AddComponent<PartFallBehaviour>();
+            fall.Launch(partUpForce, partForwardForce, partTorqueForce, partDestroyDelay);
+        }
+
+        Transform? targetSlot = null;
+        bool foundBoxSlot = false;
+        bool foundHole = false;
+        PinFallbackReceiver? holes = null;
+        if (PinReceiverManager.Instance is { } manager)
+        {
+            foundBoxSlot = manager.TryGetSlot(pinColor, out targetSlot);
+        }
+        if (!foundBoxSlot)
+        {
+            holes = PinFallbackReceiver.Find();
+            if (holes is not null)
+            {
+                foundHole = holes.TryGetFreeHole(this, out targetSlot);
+            }
+        }
+
+        var flyStartPos = t.Position;
+        var flyStartRot = t.Rotation;
+        var flyStartScale = t.LocalScale;
+        Vector3 flyEndPos;
+        Quaternion flyEndRot;
+        Vector3 flyEndScale;
+        if ((foundBoxSlot || foundHole) && targetSlot.Alive())
+        {
+            flyEndPos = targetSlot.Position;
+            flyEndRot = targetSlot.Rotation;
+            flyEndScale = targetSlot.LossyScale;
+        }
+        else
+        {
+            flyEndPos = flyStartPos + fallbackWorldOffset;
+            flyEndRot = flyStartRot;
+            flyEndScale = flyStartScale;
+        }
+        var control = (flyStartPos + flyEndPos) * 0.5f + new Vector3(0f, flyArcHeight, 0f);
+        elapsed = 0f;
+        while (elapsed < flyDuration)
+        {
+            elapsed += Time.DeltaTime;
+            float e = Ease.SmoothStep(Ease.Progress(elapsed, flyDuration));
+            t.Position = Ease.EvaluateQuadraticBezier(flyStartPos, control, flyEndPos, e);
+            t.Rotation = Quaternion.Slerp(flyStartRot, flyEndRot, e);
+            t.LocalScale = Vector3.Lerp(flyStartScale, flyEndScale, e);
+            yield return null;
+        }
+
+        if (!(foundBoxSlot || foundHole) || !targetSlot.Alive())
+        {
+            // Its destination was taken while it was being pulled: nothing could take this pin, which is
+            // the same outcome as a tap with nowhere to go. Without the fail the level could never end.
+            SceneObject.Destroy(SceneObject);
+            GameFailController.Instance?.TriggerFail();
+            yield break;
+        }
+
+        // Arrival: on the slot as it is now (its box may have moved during the flight).
+        t.Position = targetSlot.Position;
+        t.Rotation = targetSlot.Rotation;
+        t.LocalScale = targetSlot.LossyScale;
+        var settle = new Settle(t, targetSlot, settleDistance, settleRotations * 360f, targetSlot.LossyScale);
+        elapsed = 0f;
+        while (elapsed < settleDuration)
+        {
+            elapsed += Time.DeltaTime;
+            settle.Step(t, Ease.SmoothStep(Ease.Progress(elapsed, settleDuration)));
+            yield return null;
+        }
+        Seat(targetSlot, settle);
+
+        var controller = GameFailController.Instance;
+        if (controller is not null)
+        {
+            int remaining = GetRemainingInteractivePinCount();
+            if (foundHole && holes.Alive() && holes.IsFull())
+            {
+                if (remaining > 0)
+                {
+                    controller.TriggerFail();
+                }
+                else
+                {
+                    controller.TriggerWin();
+                }
+            }
+            else if (remaining == 0)
+            {
+                controller.TriggerWin();
+            }
+        }
+    }
+
+    /// <summary>Moves a pin waiting in a holding hole into a slot of a newly revealed box.</summary>
+    public void MoveFromFallbackToBox(Transform? slot)
+    {
+        if (!slot.Alive())
+        {
+            return;
+        }
+        StopAllRoutines();
+        StartRoutine(MoveFromFallbackRoutine(slot));
+    }
+
+    public IEnumerator MoveFromFallbackRoutine(Transform slot)
+    {
+        var t = Transform;
+        isProcessing = true;
+        DisableColliders();
+        yield return new WaitForSeconds(0.1f);
+        if (!slot.Alive())
+        {
+            SceneObject.Destroy(SceneObject);
+            yield break;
+        }
+
+        // Out of the hole first, so that the pin's scale is its world scale during the flight.
+        t.SetParent(null, keepWorldPose: true);
+        var startPos = t.Position;
+        var startRot = t.Rotation;
+        var startScale = t.LocalScale;
+        var endPos = slot.Position;
+        var endRot = slot.Rotation;
+        var endScale = slot.LossyScale;
+        const float flightDuration = 0.35f;
+        var control = (startPos + endPos) * 0.5f + new Vector3(0f, 0.5f, 0f);
+        float elapsed = 0f;
+        while (elapsed < flightDuration)
+        {
+            elapsed += Time.DeltaTime;
+            float e = Ease.SmoothStep(Ease.Progress(elapsed, flightDuration));
+            t.Position = Ease.EvaluateQuadraticBezier(startPos, control, endPos, e);
+            t.Rotation = Quaternion.Slerp(startRot, endRot, e);
+            t.LocalScale = Vector3.Lerp(startScale, endScale, e);
+            yield return null;
+        }
+        if (!slot.Alive())
+        {
+            SceneObject.Destroy(SceneObject);
+            yield break;
+        }
+
+        t.Position = endPos;
+        t.Rotation = endRot;
+        t.LocalScale = endScale;
+        var settle = new Settle(t, slot, 0.05f, 720f, endScale);
+        const float settleTime = 0.18f;
+        elapsed = 0f;
+        while (elapsed < settleTime)
+        {
+            elapsed += Time.DeltaTime;
+            settle.Step(t, Ease.SmoothStep(Ease.Progress(elapsed, settleTime)));
+            yield return null;
+        }
+        Seat(slot, settle);
+
+        if (GameFailController.Instance is { } controller && GetRemainingInteractivePinCount() == 0)
+        {
+            controller.TriggerWin();
+        }
+    }
+
+    /// <summary>Final pose, child of the slot, insert sound, reservation released, box notified, pin switched off.</summary>
+    private void Seat(Transform slot, in Settle settle)
+    {
+        var t = Transform;
+        t.Position = settle.endPos;
+        t.Rotation = settle.endRot;
+        t.LocalScale = settle.endScale;
+        t.SetParent(slot, keepWorldPose: true);
+        PlayInsertSound();
+        var box = slot.GetComponentInParent<PinReceiverBox>(includeInactive: true);
+        if (box.Alive())
+        {
+            box.ReleaseReservation(slot);
+        }
+        NotifyBoxReceivedPin(slot);
+        DisableColliders();
+        Enabled = false;
+    }
+
+    private void StopFeedbackBump()
+    {
+        // A bump still running would write the pin's old local position over the pull.
+        if (blockedFeedback.Alive() && blockedFeedback.isPlaying && blockedFeedback.Enabled)
+        {
+            blockedFeedback.Enabled = false;
+            blockedFeedback.Enabled = true;
+        }
+    }
+
+    /// <summary>The sink-and-screw into a slot: from the arrival pose down the slot's axis, turning back.</summary>
+    private readonly struct Settle
+    {
+        public readonly Vector3 startPos;
+        public readonly Quaternion startRot;
+        public readonly Vector3 startScale;
+        public readonly Vector3 endPos;
+        public readonly Quaternion endRot;
+        public readonly Vector3 endScale;
+        private readonly float spinTotal;
+
+        public Settle(Transform pin, Transform slot, float distance, float spinTotal, Vector3 endScale)
+        {
+            startPos = pin.Position;
+            startRot = pin.Rotation;
+            startScale = pin.LocalScale;
+            endPos = slot.Position - slot.Up * distance;
+            endRot = slot.Rotation;
+            this.endScale = endScale;
+            this.spinTotal = spinTotal;
+        }
+
+        public void Step(Transform pin, float e)
+        {
+            pin.Position = Vector3.Lerp(startPos, endPos, e);
+            pin.LocalScale = Vector3.Lerp(startScale, endScale, e);
+            float s = e * spinTotal;
+            pin.Rotation = Quaternion.Slerp(startRot, endRot, e) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, -s * MathUtil.Deg2Rad);
+        }
+    }
+}

@@ -1,0 +1,158 @@
+using Zentrel.Engine;
+using Zentrel.Game.Runtime.Data;
+
+namespace Zentrel.Game.Runtime.Gameplay.Receivers;
+
+/// <summary>
+/// A coloured box with pin slots. A slot is occupied while it has an active child (the seated pin) and
+/// reserved while a pin flies to it.
+/// </summary>
+public sealed class PinReceiverBox : Behaviour
+{
+    public PinColor boxColor;
+    public Transform?[]? slots;
+    public bool debugLog = true;
+    public HashSet<Transform> reservedSlots = new();
+
+    protected override void Awake()
+    {
+        // A clone must not share its template's set.
+        reservedSlots = new HashSet<Transform>();
+    }
+
+    public bool IsSlotOccupied(Transform? slot)
+    {
+        if (!slot.Alive())
+        {
+            return false;
+        }
+        for (int i = 0; i < slot.ChildCount; i++)
+        {
+            var child = slot.GetChild(i);
+            if (child.Alive() && child.SceneObject.ActiveInHierarchy)
+            {
+                if (debugLog)
+                {
+                    Log.Info("[" + Name + "] Slot " + slot.Name + " occupied by child: " + child.Name);
+                }
+                return true;
+            }
+        }
+        return false;
+    }
+
+    public bool HasFreeSlot()
+    {
+        if (slots is null || slots.Length == 0)
+        {
+            Warn("[" + Name + "] HasFreeSlot -> no slots assigned.");
+            return false;
+        }
+        for (int i = 0; i < slots.Length; i++)
+        {
+            var slot = slots[i];
+            if (!slot.Alive())
+            {
+                Warn($"[{Name}] Slot index {i} is NULL.");
+                continue;
+            }
+            bool occupied = IsSlotOccupied(slot);
+            bool reserved = reservedSlots.Contains(slot);
+            if (debugLog)
+            {
+                Log.Info($"[{Name}] Slot {i} ({slot.Name}) -> occupied={occupied}, reserved={reserved}");
+            }
+            if (!occupied && !reserved)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Finds the lowest free slot and reserves it.</summary>
+    public bool TryGetFreeSlot(out Transform? slot)
+    {
+        slot = null;
+        if (slots is null || slots.Length == 0)
+        {
+            Warn("[" + Name + "] TryGetFreeSlot -> no slots assigned.");
+            return false;
+        }
+        for (int i = 0; i < slots.Length; i++)
+        {
+            var s = slots[i];
+            if (!s.Alive())
+            {
+                Warn($"[{Name}] Slot index {i} is NULL.");
+                continue;
+            }
+            bool occupied = IsSlotOccupied(s);
+            bool reserved = reservedSlots.Contains(s);
+            if (debugLog)
+            {
+                Log.Info($"[{Name}] Checking slot {i} ({s.Name}) -> occupied={occupied}, reserved={reserved}");
+            }
+            if (!occupied && !reserved)
+            {
+                reservedSlots.Add(s);
+                slot = s;
+                if (debugLog)
+                {
+                    Log.Info("[" + Name + "] Reserved free slot: " + s.Name);
+                }
+                return true;
+            }
+        }
+        Warn("[" + Name + "] No free slot found.");
+        return false;
+    }
+
+    public void ReleaseReservation(Transform? slot)
+    {
+        if (slot is not null && reservedSlots.Remove(slot) && debugLog)
+        {
+            Log.Info("[" + Name + "] Released reservation for slot: " + slot.Name);
+        }
+    }
+
+    /// <summary>Every slot occupied; reservations do not count.</summary>
+    public bool IsFull()
+    {
+        if (slots is null || slots.Length == 0)
+        {
+            return false;
+        }
+        for (int i = 0; i < slots.Length; i++)
+        {
+            var slot = slots[i];
+            if (!slot.Alive())
+            {
+                Warn($"[{Name}] IsFull -> slot index {i} is NULL.");
+                return false;
+            }
+            bool occupied = IsSlotOccupied(slot);
+            if (debugLog)
+            {
+                Log.Info($"[{Name}] IsFull check slot {i} ({slot.Name}) -> occupied={occupied}");
+            }
+            if (!occupied)
+            {
+                return false;
+            }
+        }
+        if (debugLog)
+        {
+            Log.Info("[" + Name + "] Box is FULL.");
+        }
+        return true;
+    }
+
+    private void Warn(string message)
+    {
+        if (debugLog)
+        {
+            Log.Warning(message);
+        }
+    }
+}

@@ -1,0 +1,122 @@
+using Zentrel.Engine;
+using Zentrel.Game.Runtime.Data;
+
+namespace Zentrel.Game.Runtime.Gameplay.Receivers;
+
+/// <summary>Answers for the whole board whether a pin colour has a free box slot, and hands slots out.</summary>
+public sealed class PinReceiverManager : Behaviour
+{
+    private static PinReceiverManager? instance;
+
+    public bool debugLog;
+    public PinReceiverBox[] receiverBoxes = [];
+
+    private readonly List<PinReceiverBox> found = new(16);
+
+    /// <summary>The single live instance, or null.</summary>
+    public static PinReceiverManager? Instance => SingleInstance.Get(instance);
+
+    protected override void Awake()
+    {
+        if (!SingleInstance.Claim(ref instance, this))
+        {
+            Enabled = false;
+            return;
+        }
+        RefreshBoxes();
+    }
+
+    protected override void OnEnable()
+    {
+        if (instance == this)
+        {
+            RefreshBoxes();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        SingleInstance.Release(ref instance, this);
+    }
+
+    public void RefreshBoxes()
+    {
+        found.Clear();
+        SceneObject.World?.FindAll(found, includeInactive: true);
+        if (receiverBoxes.Length != found.Count)
+        {
+            receiverBoxes = new PinReceiverBox[found.Count];
+        }
+        found.CopyTo(receiverBoxes);
+        found.Clear();
+        if (debugLog)
+        {
+            Log.Info($"[PinReceiverManager] RefreshBoxes -> found {receiverBoxes.Length} boxes.");
+        }
+    }
+
+    public bool IsValidBox(PinReceiverBox? box) => box.Alive() && box.SceneObject.ActiveInHierarchy && box.Enabled;
+
+    public bool HasFreeSlot(PinColor color)
+    {
+        RefreshBoxes();
+        foreach (var box in receiverBoxes)
+        {
+            if (IsValidBox(box) && box.boxColor == color && box.HasFreeSlot())
+            {
+                if (debugLog)
+                {
+                    Log.Info($"[PinReceiverManager] HasFreeSlot TRUE for color {color} on box '{box.Name}'.");
+                }
+                return true;
+            }
+        }
+        if (debugLog)
+        {
+            Log.Info($"[PinReceiverManager] HasFreeSlot FALSE for color {color}.");
+        }
+        return false;
+    }
+
+    /// <summary>Reserves a slot in the first box of the colour that has one.</summary>
+    public bool TryGetSlot(PinColor color, out Transform? slot)
+    {
+        RefreshBoxes();
+        foreach (var box in receiverBoxes)
+        {
+            if (IsValidBox(box) && box.boxColor == color && box.TryGetFreeSlot(out slot) && slot is not null)
+            {
+                if (debugLog)
+                {
+                    Log.Info($"[PinReceiverManager] TryGetSlot SUCCESS for color {color} on box '{box.Name}'.");
+                }
+                return true;
+            }
+        }
+        slot = null;
+        if (debugLog)
+        {
+            Log.Info($"[PinReceiverManager] TryGetSlot FAILED for color {color}.");
+        }
+        return false;
+    }
+
+    public PinReceiverBox? GetFirstAvailableBox(PinColor color)
+    {
+        RefreshBoxes();
+        foreach (var box in receiverBoxes)
+        {
+            if (IsValidBox(box) && box.boxColor == color && box.HasFreeSlot())
+            {
+                return box;
+            }
+        }
+        return null;
+    }
+
+    public PinReceiverBox[] GetAllBoxes()
+    {
+        RefreshBoxes();
+        return receiverBoxes;
+    }
+}
