@@ -9,7 +9,7 @@ public sealed class CurrencyManager : Behaviour
     private static CurrencyManager? instance;
 
     /// <summary>The live instance, or null when there is none (or it went with its scene).</summary>
-    public static CurrencyManager? Instance => instance.Alive() ? instance : null;
+    public static CurrencyManager? Instance => SingleInstance.Get(instance);
 
     public int Coins => Inventory.Get(ItemIds.Coin);
 
@@ -32,21 +32,15 @@ public sealed class CurrencyManager : Behaviour
 
     protected override void Awake()
     {
-        if (Instance is { } other && other != this)
+        if (!SingleInstance.Claim(ref instance, this))
         {
             Enabled = false;
-            SceneObject.Destroy(SceneObject);
-            return;
         }
-        instance = this;
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this)
-        {
-            instance = null;
-        }
+        SingleInstance.Release(ref instance, this);
     }
 
     internal static void ResetForTests() => instance = null;
