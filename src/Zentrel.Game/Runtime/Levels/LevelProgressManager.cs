@@ -3,24 +3,128 @@ using Zentrel.Game.Meta;
 
 namespace Zentrel.Game.Runtime.Levels;
 
-/// <summary>The level being played: the saved level index into the catalogue.</summary>
+/// <summary>
+/// Which catalogue entry is the current level, the highest reached and how many advances have happened.
+/// The numbers live in the save record; every change is saved before a scene reload can lose it.
+/// </summary>
 public sealed class LevelProgressManager : Behaviour
 {
     private static LevelProgressManager? instance;
 
     public LevelDatabase? levelDatabase;
+    public int currentLevelIndex;
+    public int highestUnlockedLevelIndex;
+    public int progressStep;
 
     public static LevelProgressManager? Instance => SingleInstance.Get(instance);
+
+    public int CurrentLevelIndex => currentLevelIndex;
+
+    public int HighestUnlockedLevelIndex => highestUnlockedLevelIndex;
+
+    public int ProgressStep => progressStep;
+
+    public LevelDefinition? GetCurrentLevel()
+    {
+        if (levelDatabase is null)
+        {
+            return null;
+        }
+        ClampIndexes();
+        return levelDatabase.GetLevel(currentLevelIndex);
+    }
+
+    public void SetCurrentLevel(int index)
+    {
+        currentLevelIndex = Math.Max(index, 0);
+        ClampIndexes();
+        SaveProgress();
+    }
+
+    public void RestartCurrentLevel() => SaveProgress();
+
+    public void ReturnToCurrentLevel() => SaveProgress();
+
+    public void AdvanceToNextLevel()
+    {
+        int count = levelDatabase?.Count ?? 0;
+        if (count == 0)
+        {
+            return;
+        }
+        progressStep++;
+        // After the last level the catalogue starts again at the first.
+        currentLevelIndex = currentLevelIndex + 1 < count ? currentLevelIndex + 1 : 0;
+        if (currentLevelIndex > highestUnlockedLevelIndex)
+        {
+            highestUnlockedLevelIndex = currentLevelIndex;
+        }
+        ClampIndexes();
+        SaveProgress();
+    }
+
+    public void ResetAllProgress()
+    {
+        currentLevelIndex = 0;
+        highestUnlockedLevelIndex = 0;
+        progressStep = 0;
+        SaveProgress();
+    }
+
+    /// <summary>True for every index up to the highest reached (negative indexes included).</summary>
+    public bool IsLevelUnlocked(int levelIndex) => levelIndex <= highestUnlockedLevelIndex;
+
+    internal void ClampIndexes()
+    {
+        int count = levelDatabase?.Count ?? 0;
+        if (count > 0)
+        {
+            currentLevelIndex = Math.Clamp(currentLevelIndex, 0, count - 1);
+            highestUnlockedLevelIndex = Math.Clamp(highestUnlockedLevelIndex, 0, count - 1);
+        }
+        else
+        {
+            currentLevelIndex = 0;
+            highestUnlockedLevelIndex = 0;
+        }
+        if (progressStep < 0)
+        {
+            progressStep = 0;
+        }
+    }
+
+    private void SaveProgress()
+    {
+        var data = SaveManager.Data;
+        data.currentLevelIndex = currentLevelIndex;
+        data.highestUnlockedLevelIndex = highestUnlockedLevelIndex;
+        data.progressStep = progressStep;
+        SaveManager.Save("level_progress");
+    }
+
+    private void LoadProgress()
+    {
+        var data = SaveManager.Data;
+        currentLevelIndex = data.currentLevelIndex;
+        highestUnlockedLevelIndex = data.highestUnlockedLevelIndex;
+        progressStep = data.progressStep;
+    }
 
     protected override void Awake()
     {
         if (!SingleInstance.Claim(ref instance, this))
         {
             Enabled = false;
+            return;
         }
+        LoadProgress();
+        ClampIndexes();
     }
 
-    protected override void OnDestroy() => SingleInstance.Release(ref instance, this);
+    protected override void OnDestroy()
+    {
+        SingleInstance.Release(ref instance, this);
+    }
 
-    public LevelDefinition? GetCurrentLevel() => levelDatabase?.GetLevel(SaveManager.Data.currentLevelIndex);
+    internal static void ResetForTests() => instance = null;
 }
