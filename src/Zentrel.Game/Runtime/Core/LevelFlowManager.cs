@@ -1,25 +1,291 @@
+using System.Numerics;
 using Zentrel.Engine;
+using Zentrel.Game.Runtime.Audio;
+using Zentrel.Game.Runtime.Gameplay;
+using Zentrel.Game.Runtime.Gameplay.Boxes;
+using Zentrel.Game.Runtime.Gameplay.Receivers;
+using Zentrel.Game.Runtime.Levels;
+using Zentrel.Game.Runtime.UI;
 
 namespace Zentrel.Game.Runtime.Core;
 
-/// <summary>The life of a level. For now only the two endings the board hands over: they announce the state.</summary>
+/// <summary>
+/// Runs the life of a level: home screen or straight into play after a scene load, loading the level's
+/// puzzle, resetting board and view for it, input on only while playing, and the states from home to win or
+/// lose. Restart, next level and a fresh home reload the whole scene; <see cref="entryMode"/> carries over.
+/// </summary>
 public sealed class LevelFlowManager : Behaviour
 {
     private static LevelFlowManager? instance;
+    private static readonly List<PinFallbackReceiver> Receivers = new(2);
+
+    /// <summary>What the next scene load does; process-wide, starts as home.</summary>
+    public static LevelEntryMode entryMode = LevelEntryMode.Home;
+
+    public UIBoxSpawnManager? uiBoxSpawnManager;
+    public SceneObject? gameplayRoot;
+    public Transform? puzzleRoot;
+    public Behaviour?[]? gameplayInputScriptsToToggle;
+    public bool debugLog = true;
+    public SceneObject? currentPuzzleInstance;
 
     public static LevelFlowManager? Instance => SingleInstance.Get(instance);
+
+    public void StartLevel()
+    {
+        var music = BackgroundMusicManager.Instance;
+        if (music is not null)
+        {
+            music.PlayClip(music.backgroundMusic, true);
+        }
+        var fail = GameFailController.Instance;
+        if (fail is not null)
+        {
+            fail.gameFinished = false;
+        }
+        LoadCurrentLevelPuzzle();
+        RefreshPuzzleViewSystems();
+        ApplyCurrentLevelSettings();
+        // Drilled holes of this level come back after a restart.
+        SceneObject.World!.FindAll(Receivers, includeInactive: true);
+        foreach (var r in Receivers)
+        {
+            r.LoadSavedTemporaryHoles();
+        }
+        Receivers.Clear();
+        PinLevelCounter.Instance?.ResetCounter();
+        ChangeState(GameState.PreparingLevel);
+        SetGameplayEnabled(false);
+        PrepareLevel();
+    }
+
+    public void OpenHome()
+    {
+        entryMode = LevelEntryMode.Home;
+        OpenHomeInternal();
+    }
+
+    public void OpenHomeInternal()
+    {
+        SetGameplayEnabled(false);
+        ChangeState(GameState.Home);
+    }
+
+    public void OpenPreLevelPopup()
+    {
+        SetGameplayEnabled(false);
+        ChangeState(GameState.LevelIntro);
+    }
+
+    public void ClosePreLevelPopup()
+    {
+        SetGameplayEnabled(false);
+        ChangeState(GameState.Home);
+    }
+
+    public void WinLevel()
+    {
+        SetGameplayEnabled(false);
+        ChangeState(GameState.Win);
+    }
+
+    public void LoseLevel()
+    {
+        SetGameplayEnabled(false);
+        ChangeState(GameState.Lose);
+    }
+
+    public void RestartLevel()
+    {
+        LevelProgressManager.Instance?.RestartCurrentLevel();
+        entryMode = LevelEntryMode.DirectToGameplay;
+        ReloadScene();
+    }
+
+    public void NextLevel()
+    {
+        // The extra holes of the level just won are not carried over.
+        SceneObject.World!.FindAll(Receivers, includeInactive: true);
+        foreach (var r in Receivers)
+        {
+            r.ClearSavedTemporaryHoles();
+        }
+        Receivers.Clear();
+        LevelProgressManager.Instance?.AdvanceToNextLevel();
+        entryMode = LevelEntryMode.DirectToGameplay;
+        ReloadScene();
+    }
+
+    public void ReturnToHomeFresh()
+    {
+        entryMode = LevelEntryMode.Home;
+        ReloadScene();
+    }
+
+    public void SetGameplayEnabled(bool enabled)
+    {
+        // The gameplay root stays active either way; only the input components follow the flag.
+        if (gameplayRoot.Alive())
+        {
+            gameplayRoot.SetActive(true);
+        }
+        if (gameplayInputScriptsToToggle is null)
+        {
+            return;
+        }
+        foreach (var c in gameplayInputScriptsToToggle)
+        {
+            if (c.Alive())
+            {
+                c.Enabled = enabled;
+            }
+        }
+    }
 
     protected override void Awake()
     {
         if (!SingleInstance.Claim(ref instance, this))
         {
             Enabled = false;
+            return;
         }
     }
 
-    protected override void OnDestroy() => SingleInstance.Release(ref instance, this);
+    protected override void Start()
+    {
+        SetGameplayEnabled(false);
+        if (entryMode == LevelEntryMode.DirectToGameplay)
+        {
+            StartLevel();
+        }
+        else
+        {
+            OpenHomeInternal();
+        }
+    }
 
-    public void WinLevel() => GameStateManager.Instance?.ChangeState(GameState.Win);
+    protected override void OnDestroy()
+    {
+        SingleInstance.Release(ref instance, this);
+    }
 
-    public void LoseLevel() => GameStateManager.Instance?.ChangeState(GameState.Lose);
+    private void LoadCurrentLevelPuzzle()
+    {
+        if (!puzzleRoot.Alive())
+        {
+            Log.Error("[LevelFlowManager] PuzzleRoot is not assigned.");
+            return;
+        }
+        ClearPuzzleRoot();
+        var progress = LevelProgressManager.Instance;
+        if (progress is null)
+        {
+            Log.Error("[LevelFlowManager] LevelProgressManager missing.");
+            return;
+        }
+        var level = progress.GetCurrentLevel();
+        if (level is null || level.puzzlePrefab is null)
+        {
+            Log.Error("[LevelFlowManager] Level or puzzle prefab missing.");
+            return;
+        }
+        var puzzle = SceneObject.Instantiate(level.puzzlePrefab, puzzleRoot);
+        puzzle.Name = level.puzzlePrefab.Name;
+        puzzle.Transform.LocalPosition = Vector3.Zero;
+        puzzle.Transform.LocalRotation = Quaternion.Identity;
+        puzzle.Transform.LocalScale = Vector3.One;
+        currentPuzzleInstance = puzzle;
+        if (debugLog)
+        {
+            Log.Info("[LevelFlowManager] Loaded puzzle: " + puzzle.Name);
+        }
+    }
+
+    private void ClearPuzzleRoot()
+    {
+        var root = puzzleRoot!;
+        for (int i = root.ChildCount - 1; i >= 0; i--)
+        {
+            // At once: the pins of the old model must not be counted with the new level's this frame.
+            SceneObject.DestroyImmediate(root.GetChild(i).SceneObject);
+        }
+        currentPuzzleInstance = null;
+    }
+
+    private void RefreshPuzzleViewSystems()
+    {
+        if (!puzzleRoot.Alive())
+        {
+            return;
+        }
+        var puzzleTransform = currentPuzzleInstance.Alive() ? currentPuzzleInstance.Transform : null;
+        var presentation = puzzleRoot.SceneObject.GetComponent<PuzzlePresentationController>();
+        if (presentation is not null)
+        {
+            presentation.puzzleRoot = puzzleRoot;
+            presentation.visualRoot = puzzleTransform;
+            presentation.RefreshPresentationDelayed();
+            if (debugLog)
+            {
+                Log.Info("[LevelFlowManager] PuzzlePresentationController refreshed.");
+            }
+        }
+        var drag = puzzleRoot.SceneObject.GetComponent<DragRotateTarget>();
+        if (drag is not null)
+        {
+            drag.visualRoot = puzzleTransform ?? puzzleRoot;
+            drag.CaptureInitialState();
+            if (debugLog)
+            {
+                Log.Info("[LevelFlowManager] DragRotateTarget refreshed.");
+            }
+        }
+    }
+
+    private void ApplyCurrentLevelSettings()
+    {
+        var progress = LevelProgressManager.Instance;
+        if (!uiBoxSpawnManager.Alive() || progress is null)
+        {
+            return;
+        }
+        var level = progress.GetCurrentLevel();
+        if (level is not null)
+        {
+            uiBoxSpawnManager.difficultyLevel = level.difficultyLevel;
+        }
+    }
+
+    private void PrepareLevel()
+    {
+        if (gameplayRoot.Alive())
+        {
+            gameplayRoot.SetActive(true);
+        }
+        if (uiBoxSpawnManager.Alive())
+        {
+            uiBoxSpawnManager.StartLevel();
+        }
+        EnterPlaying();
+    }
+
+    private void EnterPlaying()
+    {
+        SetGameplayEnabled(true);
+        ChangeState(GameState.Playing);
+    }
+
+    private static void ChangeState(GameState state) => GameStateManager.Instance?.ChangeState(state);
+
+    private void ReloadScene()
+    {
+        var world = SceneObject.World!;
+        world.LoadScene(world.ActiveSceneIndex);
+    }
+
+    internal static void ResetForTests()
+    {
+        instance = null;
+        entryMode = LevelEntryMode.Home;
+    }
 }
