@@ -60,6 +60,11 @@ public abstract class Component
     {
     }
 
+    /// <summary>Raised by the engine right after the component was added to an object (templates included).</summary>
+    internal virtual void OnAddedToObject()
+    {
+    }
+
     /// <summary>Raised by the engine when the component becomes part of a live scene.</summary>
     internal virtual void OnAttachedToWorld()
     {

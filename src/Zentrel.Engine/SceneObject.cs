@@ -146,6 +146,7 @@ public sealed class SceneObject
     {
         c.owner = this;
         components.Add(c);
+        c.OnAddedToObject();
         if (world is not null && !IsTemplate)
         {
             world.Register(c);
@@ -172,6 +173,8 @@ public sealed class SceneObject
         old.children.Clear();
         components[0] = rect;
         Transform = rect;
+        // A rect transform keeps its x/y as an anchored position; carry the old local position over.
+        rect.LocalPosition = old.LocalPosition;
         if (world is not null)
         {
             world.Unregister(old);

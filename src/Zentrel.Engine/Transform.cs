@@ -48,12 +48,24 @@ public class Transform : Component
     /// <summary>Position relative to the parent.</summary>
     public Vector3 LocalPosition
     {
+        get => ReadLocalPosition();
+        set => WriteLocalPosition(value);
+    }
+
+    // A rect transform derives its local position from its layout, so it overrides both.
+    internal virtual Vector3 ReadLocalPosition() => localPosition;
+
+    internal virtual void WriteLocalPosition(Vector3 value)
+    {
+        localPosition = value;
+        MarkDirty();
+    }
+
+    /// <summary>The stored local position, without any layout applied.</summary>
+    internal Vector3 RawLocalPosition
+    {
         get => localPosition;
-        set
-        {
-            localPosition = value;
-            MarkDirty();
-        }
+        set => localPosition = value;
     }
 
     /// <summary>Rotation relative to the parent.</summary>
@@ -305,10 +317,12 @@ public class Transform : Component
         }
         if (keepWorldPose)
         {
-            localPosition = newParent is null ? wp : newParent.InverseTransformPoint(wp);
+            var lp = newParent is null ? wp : newParent.InverseTransformPoint(wp);
+            localPosition = lp;
             localRotation = newParent is null ? wr : Quaternion.Normalize(Quaternion.Inverse(newParent.Rotation) * wr);
             var ps = newParent?.LossyScale ?? Vector3.One;
             localScale = new Vector3(SafeDiv(ws.X, ps.X), SafeDiv(ws.Y, ps.Y), SafeDiv(ws.Z, ps.Z));
+            WriteLocalPosition(lp);
         }
         MarkDirty();
         obj.OnHierarchyChanged(wasActive);
@@ -434,7 +448,7 @@ public class Transform : Component
         {
             return;
         }
-        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(ReadLocalPosition());
         if (parent is null)
         {
             localToWorld = local;
