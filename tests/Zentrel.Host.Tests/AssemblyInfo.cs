@@ -1,0 +1,2 @@
+// The dispatcher, the bridge and the interop registry are process-wide.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
