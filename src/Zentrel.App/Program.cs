@@ -2,25 +2,25 @@ using Zentrel.Engine;
 
 namespace Zentrel.App;
 
-/// <summary>Entry point; the command line is parsed by the app options.</summary>
+/// <summary>Entry point: log to the console and the log file, stop cleanly on Ctrl+C, run the app.</summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        // Placeholder until the window backend lands: runs the headless loop for the requested frames.
-        int frames = 60;
-        for (int i = 0; i < args.Length - 1; i++)
+        LogSinks.InstallConsole();
+        int stop = 0;
+        Console.CancelKeyPress += (_, e) =>
         {
-            if (args[i] == "--frames" && int.TryParse(args[i + 1], out var f))
-            {
-                frames = f;
-            }
+            // The first Ctrl+C ends the run at the next frame (summary, quit callbacks); a second one kills it.
+            e.Cancel = Interlocked.Exchange(ref stop, 1) == 0;
+        };
+        try
+        {
+            return AppHost.Run(args, Console.Out, Console.Error, install: null, interrupted: () => Volatile.Read(ref stop) != 0, logFile: true);
         }
-        using var host = new HeadlessHost();
-        host.Steps(frames);
-#pragma warning disable RS0030 // The summary line is the app's own output.
-        Console.WriteLine($"summary: state=Home level=0 coins=0 drills=0 frames={host.World.Time.FrameCount}");
-#pragma warning restore RS0030
-        return 0;
+        finally
+        {
+            LogSinks.Uninstall();
+        }
     }
 }

@@ -149,7 +149,7 @@ public sealed class World : IDisposable
         }
         pendingScene = null;
         var builder = scenes[index];
-        SceneUnloading?.Invoke(index);
+        Raise(SceneUnloading, index, nameof(SceneUnloading));
         var doomed = new List<SceneObject>();
         foreach (var r in roots)
         {
@@ -164,8 +164,36 @@ public sealed class World : IDisposable
         }
         ActiveSceneIndex = index;
         ActiveSceneName = builder.Name;
-        builder.Build(this);
-        SceneLoaded?.Invoke(index);
+        try
+        {
+            builder.Build(this);
+        }
+        catch (Exception ex)
+        {
+            // Keep what was built; a broken builder must not take the loop down.
+            Log.Error($"[World] Building scene {index} ({builder.Name}) failed: {ex}");
+        }
+        Raise(SceneLoaded, index, nameof(SceneLoaded));
+    }
+
+    private static void Raise(Action<int>? handlers, int index, string what)
+    {
+        if (handlers is null)
+        {
+            return;
+        }
+        // One failing listener must not keep the others from hearing of the load.
+        foreach (var h in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action<int>)h)(index);
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"[World] {what} listener failed: {ex}");
+            }
+        }
     }
 
     // ---------------------------------------------------------------- frame

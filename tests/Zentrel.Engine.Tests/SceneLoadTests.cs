@@ -95,4 +95,27 @@ public sealed class SceneLoadTests : EngineTest
         Assert.Equal(1, World.FindSceneIndex("Other"));
         Assert.Equal(-1, World.FindSceneIndex("Missing"));
     }
+
+    [Fact]
+    public void A_failing_builder_or_listener_is_logged_and_the_other_listeners_still_hear_of_the_load()
+    {
+        using var log = Log.Capture();
+        World.RegisterScene(2, "Broken", _ =>
+        {
+            new SceneObject("Half");
+            throw new InvalidOperationException("builder broke");
+        });
+        int heard = 0;
+        World.SceneLoaded += _ => throw new InvalidOperationException("listener broke");
+        World.SceneLoaded += _ => heard++;
+
+        World.LoadScene(2);
+        Host.Steps(2);
+
+        Assert.Equal(1, heard);
+        Assert.Equal(2, World.ActiveSceneIndex);
+        Assert.NotNull(World.FindObject("Half"));
+        Assert.True(log.Contains("builder broke", LogLevel.Error));
+        Assert.True(log.Contains("listener broke", LogLevel.Error));
+    }
 }

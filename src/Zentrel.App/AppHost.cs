@@ -1,0 +1,223 @@
+using Zentrel.Engine;
+
+namespace Zentrel.App;
+
+/// <summary>
+/// One run of the app: checks the command line, sets up the persistent folder and the launch values, picks the
+/// loop (window or headless), lets the layers above the engine install their scenes and hooks, loads the first
+/// scene, runs the loop with the script, and ends with the summary line.
+/// </summary>
+public static class AppHost
+{
+    /// <summary>Exit code of a run that went as asked.</summary>
+    public const int ExitOk = 0;
+
+    /// <summary>Exit code of a run that started but could not do what it was asked (a script line, a screenshot).</summary>
+    public const int ExitFailed = 1;
+
+    /// <summary>Exit code of a bad command line or an unreadable input file; nothing ran.</summary>
+    public const int ExitBadArguments = 2;
+
+    /// <summary>Makes the window loop; registered by the window backend's wiring. Unset, runs are headless.</summary>
+    public static Func<AppOptions, IAppLoop>? WindowLoopFactory { get; set; }
+
+    /// <summary>Runs the app with the given arguments; returns the exit code.</summary>
+    /// <param name="args">The command line.</param>
+    /// <param name="stdout">Where the summary line (and --help) goes.</param>
+    /// <param name="stderr">Where notes and errors go.</param>
+    /// <param name="install">Registers the game's scenes and hooks in the new world (start-up hooks run here).</param>
+    /// <param name="interrupted">Polled after every frame; true ends the run as if it had quit (Ctrl+C).</param>
+    /// <param name="logFile">Also write the log to "zentrel.log" in the persistent data folder.</param>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, Action<World>? install = null,
+        Func<bool>? interrupted = null, bool logFile = false)
+    {
+        if (!AppOptions.TryParse(args, out var options, out string error))
+        {
+            stderr.WriteLine($"zentrel: {error}");
+            stderr.WriteLine("zentrel: run with --help for the options");
+            return ExitBadArguments;
+        }
+        if (options.Help)
+        {
+            stdout.WriteLine(AppOptions.Usage);
+            return ExitOk;
+        }
+        if (!Prepare(options, stderr, out var script))
+        {
+            return ExitBadArguments;
+        }
+        if (logFile)
+        {
+            LogSinks.InstallFile();
+        }
+
+        IAppLoop loop;
+        try
+        {
+            loop = CreateLoop(options, stderr);
+        }
+        catch (Exception ex)
+        {
+            stderr.WriteLine($"zentrel: cannot open the window: {ex.Message}");
+            return ExitFailed;
+        }
+        using (loop)
+        {
+            return RunLoop(options, loop, script, stdout, stderr, install, interrupted);
+        }
+    }
+
+    private static bool Prepare(AppOptions options, TextWriter stderr, out List<ScriptCommand>? script)
+    {
+        script = null;
+        if (options.ScriptPath is string path)
+        {
+            string text;
+            try
+            {
+                text = File.ReadAllText(path);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                stderr.WriteLine($"zentrel: cannot read the script '{path}': {ex.Message}");
+                return false;
+            }
+            if (!ScriptParser.TryParse(text, out var commands, out string why))
+            {
+                stderr.WriteLine($"zentrel: script '{path}' {why}");
+                return false;
+            }
+            script = commands;
+        }
+        if (options.SdkConfigPath is string sdk && !File.Exists(sdk))
+        {
+            stderr.WriteLine($"zentrel: the SDK configuration '{sdk}' does not exist");
+            return false;
+        }
+        try
+        {
+            Storage.DataDirectorySetting = options.DataDir;
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException or System.Security.SecurityException)
+        {
+            stderr.WriteLine($"zentrel: --data-dir '{options.DataDir}' is not a usable folder: {ex.Message}");
+            return false;
+        }
+        AppHooks.StartLevel = options.Level;
+        AppHooks.AutoplayRequested = options.Autoplay;
+        AppHooks.SdkConfigPath = options.SdkConfigPath is null ? null : Path.GetFullPath(options.SdkConfigPath);
+        Screen.Width = options.Width;
+        Screen.Height = options.Height;
+        Screen.ResetSafeArea();
+        return true;
+    }
+
+    private static IAppLoop CreateLoop(AppOptions options, TextWriter stderr)
+    {
+        if (!options.Headless)
+        {
+            if (WindowLoopFactory is { } window)
+            {
+                AppHooks.Headless = false;
+                return window(options);
+            }
+            stderr.WriteLine("zentrel: note: this build has no window yet; running headless");
+        }
+        AppHooks.Headless = true;
+        return new HeadlessLoop(options.FrameTime);
+    }
+
+    private static int RunLoop(AppOptions options, IAppLoop loop, List<ScriptCommand>? script, TextWriter stdout, TextWriter stderr,
+        Action<World>? install, Func<bool>? interrupted)
+    {
+        var world = loop.World;
+        var runner = script is null ? null : new ScriptRunner(script, world, loop.ScriptInput, loop.NominalFrameTime, options.ScriptPath!);
+        var failures = new List<string>();
+        try
+        {
+            install?.Invoke(world);
+            if (!LoadFirstScene(options, world, stderr))
+            {
+                return ExitBadArguments;
+            }
+            if (options.Frames != 0)
+            {
+                loop.Run(AfterFrame);
+            }
+        }
+        catch (Exception ex)
+        {
+            failures.Add($"the game stopped on an error: {ex}");
+        }
+
+        if (runner?.Failure is string scriptFailure)
+        {
+            failures.Add($"script {scriptFailure}");
+        }
+        if (options.ScreenshotPath is string shot && failures.Count == 0)
+        {
+            if (AppHooks.Screenshot is not { } save)
+            {
+                failures.Add("--screenshot needs the window");
+            }
+            else if (save(shot) is string why)
+            {
+                failures.Add($"--screenshot '{shot}': {why}");
+            }
+        }
+        world.SendApplicationQuit();
+        stdout.WriteLine(AppSummary.Current(world.Time.FrameCount));
+        foreach (var f in failures)
+        {
+            stderr.WriteLine($"zentrel: {f}");
+        }
+        return failures.Count == 0 ? ExitOk : ExitFailed;
+
+        bool AfterFrame()
+        {
+            if (world.Time.FrameCount == 1 && options.Autoplay)
+            {
+                if (AppHooks.SetAutoplay is not { } bot)
+                {
+                    failures.Add("--autoplay needs the game's player bot, and none is registered");
+                    return false;
+                }
+                bot(true);
+            }
+            if (runner is not null && !runner.AfterFrame())
+            {
+                return false;
+            }
+            if (world.QuitRequested || interrupted?.Invoke() == true)
+            {
+                return false;
+            }
+            if (options.Frames is int n)
+            {
+                return world.Time.FrameCount < n;
+            }
+            // Headless with a script and no frame limit ends with the script, so it cannot run forever by accident.
+            return !(runner is not null && runner.Finished && AppHooks.Headless);
+        }
+    }
+
+    private static bool LoadFirstScene(AppOptions options, World world, TextWriter stderr)
+    {
+        if (options.SceneName is string name)
+        {
+            int index = world.FindSceneIndex(name);
+            if (index < 0)
+            {
+                stderr.WriteLine($"zentrel: there is no scene named '{name}'");
+                return false;
+            }
+            world.LoadScene(index);
+            return true;
+        }
+        if (world.HasScene(0))
+        {
+            world.LoadScene(0);
+        }
+        return true;
+    }
+}

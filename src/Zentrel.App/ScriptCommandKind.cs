@@ -1,0 +1,16 @@
+namespace Zentrel.App;
+
+/// <summary>The actions a script line can hold.</summary>
+public enum ScriptCommandKind
+{
+    Wait,
+    Click,
+    Tap,
+    Drag,
+    Key,
+    Type,
+    Autoplay,
+    Screenshot,
+    Until,
+    Quit,
+}

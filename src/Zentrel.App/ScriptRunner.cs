@@ -1,0 +1,231 @@
+using System.Globalization;
+using System.Numerics;
+using Zentrel.Engine;
+using Zentrel.Engine.Physics;
+using Zentrel.Engine.Rendering;
+
+namespace Zentrel.App;
+
+/// <summary>
+/// Carries out a parsed script on the real input path, one action after another. The loop calls
+/// <see cref="AfterFrame"/> once after every frame; input actions are queued on the scripted input and count as
+/// done once the frames that carry them have run, so the next action sees their effect.
+/// </summary>
+public sealed class ScriptRunner
+{
+    private readonly IReadOnlyList<ScriptCommand> commands;
+    private readonly World world;
+    private readonly ScriptedInput input;
+    private readonly float frameTime;
+    private readonly string source;
+    private int index;
+    private bool begun;
+    private float waitUntil;
+    private float deadline;
+
+    /// <summary>Runs <paramref name="commands"/> in <paramref name="world"/>, feeding <paramref name="input"/>.</summary>
+    /// <param name="commands">The parsed script.</param>
+    /// <param name="world">The world the loop steps.</param>
+    /// <param name="input">The scripted input that world polls.</param>
+    /// <param name="frameTime">Nominal frame time, to spread a drag over frames.</param>
+    /// <param name="source">The script's name, for messages.</param>
+    public ScriptRunner(IReadOnlyList<ScriptCommand> commands, World world, ScriptedInput input, float frameTime, string source = "script")
+    {
+        this.commands = commands;
+        this.world = world;
+        this.input = input;
+        this.frameTime = frameTime > 0f ? frameTime : AppOptions.DefaultFrameTime;
+        this.source = source;
+    }
+
+    /// <summary>Every line has been carried out (or a quit line ended the script).</summary>
+    public bool Finished => index >= commands.Count || QuitRequested;
+
+    /// <summary>A quit line was reached.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Why the script stopped on a line it could not carry out, or null.</summary>
+    public string? Failure { get; private set; }
+
+    /// <summary>Moves the script on after a frame; returns false once the run should stop (failure or quit).</summary>
+    public bool AfterFrame()
+    {
+        while (Failure is null && !Finished)
+        {
+            var c = commands[index];
+            if (!begun)
+            {
+                begun = true;
+                if (!Begin(c))
+                {
+                    return false;
+                }
+            }
+            if (!IsDone(c))
+            {
+                return Failure is null;
+            }
+            index++;
+            begun = false;
+        }
+        return Failure is null && !QuitRequested;
+    }
+
+    private bool Begin(ScriptCommand c)
+    {
+        var t = world.Time;
+        switch (c.Kind)
+        {
+            case ScriptCommandKind.Wait:
+                waitUntil = t.TimeSinceStart + c.Seconds;
+                return true;
+            case ScriptCommandKind.Click:
+                return BeginClick(c);
+            case ScriptCommandKind.Tap:
+                input.Tap(ToPixels(c.From));
+                return true;
+            case ScriptCommandKind.Drag:
+                int frames = Math.Max(1, (int)MathF.Round(c.Seconds / frameTime));
+                input.Drag(ToPixels(c.From), ToPixels(c.To), frames);
+                return true;
+            case ScriptCommandKind.Key:
+                input.PressKey(c.Key);
+                return true;
+            case ScriptCommandKind.Type:
+                input.Type(c.Argument);
+                return true;
+            case ScriptCommandKind.Autoplay:
+                if (AppHooks.SetAutoplay is not { } bot)
+                {
+                    return Fail(c, "autoplay needs the game's player bot, and none is registered");
+                }
+                bot(c.On);
+                return true;
+            case ScriptCommandKind.Screenshot:
+                if (AppHooks.Screenshot is not { } shoot)
+                {
+                    return Fail(c, "screenshot needs the window");
+                }
+                string? why = shoot(c.Argument);
+                return why is null || Fail(c, why);
+            case ScriptCommandKind.Until:
+                deadline = t.UnscaledTime + c.Seconds;
+                return true;
+            case ScriptCommandKind.Quit:
+                QuitRequested = true;
+                world.RequestQuit();
+                return true;
+            default:
+                return Fail(c, "cannot be carried out");
+        }
+    }
+
+    private bool IsDone(ScriptCommand c)
+    {
+        var t = world.Time;
+        switch (c.Kind)
+        {
+            case ScriptCommandKind.Wait:
+                return t.TimeSinceStart >= waitUntil - 1e-4f;
+            case ScriptCommandKind.Click or ScriptCommandKind.Tap or ScriptCommandKind.Drag or ScriptCommandKind.Key or ScriptCommandKind.Type:
+                return input.PendingFrames == 0;
+            case ScriptCommandKind.Until:
+                if (ConditionHolds(c))
+                {
+                    return true;
+                }
+                if (t.UnscaledTime >= deadline - 1e-4f)
+                {
+                    Fail(c, $"timed out after {c.Seconds.ToString(CultureInfo.InvariantCulture)} s ({Describe(c)})");
+                }
+                return false;
+            default:
+                return true;
+        }
+    }
+
+    private bool ConditionHolds(ScriptCommand c) => c.Condition switch
+    {
+        ScriptConditionKind.State => string.Equals(AppHooks.CurrentStatus().State, c.Argument, StringComparison.OrdinalIgnoreCase),
+        ScriptConditionKind.Exists => world.FindObject(c.Argument) is { } o && o.Alive() && o.ActiveInHierarchy,
+        ScriptConditionKind.FramesAtLeast => world.Time.FrameCount >= c.Count,
+        _ => false,
+    };
+
+    private string Describe(ScriptCommand c) => c.Condition switch
+    {
+        ScriptConditionKind.State => $"state is {AppHooks.CurrentStatus().State}",
+        ScriptConditionKind.Exists => $"no active object named '{c.Argument}'",
+        _ => $"{world.Time.FrameCount} frames",
+    };
+
+    private bool BeginClick(ScriptCommand c)
+    {
+        var target = world.FindObject(c.Argument);
+        if (target is null || !target.Alive())
+        {
+            return Fail(c, $"no active object named '{c.Argument}'");
+        }
+        if (!TryScreenPosition(target, out var at, out string why))
+        {
+            return Fail(c, why);
+        }
+        if (at.X < 0f || at.Y < 0f || at.X > Screen.Width || at.Y > Screen.Height)
+        {
+            return Fail(c, $"'{c.Argument}' is off screen at ({at.X:0}, {at.Y:0})");
+        }
+        input.Click(at);
+        return true;
+    }
+
+    /// <summary>
+    /// Where an object is on screen: a UI element's rectangle centre (through the UI layer when it has registered),
+    /// otherwise the centre of the object's collider, or its position, seen through the main camera.
+    /// </summary>
+    internal static bool TryScreenPosition(SceneObject target, out Vector2 at, out string why)
+    {
+        at = default;
+        why = "";
+        var ui = AppHooks.UiScreenPosition;
+        if (ui is not null && ui(target) is Vector2 shown)
+        {
+            at = shown;
+            return true;
+        }
+        if (target.RectTransform is { } rect)
+        {
+            if (ui is not null)
+            {
+                why = $"'{target.Name}' is a UI element that is not shown";
+                return false;
+            }
+            // Without a UI layer, canvas units are screen pixels.
+            at = rect.GetRect().Center;
+            return true;
+        }
+        var cam = Camera.Main;
+        if (cam is null)
+        {
+            why = "there is no main camera to click through";
+            return false;
+        }
+        var collider = target.GetComponent<Collider>();
+        var point = collider is not null ? collider.Transform.TransformPoint(collider.Center) : target.Transform.Position;
+        var screen = cam.WorldToScreenPoint(point);
+        if (screen.Z <= cam.NearClip)
+        {
+            why = $"'{target.Name}' is behind the camera";
+            return false;
+        }
+        at = new Vector2(screen.X, screen.Y);
+        return true;
+    }
+
+    private static Vector2 ToPixels(Vector2 fraction) => new(fraction.X * Screen.Width, fraction.Y * Screen.Height);
+
+    private bool Fail(ScriptCommand c, string why)
+    {
+        Failure = $"{source}:{c.Line}: '{c.Text}': {why}";
+        return false;
+    }
+}

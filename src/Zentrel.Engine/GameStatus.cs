@@ -1,0 +1,12 @@
+namespace Zentrel.Engine;
+
+/// <summary>What the app reports about the game: at exit in its summary line, and to script conditions.</summary>
+/// <param name="State">Name of the current game state.</param>
+/// <param name="Level">Catalogue index of the current level.</param>
+/// <param name="Coins">Coin balance.</param>
+/// <param name="Drills">Drill count.</param>
+public readonly record struct GameStatus(string State, int Level, long Coins, long Drills)
+{
+    /// <summary>What is reported before the game registers its own status.</summary>
+    public static GameStatus Default => new("Home", 0, 0, 0);
+}

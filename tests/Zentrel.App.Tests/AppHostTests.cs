@@ -1,0 +1,180 @@
+using Zentrel.Engine;
+
+namespace Zentrel.App.Tests;
+
+public sealed class AppHostTests : AppTest
+{
+    [Fact]
+    public void A_headless_run_stops_after_the_frames_asked_for_and_prints_the_default_summary()
+    {
+        Assert.Equal(0, Run(null, "--headless", "--frames", "5"));
+        Assert.Equal("summary: state=Home level=0 coins=0 drills=0 frames=5", Summary);
+
+        Assert.Equal(0, Run(null, "--headless", "--frames", "0"));
+        Assert.EndsWith("frames=0", Out.ToString().TrimEnd());
+        Assert.Equal("", Err.ToString());
+    }
+
+    [Fact]
+    public void Launch_values_reach_the_layers_before_the_first_scene_loads()
+    {
+        string data = PathOf("data");
+        string sdk = PathOf("sdk.json");
+        File.WriteAllText(sdk, "{}");
+        var seen = new List<string>();
+        void Install(World w)
+        {
+            seen.Add($"level={AppHooks.StartLevel} autoplay={AppHooks.AutoplayRequested} headless={AppHooks.Headless}");
+            seen.Add($"sdk={AppHooks.SdkConfigPath} data={Storage.PersistentDataPath} size={Screen.Width}x{Screen.Height}");
+            w.RegisterScene(0, "Main", _ => seen.Add($"loaded in frame {Time.FrameCount}"));
+        }
+        var bot = new List<(bool On, long Frame)>();
+        AppHooks.SetAutoplay = on => bot.Add((on, World.Current!.Time.FrameCount));
+
+        int code = Run(Install, "--headless", "--frames", "3", "--level", "4", "--autoplay", "--sdk-config", sdk,
+            "--data-dir", data, "--size", "300x600", "--dt", "0.05");
+
+        Assert.Equal(0, code);
+        Assert.Equal(new[]
+        {
+            "level=4 autoplay=True headless=True",
+            $"sdk={sdk} data={data} size=300x600",
+            "loaded in frame 1",
+        }, seen);
+        Assert.Equal(new[] { (true, 1L) }, bot);
+    }
+
+    [Fact]
+    public void Scenes_start_at_index_0_or_by_name()
+    {
+        var built = new List<string>();
+        void Install(World w)
+        {
+            w.RegisterScene(0, "Main", _ => built.Add("Main"));
+            w.RegisterScene(3, "Gallery", _ => built.Add("Gallery"));
+        }
+
+        Assert.Equal(0, Run(Install, "--headless", "--frames", "1"));
+        Assert.Equal(0, Run(Install, "--headless", "--frames", "1", "--scene", "Gallery"));
+        Assert.Equal(AppHost.ExitBadArguments, Run(Install, "--headless", "--frames", "1", "--scene", "Nowhere"));
+
+        Assert.Equal(new[] { "Main", "Gallery" }, built);
+        Assert.Contains("there is no scene named 'Nowhere'", Err.ToString());
+    }
+
+    [Theory]
+    [InlineData(AppHost.ExitBadArguments, "unknown option '--fast'", "--fast")]
+    [InlineData(AppHost.ExitBadArguments, "the SDK configuration", "--headless", "--sdk-config", "/no/such/sdk.json")]
+    [InlineData(AppHost.ExitFailed, "--screenshot needs the window", "--headless", "--frames", "2", "--screenshot", "shot.png")]
+    [InlineData(AppHost.ExitFailed, "--autoplay needs the game's player bot", "--headless", "--frames", "2", "--autoplay")]
+    public void Refusals_and_failures_have_their_exit_codes_and_say_why(int code, string message, params string[] args)
+    {
+        Assert.Equal(code, Run(null, args));
+
+        Assert.Contains(message, Err.ToString());
+        Assert.Equal(code == AppHost.ExitFailed, Out.ToString().Contains("summary:"));
+    }
+
+    [Fact]
+    public void Help_prints_the_usage()
+    {
+        Assert.Equal(0, Run(null, "--help"));
+
+        Assert.Contains("--script FILE", Out.ToString());
+        Assert.DoesNotContain("summary:", Out.ToString());
+    }
+
+    [Fact]
+    public void Without_a_window_backend_a_windowed_run_says_so_and_runs_headless()
+    {
+        Assert.Equal(0, Run(null, "--frames", "2"));
+
+        Assert.Contains("no window yet; running headless", Err.ToString());
+        Assert.EndsWith("frames=2", Summary);
+    }
+
+    [Fact]
+    public void A_registered_window_loop_is_used_when_not_headless_and_its_screenshots_work()
+    {
+        var shots = new List<string>();
+        FakeWindow? window = null;
+        AppHost.WindowLoopFactory = o =>
+        {
+            window = new FakeWindow(o.FrameTime);
+            AppHooks.Screenshot = path =>
+            {
+                shots.Add(path);
+                return null;
+            };
+            return window;
+        };
+
+        Assert.Equal(0, Run(null, "--frames", "4", "--screenshot", "last.png"));
+
+        Assert.NotNull(window);
+        Assert.Equal(4, window.Frames);
+        Assert.True(window.Disposed);
+        Assert.Equal(new[] { "last.png" }, shots);
+        Assert.DoesNotContain("running headless", Err.ToString());
+    }
+
+    [Fact]
+    public void A_crash_in_start_up_is_reported_with_the_summary_and_a_failure_code()
+    {
+        Assert.Equal(AppHost.ExitFailed, Run(_ => throw new InvalidOperationException("boot broke"), "--headless", "--frames", "3"));
+
+        Assert.Contains("boot broke", Err.ToString());
+        Assert.EndsWith("frames=0", Summary);
+    }
+
+    [Fact]
+    public void An_interrupt_ends_the_run_at_the_next_frame_with_quit_callbacks()
+    {
+        var quitter = default(QuitListener);
+        int polls = 0;
+        int code = AppHost.Run(["--headless"], Out, Err,
+            w => w.RegisterScene(0, "Main", _ => quitter = new SceneObject("Q").AddComponent<QuitListener>()),
+            interrupted: () => ++polls >= 7);
+
+        Assert.Equal(0, code);
+        Assert.EndsWith("frames=7", Summary);
+        Assert.True(quitter!.quit);
+    }
+
+    private sealed class QuitListener : Behaviour
+    {
+        public bool quit;
+
+        protected internal override void OnApplicationQuit() => quit = true;
+    }
+
+    /// <summary>Stands in for the window loop: steps a headless world and counts.</summary>
+    private sealed class FakeWindow : IAppLoop
+    {
+        private readonly HeadlessLoop inner;
+
+        public FakeWindow(float frameTime) => inner = new HeadlessLoop(frameTime);
+
+        public int Frames { get; private set; }
+
+        public bool Disposed { get; private set; }
+
+        public World World => inner.World;
+
+        public ScriptedInput ScriptInput => inner.ScriptInput;
+
+        public float NominalFrameTime => inner.NominalFrameTime;
+
+        public void Run(Func<bool> afterFrame) => inner.Run(() =>
+        {
+            Frames++;
+            return afterFrame();
+        });
+
+        public void Dispose()
+        {
+            Disposed = true;
+            inner.Dispose();
+        }
+    }
+}

@@ -1,0 +1,56 @@
+using Zentrel.Engine;
+
+namespace Zentrel.App.Tests;
+
+/// <summary>Runs the app in-process with a clean set of hooks and a temporary folder for scripts and data.</summary>
+public abstract class AppTest : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "zentrel-app-tests-" + Guid.NewGuid().ToString("N"));
+
+    protected AppTest()
+    {
+        Directory.CreateDirectory(folder);
+        Reset();
+    }
+
+    protected StringWriter Out { get; } = new();
+
+    protected StringWriter Err { get; } = new();
+
+    protected string PathOf(string name) => Path.Combine(folder, name);
+
+    /// <summary>Writes a script file and returns its path.</summary>
+    protected string Script(params string[] lines)
+    {
+        string path = PathOf("script-" + Guid.NewGuid().ToString("N")[..6] + ".txt");
+        File.WriteAllText(path, string.Join("\n", lines));
+        return path;
+    }
+
+    protected int Run(Action<World>? install, params string[] args) => AppHost.Run(args, Out, Err, install);
+
+    /// <summary>The summary line the run printed.</summary>
+    protected string Summary => Out.ToString().Split('\n').Single(l => l.StartsWith("summary:", StringComparison.Ordinal)).TrimEnd('\r');
+
+    private static void Reset()
+    {
+        AppHooks.Reset();
+        AppHost.WindowLoopFactory = null;
+        Screen.Reset();
+        Storage.DataDirectorySetting = null;
+    }
+
+    public void Dispose()
+    {
+        Reset();
+        World.Current?.Dispose();
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+        GC.SuppressFinalize(this);
+    }
+}

@@ -1,0 +1,2 @@
+// World.Current and the static hooks are process-wide.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -1,0 +1,198 @@
+using System.Numerics;
+using Zentrel.Engine;
+using Zentrel.Engine.Physics;
+using Zentrel.Engine.Rendering;
+
+namespace Zentrel.App.Tests;
+
+public sealed class ScriptRunnerTests : AppTest
+{
+    private Clickable target = null!;
+    private InputRecorder recorder = null!;
+
+    private sealed class Spawner : Behaviour
+    {
+        protected internal override void Update()
+        {
+            if (Time.FrameCount == 30)
+            {
+                new SceneObject("Late");
+            }
+        }
+    }
+
+    /// <summary>A camera looking down +Z at a clickable box, objects behind and beside the view, a UI button.</summary>
+    private void Install(World world) => world.RegisterScene(0, "Main", _ =>
+    {
+        new SceneObject("Camera").AddComponent<Camera>();
+        target = Box("Target", new Vector3(0, 0, 10)).AddComponent<Clickable>();
+        Box("Behind", new Vector3(0, 0, -10));
+        Box("Far", new Vector3(100, 0, 10));
+        new SceneObject("PlayButton", ui: true);
+        recorder = new SceneObject("Recorder").AddComponent<InputRecorder>();
+        new SceneObject("Spawner").AddComponent<Spawner>();
+    });
+
+    private static SceneObject Box(string name, Vector3 at)
+    {
+        var o = new SceneObject(name);
+        o.Transform.Position = at;
+        o.AddComponent<BoxCollider>();
+        return o;
+    }
+
+    private int RunScript(params string[] lines) => Run(Install, "--headless", "--script", Script(lines));
+
+    [Fact]
+    public void Click_by_name_presses_over_the_object_through_the_camera_and_the_collider()
+    {
+        Assert.Equal(0, RunScript("# press the box", "", "click Target"));
+
+        Assert.Equal(1, target.clicks);
+        var press = Assert.Single(recorder.presses);
+        Assert.Equal(2, press.Frame);
+        Assert.Equal(new Vector2(270, 585), press.At);
+        Assert.Single(recorder.releases);
+        Assert.Equal("summary: state=Home level=0 coins=0 drills=0 frames=3", Summary);
+    }
+
+    [Fact]
+    public void Click_on_a_ui_element_uses_the_ui_layer_position_or_its_rectangle_without_one()
+    {
+        Assert.Equal(0, RunScript("click PlayButton"));
+        Assert.Equal(new Vector2(270, 585), Assert.Single(recorder.presses).At);
+
+        AppHooks.UiScreenPosition = o => o.Name == "PlayButton" ? new Vector2(100, 200) : null;
+        Assert.Equal(0, RunScript("click PlayButton", "click Target"));
+
+        Assert.Equal(new[] { new Vector2(100, 200), new Vector2(270, 585) }, recorder.presses.Select(p => p.At));
+        Assert.Equal(1, target.clicks);
+    }
+
+    [Fact]
+    public void Tap_drag_key_and_type_arrive_as_touches_mouse_keys_and_text()
+    {
+        Assert.Equal(0, RunScript("tap 0.25 0.75", "drag 0.1 0.1 0.9 0.1 0.5", "key Escape", "key 7", "type hello world"));
+
+        Assert.Equal(new Vector2(135, 877.5f), Assert.Single(recorder.touchesBegan).At);
+        Assert.Equal(new Vector2(54, 117), Assert.Single(recorder.presses).At);
+        Assert.Equal(new Vector2(486, 117), Assert.Single(recorder.releases).At);
+        // Half a second at 60 frames a second: the press frame and 30 frames of movement.
+        Assert.Equal(31, recorder.heldPositions.Count);
+        Assert.Equal(new[] { Key.Escape, Key.D7 }, recorder.keysDown);
+        Assert.Equal(1, recorder.backPresses);
+        Assert.Equal("hello world", recorder.typed);
+        Assert.Equal(0, target.clicks);
+    }
+
+    [Theory]
+    [InlineData("0.05", new[] { "wait 1" }, 21)]            // the wait starts after frame 1 and counts game time
+    [InlineData("0.05", new[] { "wait 0" }, 1)]
+    [InlineData("0.02", new[] { "until frames>=15 5" }, 15)]
+    [InlineData("0.02", new[] { "until exists Late 2" }, 30)]
+    [InlineData("0.02", new[] { "wait 0.1", "quit", "wait 100" }, 6)]
+    public void Waits_conditions_and_quit_decide_when_the_run_ends(string dt, string[] lines, long frames)
+    {
+        Assert.Equal(0, Run(Install, "--headless", "--dt", dt, "--script", Script(lines)));
+
+        Assert.EndsWith($"frames={frames}", Summary);
+    }
+
+    [Fact]
+    public void Until_state_follows_the_game_status_and_the_summary_reports_it()
+    {
+        var world = default(World);
+        AppHooks.Status = () => new GameStatus(world!.Time.FrameCount >= 10 ? "Playing" : "Home", 2, 150, 3);
+
+        Assert.Equal(0, Run(w => { world = w; Install(w); }, "--headless", "--script", Script("until state=Playing 1")));
+
+        Assert.Equal("summary: state=Playing level=2 coins=150 drills=3 frames=10", Summary);
+    }
+
+    [Theory]
+    [InlineData(":2: 'click Nobody': no active object named 'Nobody'", "wait 0", "click Nobody")]
+    [InlineData(":1: 'click Behind': 'Behind' is behind the camera", "click Behind")]
+    [InlineData(":1: 'click Far': 'Far' is off screen", "click Far")]
+    [InlineData(":1: 'screenshot shot.png': screenshot needs the window", "screenshot shot.png")]
+    [InlineData(":1: 'autoplay on': autoplay needs the game's player bot", "autoplay on")]
+    [InlineData(":1: 'until exists Never 0.5': timed out after 0.5 s (no active object named 'Never')", "until exists Never 0.5")]
+    [InlineData(":1: 'until state=Win 0.25': timed out after 0.25 s (state is Home)", "until state=Win 0.25")]
+    public void A_line_that_cannot_be_carried_out_ends_the_run_with_its_line_and_reason(string expected, params string[] lines)
+    {
+        Assert.Equal(AppHost.ExitFailed, RunScript(lines));
+
+        Assert.Contains(expected, Err.ToString());
+        Assert.StartsWith("summary: state=Home", Summary);
+    }
+
+    [Fact]
+    public void A_timed_out_until_gives_up_at_its_timeout()
+    {
+        Assert.Equal(AppHost.ExitFailed, Run(Install, "--headless", "--dt", "0.1", "--script", Script("until exists Never 1")));
+
+        Assert.EndsWith("frames=11", Summary);
+    }
+
+    [Fact]
+    public void Autoplay_and_screenshot_lines_call_the_registered_layers()
+    {
+        var switched = new List<bool>();
+        var shots = new List<string>();
+        AppHooks.SetAutoplay = switched.Add;
+        AppHooks.Screenshot = path =>
+        {
+            shots.Add(path);
+            return path.EndsWith(".png", StringComparison.Ordinal) ? null : "only PNG files";
+        };
+
+        Assert.Equal(0, RunScript("autoplay on", "wait 0.1", "screenshot out/a.png", "autoplay off"));
+        Assert.Equal(new[] { true, false }, switched);
+        Assert.Equal(new[] { "out/a.png" }, shots);
+
+        Assert.Equal(AppHost.ExitFailed, RunScript("screenshot out/a.bmp"));
+        Assert.Contains("'screenshot out/a.bmp': only PNG files", Err.ToString());
+    }
+
+    [Theory]
+    [InlineData("line 2: 'wiat 1': unknown action", "click Target", "wiat 1")]
+    [InlineData("line 1: 'wait soon'", "wait soon")]
+    [InlineData("line 1: 'wait -1'", "wait -1")]
+    [InlineData("line 1: 'tap 1.5 0'", "tap 1.5 0")]
+    [InlineData("line 1: 'drag 0 0 1 1'", "drag 0 0 1 1")]
+    [InlineData("line 1: 'key Hyper'", "key Hyper")]
+    [InlineData("line 1: 'key 12'", "key 12")]
+    [InlineData("line 1: 'autoplay maybe'", "autoplay maybe")]
+    [InlineData("line 1: 'until state=Win'", "until state=Win")]
+    [InlineData("line 1: 'until frames>=x 3'", "until frames>=x 3")]
+    [InlineData("line 1: 'until exists 3'", "until exists 3")]
+    [InlineData("line 1: 'quit now'", "quit now")]
+    [InlineData("line 3: 'click'", "# a comment", "", "click")]
+    public void A_malformed_script_is_refused_before_anything_runs(string expected, params string[] lines)
+    {
+        Assert.Equal(AppHost.ExitBadArguments, RunScript(lines));
+
+        Assert.Contains(expected, Err.ToString());
+        Assert.DoesNotContain("summary:", Out.ToString());
+        Assert.Null(World.Current);
+    }
+
+    [Fact]
+    public void A_missing_script_file_is_a_bad_argument()
+    {
+        Assert.Equal(AppHost.ExitBadArguments, Run(Install, "--headless", "--script", PathOf("nope.txt")));
+
+        Assert.Contains("cannot read the script", Err.ToString());
+    }
+
+    [Fact]
+    public void Names_with_spaces_and_key_aliases_parse()
+    {
+        Assert.True(ScriptParser.TryParse("click Play Button\nuntil exists Coin Label 2\nkey back\nkey return\ntype  two  spaces ", out var commands, out string error), error);
+
+        Assert.Equal("Play Button", commands[0].Argument);
+        Assert.Equal(("Coin Label", 2f), (commands[1].Argument, commands[1].Seconds));
+        Assert.Equal(Key.Escape, commands[2].Key);
+        Assert.Equal(Key.Enter, commands[3].Key);
+        Assert.Equal("two  spaces", commands[4].Argument);
+    }
+}
