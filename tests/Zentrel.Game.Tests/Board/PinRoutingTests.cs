@@ -1,0 +1,150 @@
+using System.Numerics;
+using Zentrel.Engine;
+using Zentrel.Game.Runtime.Data;
+using Zentrel.Game.Runtime.Gameplay;
+
+namespace Zentrel.Game.Tests.Board;
+
+/// <summary>Where a tapped pin goes: a box slot first, a hole when its colour has no free slot, the fail when neither.</summary>
+public sealed class PinRoutingTests : IDisposable
+{
+    private readonly BoardFixture board = new(boxSlots: 1, holes: 2, boxColors: [PinColor.Red, PinColor.Blue]);
+
+    public void Dispose() => board.Dispose();
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_free_pin_with_a_box_slot_of_its_colour_goes_to_the_box_even_with_holes_free(bool touch)
+    {
+        var part = board.Part("Plate", new Vector3(0f, 1f, 0f), new Vector3(3f, 2f, 0.4f));
+        var red = board.Pin(part, PinColor.Red, -0.5f, 1f);
+        board.Pin(part, PinColor.Red, 0.5f, 1f);
+        board.Activate().StartLevel();
+        Assert.Equal([PinColor.Red], board.BoxColors);
+
+        if (touch)
+        {
+            board.Tap(red);
+        }
+        else
+        {
+            board.Click(red);
+        }
+        Assert.True(red.isProcessing);
+        board.Settle(1.2f);
+
+        var box = BoardFixture.SeatedBox(red);
+        Assert.NotNull(box);
+        Assert.Equal(PinColor.Red, box.boxColor);
+        Assert.Same(box.slots![0], red.Transform.Parent);
+        Assert.False(red.Enabled);
+        Assert.Empty(board.Holes.storedPins);
+        Assert.False(board.Controller.gameFinished);
+    }
+
+    [Fact]
+    public void A_free_pin_without_a_box_of_its_colour_goes_to_a_free_hole()
+    {
+        var part = board.Part("Plate", new Vector3(0f, 1f, 0f), new Vector3(3f, 2f, 0.4f));
+        board.Pin(part, PinColor.Red, -0.5f, 1f);
+        board.Pin(part, PinColor.Red, -0.5f, 1.6f);
+        var blue = board.Pin(part, PinColor.Blue, 0.5f, 1f);
+        board.Activate().StartLevel();
+        Assert.Equal([PinColor.Red], board.BoxColors);
+
+        board.Tap(blue);
+        board.Settle(1.2f);
+
+        Assert.True(board.IsInHole(blue));
+        Assert.Same(board.Holes.holes![0], blue.Transform.Parent);
+        Assert.Equal([blue], board.Holes.storedPins);
+        Assert.False(blue.Enabled);
+        Assert.False(board.Controller.gameFinished);
+    }
+
+    [Fact]
+    public void A_free_pin_with_neither_a_slot_nor_a_hole_fails_the_level_and_stays_where_it_is()
+    {
+        var part = board.Part("Plate", new Vector3(0f, 1f, 0f), new Vector3(3f, 2f, 0.4f));
+        for (int i = 0; i < 4; i++)
+        {
+            board.Pin(part, PinColor.Red, -1.2f, 0.4f + 0.4f * i);
+        }
+        var blues = new[] { board.Pin(part, PinColor.Blue, 0f, 0.5f), board.Pin(part, PinColor.Blue, 0f, 1.5f), board.Pin(part, PinColor.Blue, 1f, 1f) };
+        board.Activate().StartLevel();
+        using var log = Log.Capture();
+
+        // Holes are assigned when a pull ends: after two pulls both holes are promised, the second pin
+        // still in the air, and the third pin has nowhere to go.
+        board.Tap(blues[0]);
+        board.Host.RunFor(0.35f);
+        board.Tap(blues[1]);
+        board.Host.RunFor(0.35f);
+        Assert.False(board.Controller.gameFinished);
+        var before = blues[2].Transform.Position;
+        board.Tap(blues[2]);
+
+        Assert.True(board.Controller.gameFinished);
+        Assert.Equal(1, log.Count("[GameFailController] FAIL"));
+        Assert.False(blues[2].isProcessing);
+        Assert.Equal(before, blues[2].Transform.Position);
+        Assert.Same(blues[2].targetPart!.Transform, blues[2].Transform.Parent);
+    }
+
+    [Fact]
+    public void A_blocked_pin_never_fails_the_level_even_with_nowhere_to_go()
+    {
+        var part = board.Part("Plate", new Vector3(0f, 1f, 0f), new Vector3(3f, 2f, 0.4f));
+        var cover = board.Part("Cover", new Vector3(2.2f, 3f, 0f), new Vector3(0.6f, 0.6f, 0.6f));
+        board.Pin(cover, PinColor.Red, 2.2f, 3f);
+        var blue = board.Pin(part, PinColor.Blue, 0f, 1f, cover);
+        board.Activate();
+
+        // No boxes at all and the holes switched off: only the blocker decides.
+        board.Holes.holes = [];
+        board.Tap(blue);
+
+        Assert.False(board.Controller.gameFinished);
+        Assert.False(blue.isProcessing);
+        Assert.True(blue.blockedFeedback!.isPlaying);
+    }
+
+    [Fact]
+    public void Taps_after_the_level_has_ended_and_second_taps_during_a_removal_do_nothing()
+    {
+        var part = board.Part("Plate", new Vector3(0f, 1f, 0f), new Vector3(3f, 2f, 0.4f));
+        var a = board.Pin(part, PinColor.Red, -0.5f, 1f);
+        var b = board.Pin(part, PinColor.Red, 0.5f, 1f);
+        board.Activate().StartLevel();
+
+        board.Tap(a);
+        var routines = board.Host.World.RoutineCount;
+        board.Click(a);
+        Assert.Equal(routines, board.Host.World.RoutineCount);
+
+        board.Controller.TriggerFail();
+        board.Tap(b);
+        Assert.False(b.isProcessing);
+    }
+
+    [Fact]
+    public void Only_the_first_touch_counts_and_only_in_the_frame_it_begins()
+    {
+        var part = board.Part("Plate", new Vector3(0f, 1f, 0f), new Vector3(3f, 2f, 0.4f));
+        var a = board.Pin(part, PinColor.Red, -0.5f, 1f);
+        var b = board.Pin(part, PinColor.Red, 0.5f, 1f);
+        board.Activate().StartLevel();
+
+        // Finger 0 rests on empty space; finger 1 begins on pin b a frame later.
+        board.Host.Input.TouchBegin(0, new Vector2(5f, 5f)).TouchBegin(1, board.ScreenOf(b.Transform));
+        board.Host.Steps(3);
+        Assert.False(b.isProcessing);
+
+        // A finger that began elsewhere and slides onto a pin does not pull it.
+        board.Host.Input.TouchEnd(0).TouchEnd(1).Idle();
+        board.Host.Input.TouchBegin(0, new Vector2(5f, 5f)).TouchMove(0, board.ScreenOf(a.Transform)).TouchEnd(0);
+        board.Host.Steps(5);
+        Assert.False(a.isProcessing);
+    }
+}
