@@ -3,6 +3,7 @@ using Zentrel.Engine;
 using Zentrel.Engine.Audio;
 using Zentrel.Engine.Physics;
 using Zentrel.Engine.Rendering;
+using Zentrel.Engine.Ui;
 using Zentrel.Game.Meta;
 using Zentrel.Game.Runtime.Data;
 using Zentrel.Game.Runtime.Gameplay;
@@ -45,6 +46,8 @@ internal sealed class BoardFixture : IDisposable
         Controller = new SceneObject("GameFailController", Root).AddComponent<GameFailController>();
         Receivers = new SceneObject("PinReceiverManager", Root).AddComponent<PinReceiverManager>();
         Counter = new SceneObject("PinLevelCounter", Root).AddComponent<PinLevelCounter>();
+        CounterText = new SceneObject("CounterText", Root, ui: true).AddComponent<TextLabel>();
+        Counter.counterText = CounterText;
 
         var holeObject = new SceneObject("HoldingHoles", Root);
         Holes = holeObject.AddComponent<PinFallbackReceiver>();
@@ -103,6 +106,8 @@ internal sealed class BoardFixture : IDisposable
     public PinLevelCounter Counter { get; }
 
     public PinFallbackReceiver Holes { get; }
+
+    public TextLabel CounterText { get; }
 
     public UIBoxSpawnManager Spawner { get; }
 

@@ -1,4 +1,5 @@
 using Zentrel.Engine;
+using Zentrel.Engine.Ui;
 using Zentrel.Game.Runtime.Data;
 
 namespace Zentrel.Game.Runtime.UI;
@@ -8,6 +9,7 @@ public sealed class PinLevelCounter : Behaviour
 {
     private static PinLevelCounter? instance;
 
+    public TextLabel? counterText;
     public int pinsPerCompletedBox = 3;
     public int currentCount;
     public int totalCount;
@@ -71,5 +73,9 @@ public sealed class PinLevelCounter : Behaviour
 
     public void UpdateText()
     {
+        if (counterText.Alive())
+        {
+            counterText.Text = currentCount.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + totalCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
     }
 }

@@ -1,0 +1,169 @@
+using System.Numerics;
+using Zentrel.Engine;
+using Zentrel.Game.Runtime.Data;
+using Zentrel.Game.Runtime.Gameplay;
+using Zentrel.Game.Runtime.Gameplay.Boxes;
+
+namespace Zentrel.Game.Tests.Board;
+
+/// <summary>Boxes through their life in a slot, played on the board: filled, closed, gone, replaced, and the reveal.</summary>
+public sealed class BoxLifeTests : IDisposable
+{
+    private readonly BoardFixture board = new(boxSlots: 1, holes: 3, boxColors: [PinColor.Blue, PinColor.Red]);
+
+    public void Dispose() => board.Dispose();
+
+    private SceneObject Plate() => board.Part("Plate", new Vector3(0f, 1f, 0f), new Vector3(4f, 3f, 0.4f));
+
+    [Fact]
+    public void A_full_box_drops_its_lid_holds_slides_out_and_is_replaced_with_the_counter_credited_once()
+    {
+        var plate = Plate();
+        var blues = Enumerable.Range(0, 3).Select(i => board.Pin(plate, PinColor.Blue, -1f + i, 0f)).ToArray();
+        var reds = Enumerable.Range(0, 3).Select(i => board.Pin(plate, PinColor.Red, -1f + i, 2f)).ToArray();
+        board.Activate().StartLevel();
+        Assert.Equal("0/6", board.CounterText.Text);
+        var box = board.BoxIn(0)!;
+        Assert.Equal(PinColor.Blue, box.receiverBox!.boxColor);
+        var slot = board.Spawner.slots[0]!;
+        Assert.Equal(slot.idlePoint!.Position, box.Transform.Position);
+        Assert.False(box.boxLid!.SceneObject.ActiveSelf);
+
+        foreach (var pin in blues)
+        {
+            board.Tap(pin);
+        }
+        board.Host.RunUntil(() => box.isClosed, 2f);
+        // The third pin's seat filled the box: lid shown at the spawn point, counter credited.
+        Assert.True(box.boxLid.SceneObject.ActiveSelf);
+        Assert.Equal("3/6", board.CounterText.Text);
+        Assert.All(blues, p => Assert.Same(box.receiverBox, BoardFixture.SeatedBox(p)));
+
+        board.Host.RunFor(0.22f);
+        // Landed on the lid point; the close punch squashes the body, and the lid on it, a little.
+        Assert.Equal(slot.lidIdlePoint!.Position, box.boxLid.Position, new Vec3Tolerance(0.03f));
+        Assert.Equal(slot.idlePoint.Position, box.Transform.Position, new Vec3Tolerance(1e-4f));
+        board.Host.RunFor(0.12f + 0.2f + 2 * BoardFixture.Frame);
+
+        // Gone with its pins; a red box took the slot and slides in from the spawn point.
+        Assert.True(box.IsDestroyed);
+        Assert.All(blues, p => Assert.True(p.IsDestroyed));
+        var next = board.BoxIn(0)!;
+        Assert.NotSame(box, next);
+        Assert.Equal(PinColor.Red, next.receiverBox!.boxColor);
+        Assert.True(next.Transform.Position.Y < slot.idlePoint.Position.Y);
+        board.Host.RunFor(0.25f);
+        Assert.Equal(slot.idlePoint.Position, next.Transform.Position);
+        Assert.Equal("3/6", board.CounterText.Text);
+
+        foreach (var pin in reds)
+        {
+            board.Tap(pin);
+        }
+        board.Settle(1.2f);
+        Assert.Equal("6/6", board.CounterText.Text);
+        Assert.True(board.Controller.gameFinished);
+    }
+
+    [Fact]
+    public void A_revealed_box_takes_the_waiting_pins_of_its_colour_newest_first_and_leaves_spare_slots_free()
+    {
+        var plate = Plate();
+        var blues = Enumerable.Range(0, 3).Select(i => board.Pin(plate, PinColor.Blue, -1f + i, 0f)).ToArray();
+        var olderRed = board.Pin(plate, PinColor.Red, -1f, 2f);
+        var newerRed = board.Pin(plate, PinColor.Red, 0f, 2f);
+        var lastRed = board.Pin(plate, PinColor.Red, 1f, 2f);
+        board.Activate().StartLevel();
+        Assert.Equal(PinColor.Blue, board.BoxIn(0)!.receiverBox!.boxColor);
+
+        board.Tap(olderRed);
+        board.Settle(1.2f);
+        board.Tap(newerRed);
+        board.Settle(1.2f);
+        Assert.Equal([olderRed, newerRed], board.Holes.storedPins);
+
+        foreach (var pin in blues)
+        {
+            board.Tap(pin);
+        }
+        board.Host.RunUntil(() => board.BoxIn(0)?.receiverBox?.boxColor == PinColor.Red, 3f);
+        var red = board.BoxIn(0)!.receiverBox!;
+        Assert.Equal(2, board.Holes.storedPins.Count);
+
+        // The reveal runs 0.28 s after the spawn (in the 17th frame of 1/60 s); from then the holes are free
+        // although the pins still sit in them.
+        board.Host.Steps(16);
+        Assert.Equal(2, board.Holes.storedPins.Count);
+        board.Host.Steps(1);
+        Assert.Empty(board.Holes.storedPins);
+        Assert.Same(board.Holes.holes![0], olderRed.Transform.Parent);
+
+        board.Settle(1f);
+        Assert.Same(red.slots![0], newerRed.Transform.Parent);
+        Assert.Same(red.slots[1], olderRed.Transform.Parent);
+        Assert.True(red.HasFreeSlot());
+        Assert.False(board.Controller.gameFinished);
+
+        board.Tap(lastRed);
+        board.Settle(1.2f);
+        Assert.Same(red.slots[2], lastRed.Transform.Parent);
+        Assert.True(board.Controller.gameFinished);
+    }
+
+    [Fact]
+    public void A_pin_still_flying_to_its_hole_is_taken_over_in_mid_air_by_a_box_of_its_colour()
+    {
+        var plate = Plate();
+        var blues = Enumerable.Range(0, 3).Select(i => board.Pin(plate, PinColor.Blue, -1f + i, 0f)).ToArray();
+        var red = board.Pin(plate, PinColor.Red, -1f, 2f);
+        board.Pin(plate, PinColor.Red, 0f, 2f);
+        board.Activate().StartLevel();
+
+        foreach (var pin in blues)
+        {
+            board.Tap(pin);
+        }
+        // Time the red tap so that its flight to the hole is under way when the red box is revealed
+        // (0.54 s of closing after the blue box fills, then 0.28 s to the reveal).
+        var blueBox = board.BoxIn(0)!;
+        board.Host.RunUntil(() => blueBox.isClosed, 3f);
+        board.Host.Steps(12);
+        board.Tap(red);
+        board.Host.RunUntil(() => board.Holes.storedPins.Contains(red), 1f);
+        Assert.True(red.Enabled);
+        board.Host.RunUntil(() => !board.Holes.storedPins.Contains(red), 1f);
+        // Released while still in the air: its seat in the hole never happens.
+        Assert.True(red.Enabled);
+        Assert.Null(red.Transform.Parent);
+        board.Settle(1.2f);
+
+        var box = board.BoxIn(0)!.receiverBox!;
+        Assert.Same(box.slots![0], red.Transform.Parent);
+        Assert.False(board.IsInHole(red));
+        Assert.False(board.Controller.gameFinished);
+    }
+
+    [Fact]
+    public void Each_seated_pin_punches_the_box_and_a_second_punch_restarts_from_the_authored_scale()
+    {
+        var plate = Plate();
+        var blues = Enumerable.Range(0, 3).Select(i => board.Pin(plate, PinColor.Blue, -1f + i, 0f)).ToArray();
+        board.Activate().StartLevel();
+        var box = board.BoxIn(0)!;
+        var s = box.bodyInitialScale;
+
+        board.Tap(blues[0]);
+        board.Host.RunUntil(() => !blues[0].Enabled, 2f);
+        // First frame of the squash (0.096 s with EaseOutCubic): already narrower in y, wider in x.
+        Assert.True(box.Transform.LocalScale.Y < s.Y && box.Transform.LocalScale.X > s.X);
+        board.Host.RunFor(0.25f);
+        Assert.Equal(s, box.Transform.LocalScale);
+
+        box.OnPinInserted();
+        board.Host.Steps(3);
+        var mid = box.Transform.LocalScale;
+        box.OnPinInserted();
+        // Restarted: one frame into a fresh squash is closer to the authored scale than three frames in.
+        Assert.True(MathF.Abs(box.Transform.LocalScale.Y - s.Y) < MathF.Abs(mid.Y - s.Y));
+    }
+}
