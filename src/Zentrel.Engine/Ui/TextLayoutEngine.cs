@@ -96,7 +96,12 @@ internal static class TextLayoutEngine
                 if (lastSpace >= lineStart && HasInk(glyphs, lineStart, lastSpace))
                 {
                     int resume = glyphs[lastSpace].CharIndex + 1;
-                    glyphCount = lastSpace + 1;
+                    // Spaces where a line wraps are not part of either line.
+                    glyphCount = lastSpace;
+                    while (glyphCount > lineStart && glyphs[glyphCount - 1].Codepoint == ' ')
+                    {
+                        glyphCount--;
+                    }
                     EndLine(ref lines, ref lineCount, glyphs, chars, lineStart, glyphCount, size, baseSize);
                     i = resume;
                     softStart = true;

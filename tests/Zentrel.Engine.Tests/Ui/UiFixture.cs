@@ -8,9 +8,9 @@ internal sealed class UiFixture : IDisposable
 {
     public UiFixture(int width = 540, int height = 1170)
     {
+        Screen.Reset();
         Screen.Width = width;
         Screen.Height = height;
-        Screen.ResetSafeArea();
         TextMeasurer.Reset();
         Host = new HeadlessHost();
         Canvas = AddCanvas("Canvas", 0);
@@ -72,8 +72,6 @@ internal sealed class UiFixture : IDisposable
     {
         Host.Dispose();
         TextMeasurer.Reset();
-        Screen.Width = 540;
-        Screen.Height = 1170;
-        Screen.ResetSafeArea();
+        Screen.Reset();
     }
 }
