@@ -32,6 +32,26 @@ public sealed class EventSystem : IFrameStage
         World = world;
         world.AddPointerStage(this);
         world.Input.PointerOverUiTest = IsPointerOverUi;
+        AppHooks.UiScreenPosition = ScreenPositionOf;
+    }
+
+    /// <summary>
+    /// The screen position (pixels) of a shown UI element's rectangle centre: active, below an enabled canvas and
+    /// not faded out by a canvas group. Null for anything else.
+    /// </summary>
+    public static Vector2? ScreenPositionOf(SceneObject obj)
+    {
+        if (!obj.Alive() || obj.Transform is not RectTransform rt || !obj.ActiveInHierarchy)
+        {
+            return null;
+        }
+        var canvas = obj.GetComponentInParent<Canvas>();
+        if (canvas is null || !canvas.IsActiveAndEnabled || CanvasGroup.Combined(obj).Alpha <= 0f)
+        {
+            return null;
+        }
+        canvas.RootCanvas.Refresh();
+        return rt.WorldRect.Center;
     }
 
     /// <summary>The event system of a world, installed as its pointer stage on first use.</summary>

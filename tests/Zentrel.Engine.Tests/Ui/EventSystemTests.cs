@@ -212,6 +212,21 @@ public class EventSystemTests
         Assert.Same(clone.SceneObject.GetComponent<Image>(), clone.TargetGraphic);
     }
 
+    [Fact]
+    public void Scripts_find_shown_elements_at_their_rectangle_centre()
+    {
+        using var ui = new UiFixture();
+        var button = ui.AddButton("Play", ui.Canvas.Transform, new Vector2(270, 500), new Vector2(200, 100), () => { });
+        var faded = UiFixture.AddImage("Faded", ui.Canvas.Transform, new Vector2(100, 100), new Vector2(10, 10));
+        faded.SceneObject.AddComponent<CanvasGroup>().Alpha = 0f;
+        ui.Host.Step();
+
+        Assert.Equal(new Vector2(270, 500), AppHooks.UiScreenPosition!(button.SceneObject));
+        Assert.Null(AppHooks.UiScreenPosition(faded.SceneObject));
+        button.SceneObject.SetActive(false);
+        Assert.Null(AppHooks.UiScreenPosition(button.SceneObject));
+    }
+
     private sealed class Clickable : Behaviour
     {
         public int presses;
