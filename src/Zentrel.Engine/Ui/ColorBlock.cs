@@ -10,12 +10,15 @@ namespace Zentrel.Engine.Ui;
 /// <param name="FadeDuration">Seconds of unscaled time to fade to a new tint.</param>
 public readonly record struct ColorBlock(Color Normal, Color Highlighted, Color Pressed, Color Selected, Color Disabled, float ColorMultiplier, float FadeDuration)
 {
-    /// <summary>White idle, slightly darker on hover and selection, darker pressed, half-transparent grey disabled.</summary>
+    /// <summary>
+    /// White idle and selected (a tapped button must not stay tinted), slightly darker on hover, darker pressed,
+    /// grey at half opacity disabled.
+    /// </summary>
     public static ColorBlock Default { get; } = new(
         Color.White,
         new Color(0.96f, 0.96f, 0.96f),
         new Color(0.78f, 0.78f, 0.78f),
-        new Color(0.96f, 0.96f, 0.96f),
+        Color.White,
         new Color(0.78f, 0.78f, 0.78f, 0.5f),
         1f,
         0.1f);

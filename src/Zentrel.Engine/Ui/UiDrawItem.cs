@@ -73,8 +73,11 @@ public struct UiDrawItem
     /// <summary>The clip rectangle in screen pixels.</summary>
     public UiRect ClipRect;
 
+    /// <summary>A drop shadow (drawn before its graphic): text runs all take <see cref="Color"/>.</summary>
+    public bool IsShadow;
+
     /// <summary>The colour to draw a run in.</summary>
-    public readonly Color RunColor(in TextRun run) => run.HasOwnColor ? run.Color * TextTint : Color;
+    public readonly Color RunColor(in TextRun run) => run.HasOwnColor && !IsShadow ? run.Color * TextTint : Color;
 
     /// <summary>A glyph's pen position on the baseline, in screen pixels (y up).</summary>
     public readonly Vector2 GlyphPosition(in TextRun run, in TextGlyph glyph) => TextOrigin + new Vector2(glyph.X, run.BaselineY) * TextScale;

@@ -138,6 +138,32 @@ internal sealed class UiWalker
 
     private static void Emit(Graphic graphic, RectTransform rt, UiRect rect, int order, float alpha, Affine affine, List<UiDrawItem> draw, InputField? focused)
     {
+        var shadow = graphic.SceneObject.GetComponent<UiShadow>();
+        if (shadow is not null && shadow.Enabled && shadow.EffectColor.A > 0f)
+        {
+            int first = draw.Count;
+            EmitGraphic(graphic, rt, rect, order, alpha, affine, draw, null);
+            var offset = shadow.EffectDistance * (rt.LossyScale.X * affine.S);
+            for (int i = first; i < draw.Count; i++)
+            {
+                var item = draw[i];
+                item.Rect = new UiRect(item.Rect.Min + offset, item.Rect.Size);
+                item.TextOrigin += offset;
+                item.ClipRect = new UiRect(item.ClipRect.Min + offset, item.ClipRect.Size);
+                var c = shadow.EffectColor;
+                item.Color = c with { A = c.A * item.Color.A };
+                // Colour-tagged runs and the outline take the shadow colour too.
+                item.TextTint = new Color(0f, 0f, 0f, 0f);
+                item.OutlineColor = c with { A = c.A * item.OutlineColor.A };
+                item.IsShadow = true;
+                draw[i] = item;
+            }
+        }
+        EmitGraphic(graphic, rt, rect, order, alpha, affine, draw, focused);
+    }
+
+    private static void EmitGraphic(Graphic graphic, RectTransform rt, UiRect rect, int order, float alpha, Affine affine, List<UiDrawItem> draw, InputField? focused)
+    {
         var tint = graphic.stateTint;
         if (graphic is Image image)
         {

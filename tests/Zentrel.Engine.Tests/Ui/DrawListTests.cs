@@ -74,6 +74,25 @@ public class DrawListTests
     }
 
     [Fact]
+    public void A_drop_shadow_draws_the_graphic_first_offset_in_its_colour()
+    {
+        using var ui = new UiFixture();
+        var panel = UiFixture.AddImage("Panel", ui.Canvas.Transform, new Vector2(270, 500), new Vector2(200, 100));
+        panel.Color = new Color(1, 1, 1, 0.92f);
+        var shadow = panel.SceneObject.AddComponent<UiShadow>();
+        shadow.EffectDistance = new Vector2(0, -8);
+        shadow.EffectColor = new Color(0, 0, 0, 0.5f);
+        ui.Host.Step();
+
+        var list = ui.Events.BuildDrawList();
+        Assert.Equal(2, list.Count);
+        Assert.True(list[0].IsShadow);
+        Assert.Equal(list[1].Rect.Min + new Vector2(0, -8), list[0].Rect.Min);
+        Assert.Equal(new Color(0, 0, 0, 0.46f), list[0].Color);
+        Assert.Equal(new Color(1, 1, 1, 0.92f), list[1].Color);
+    }
+
+    [Fact]
     public void A_steady_frame_of_ui_allocates_nothing()
     {
         using var ui = new UiFixture();
