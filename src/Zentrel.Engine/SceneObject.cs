@@ -112,6 +112,7 @@ public sealed class SceneObject
         }
         bool was = ActiveInHierarchy;
         activeSelf = value;
+        Physics.PhysicsWorld.SceneChanged();
         world?.OnActiveChanged(this, was);
     }
 

@@ -15,7 +15,9 @@ public class Transform : Component
     internal readonly List<Transform> children = new();
 
     private bool worldDirty = true;
+    private bool inverseDirty = true;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
+    private Matrix4x4 worldToLocal = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
     private Vector3 lossyScale = Vector3.One;
 
@@ -158,7 +160,13 @@ public class Transform : Component
         get
         {
             Refresh();
-            return Matrix4x4.Invert(localToWorld, out var inv) ? inv : Matrix4x4.Identity;
+            // Cached: ray casts and point conversions read it far more often than poses change.
+            if (inverseDirty)
+            {
+                worldToLocal = Matrix4x4.Invert(localToWorld, out var inv) ? inv : Matrix4x4.Identity;
+                inverseDirty = false;
+            }
+            return worldToLocal;
         }
     }
 
@@ -430,6 +438,7 @@ public class Transform : Component
     {
         worldDirty = true;
         Version++;
+        Physics.PhysicsWorld.SceneChanged();
         for (int i = 0; i < children.Count; i++)
         {
             children[i].MarkDirty();
@@ -462,5 +471,6 @@ public class Transform : Component
             lossyScale = parent.LossyScale * localScale;
         }
         worldDirty = false;
+        inverseDirty = true;
     }
 }

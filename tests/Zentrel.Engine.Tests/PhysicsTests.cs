@@ -84,6 +84,38 @@ public sealed class PhysicsTests : EngineTest
     }
 
     [Fact]
+    public void The_same_ray_asked_again_sees_every_change_to_poses_shapes_and_the_collider_set()
+    {
+        var holder = new SceneObject("Holder");
+        var box = new SceneObject("Box", holder.Transform).AddComponent<BoxCollider>();
+        box.Transform.LocalPosition = new Vector3(0, 0, 5);
+        var ray = new Ray(Vector3.Zero, Vector3.UnitZ);
+        float? Distance() => Physics.Physics.Raycast(ray, out var h) ? h.Distance : null;
+
+        Assert.Equal(4.5f, Distance()!.Value, 4);
+        box.Transform.LocalPosition = new Vector3(0, 0, 8);
+        Assert.Equal(7.5f, Distance()!.Value, 4);
+        holder.Transform.Position = new Vector3(0, 0, -2);
+        Assert.Equal(5.5f, Distance()!.Value, 4);
+        box.Size = new Vector3(1, 1, 3);
+        Assert.Equal(4.5f, Distance()!.Value, 4);
+        box.Center = new Vector3(0, 2, 0);
+        Assert.Null(Distance());
+        box.Center = Vector3.Zero;
+        holder.Transform.LocalScale = new Vector3(1, 1, 2);
+        Assert.Equal(11f, Distance()!.Value, 4);
+        var nearer = new SceneObject("Nearer").AddComponent<SphereCollider>();
+        nearer.Transform.Position = new Vector3(0, 0, 2);
+        Assert.Equal(1.5f, Distance()!.Value, 4);
+        nearer.Radius = 0.25f;
+        Assert.Equal(1.75f, Distance()!.Value, 4);
+        var clone = SceneObject.Instantiate(nearer.SceneObject, new Vector3(0, 0, 1), Quaternion.Identity);
+        Assert.Equal(0.75f, Distance()!.Value, 4);
+        SceneObject.DestroyImmediate(clone);
+        Assert.Equal(1.75f, Distance()!.Value, 4);
+    }
+
+    [Fact]
     public void Raycast_all_lists_every_hit_nearest_first_and_templates_are_never_hit()
     {
         Place<BoxCollider>("B", new Vector3(0, 0, 8));

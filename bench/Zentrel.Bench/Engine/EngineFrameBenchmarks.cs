@@ -10,6 +10,7 @@ namespace Zentrel.Bench.Engine;
 /// and engine work under 0.5 ms, no managed allocation per frame.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class EngineFrameBenchmarks
 {
     private HeadlessHost host = null!;

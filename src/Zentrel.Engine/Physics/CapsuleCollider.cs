@@ -5,14 +5,45 @@ namespace Zentrel.Engine.Physics;
 /// <summary>A capsule: a cylinder with round caps along one local axis.</summary>
 public sealed class CapsuleCollider : Collider
 {
+    private float radius = 0.5f;
+    private float height = 2f;
+    private int direction = 1;
+
     /// <summary>Radius of the cylinder and the caps.</summary>
-    public float Radius { get; set; } = 0.5f;
+    public float Radius
+    {
+        get => radius;
+        set
+        {
+            radius = value;
+            ShapeChanged();
+        }
+    }
 
     /// <summary>Total length, caps included.</summary>
-    public float Height { get; set; } = 2f;
+    public float Height
+    {
+        get => height;
+        set
+        {
+            height = value;
+            ShapeChanged();
+        }
+    }
 
     /// <summary>Axis: 0 X, 1 Y, 2 Z.</summary>
-    public int Direction { get; set; } = 1;
+    public int Direction
+    {
+        get => direction;
+        set
+        {
+            direction = value;
+            ShapeChanged();
+        }
+    }
+
+    /// <inheritdoc />
+    protected internal override float LocalBoundingRadius => MathF.Max(MathF.Abs(height) * 0.5f, MathF.Abs(radius));
 
     /// <inheritdoc />
     protected internal override float IntersectLocal(Vector3 origin, Vector3 direction)

@@ -6,16 +6,38 @@ namespace Zentrel.Engine.Physics;
 public abstract class Collider : Component
 {
     private bool enabled = true;
+    private Vector3 center;
+    private int shapeVersion;
+    private Transform? boundsTransform;
+    private int boundsTransformVersion = -1;
+    private int boundsShapeVersion = -1;
+    private Vector3 boundsCenter;
+    private float boundsRadius;
 
     /// <summary>Disabled colliders are ignored by ray casts.</summary>
     public bool Enabled
     {
         get => enabled;
-        set => enabled = value;
+        set
+        {
+            if (enabled != value)
+            {
+                enabled = value;
+                PhysicsWorld.SceneChanged();
+            }
+        }
     }
 
     /// <summary>Centre of the shape in local space.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get => center;
+        set
+        {
+            center = value;
+            ShapeChanged();
+        }
+    }
 
     /// <summary>The rigid body on this object or an ancestor, if any.</summary>
     public Rigidbody? AttachedRigidbody => GetComponentInParent<Rigidbody>(true);
@@ -25,6 +47,37 @@ public abstract class Collider : Component
     /// t of the entry point (t ≥ 0), or a negative value for a miss.
     /// </summary>
     protected internal abstract float IntersectLocal(Vector3 origin, Vector3 direction);
+
+    /// <summary>Radius of a sphere about <see cref="Center"/> that holds the whole shape, in local units.</summary>
+    protected internal abstract float LocalBoundingRadius { get; }
+
+    /// <summary>Derived shapes call this when a size changes, so cached bounds and ray results are dropped.</summary>
+    protected void ShapeChanged()
+    {
+        shapeVersion++;
+        PhysicsWorld.SceneChanged();
+    }
+
+    /// <summary>A world sphere holding the shape, refreshed only when the pose or the shape changed.</summary>
+    internal void GetWorldBounds(out Vector3 worldCenter, out float worldRadius)
+    {
+        var t = Transform;
+        if (!ReferenceEquals(t, boundsTransform) || t.Version != boundsTransformVersion || shapeVersion != boundsShapeVersion)
+        {
+            var m = t.LocalToWorldMatrix;
+            boundsCenter = Vector3.Transform(center, m);
+            // The Frobenius norm of the linear part bounds its largest stretch, whatever the rotation or skew.
+            float stretch = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13
+                + m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23
+                + m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33);
+            boundsRadius = LocalBoundingRadius * stretch;
+            boundsTransform = t;
+            boundsTransformVersion = t.Version;
+            boundsShapeVersion = shapeVersion;
+        }
+        worldCenter = boundsCenter;
+        worldRadius = boundsRadius;
+    }
 
     /// <summary>Casts a world ray against this collider alone.</summary>
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity)
@@ -58,6 +111,12 @@ public abstract class Collider : Component
     internal override void OnAttachedToWorld() => owner!.World?.Physics.Add(this);
 
     internal override void OnDetachedFromWorld() => owner!.World?.Physics.Remove(this);
+
+    internal override void ResetEngineStateForClone()
+    {
+        boundsTransform = null;
+        boundsTransformVersion = -1;
+    }
 
     /// <summary>Entry parameter of a ray into an axis-aligned box, or -1.</summary>
     protected static float IntersectBox(Vector3 o, Vector3 d, Vector3 min, Vector3 max)

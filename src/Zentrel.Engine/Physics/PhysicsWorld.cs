@@ -20,9 +20,28 @@ public sealed class PhysicsWorld
     /// <summary>Registered colliders (active or not).</summary>
     public int ColliderCount => colliders.Count;
 
-    internal void Add(Collider c) => colliders.Add(c);
+    // Anything that can change a ray's answer (a pose, an active flag, a collider's shape, flag or presence) bumps
+    // this, so a ray asked again unchanged (every pin casting the same click ray) is answered from the last cast.
+    private static long sceneGeneration;
+    private long cachedGeneration = -1;
+    private Ray cachedRay;
+    private float cachedMaxDistance;
+    private bool cachedAny;
+    private RaycastHit cachedHit;
 
-    internal void Remove(Collider c) => colliders.Remove(c);
+    internal static void SceneChanged() => sceneGeneration++;
+
+    internal void Add(Collider c)
+    {
+        colliders.Add(c);
+        SceneChanged();
+    }
+
+    internal void Remove(Collider c)
+    {
+        colliders.Remove(c);
+        SceneChanged();
+    }
 
     internal void Add(Rigidbody b) => bodies.Add(b);
 
@@ -31,13 +50,19 @@ public sealed class PhysicsWorld
     /// <summary>Nearest hit among enabled colliders of active objects, within maxDistance.</summary>
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity)
     {
+        if (cachedGeneration == sceneGeneration && cachedRay.Origin == ray.Origin && cachedRay.Direction == ray.Direction
+            && cachedMaxDistance.Equals(maxDistance))
+        {
+            hit = cachedHit;
+            return cachedAny;
+        }
         hit = default;
         bool any = false;
         float best = maxDistance;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (!c.Enabled || c.IsDestroyed || !c.SceneObject.ActiveInHierarchy)
+            if (!c.Enabled || c.IsDestroyed || !MayHit(c, ray, best) || !c.SceneObject.ActiveInHierarchy)
             {
                 continue;
             }
@@ -48,6 +73,11 @@ public sealed class PhysicsWorld
                 any = true;
             }
         }
+        cachedGeneration = sceneGeneration;
+        cachedRay = ray;
+        cachedMaxDistance = maxDistance;
+        cachedAny = any;
+        cachedHit = hit;
         return any;
     }
 
@@ -58,7 +88,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (!c.Enabled || c.IsDestroyed || !c.SceneObject.ActiveInHierarchy)
+            if (!c.Enabled || c.IsDestroyed || !MayHit(c, ray, maxDistance) || !c.SceneObject.ActiveInHierarchy)
             {
                 continue;
             }
@@ -69,6 +99,25 @@ public sealed class PhysicsWorld
         }
         results.Sort(start, results.Count - start, HitComparer.Instance);
         return results.Count - start;
+    }
+
+    /// <summary>Cheap rejection against the collider's bounding sphere before the exact local-space test.</summary>
+    private static bool MayHit(Collider c, Ray ray, float maxDistance)
+    {
+        c.GetWorldBounds(out var centre, out float radius);
+        var m = centre - ray.Origin;
+        float along = Vector3.Dot(m, ray.Direction);
+        float r2 = radius * radius;
+        float m2 = m.LengthSquared();
+        if (m2 <= r2)
+        {
+            return true;
+        }
+        if (along < 0f || along - radius > maxDistance)
+        {
+            return false;
+        }
+        return m2 - along * along <= r2 * 1.0001f + 1e-6f;
     }
 
     internal void FixedStep(float dt)
