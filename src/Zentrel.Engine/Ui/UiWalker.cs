@@ -114,15 +114,16 @@ internal sealed class UiWalker
             {
                 hits.Add(new Hit(graphic, worldRect));
             }
-            if (draw is not null && alpha > 0f)
-            {
-                Emit(graphic, rt, affine.Apply(worldRect), order, alpha, affine, draw, focused);
-            }
+            // A press scale applies to the graphic itself and everything under it.
             float v = graphic.visualScale;
             if (v != 1f)
             {
                 var centre = worldRect.Center;
                 affine = new Affine(affine.S * v, centre * (1f - v) * affine.S + affine.T);
+            }
+            if (draw is not null && alpha > 0f)
+            {
+                Emit(graphic, rt, affine.Apply(worldRect), order, alpha, affine, draw, focused);
             }
         }
         var kids = obj.Transform.children;

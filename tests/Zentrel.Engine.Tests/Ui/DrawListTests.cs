@@ -17,6 +17,10 @@ public class DrawListTests
         outer.SceneObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
         var inner = UiFixture.AddImage("Inner", outer.Transform, new Vector2(25, 25), new Vector2(20, 20));
         inner.SceneObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        var nested = UiFixture.Rect("Nested", inner.Transform, Vector2.Zero, new Vector2(5, 5)).AddComponent<Canvas>();
+        nested.OverrideSorting = true;
+        nested.SortingOrder = 20;
+        UiFixture.AddImage("AboveAll", nested.Transform, Vector2.Zero, new Vector2(5, 5));
         var hidden = UiFixture.AddImage("Hidden", ui.Canvas.Transform, new Vector2(100, 100), new Vector2(20, 20));
         hidden.SceneObject.SetActive(false);
         var off = UiFixture.AddImage("Off", ui.Canvas.Transform, new Vector2(100, 100), new Vector2(20, 20));
@@ -34,7 +38,9 @@ public class DrawListTests
         {
             names.Add(item.Source.Name);
         }
-        Assert.Equal(new[] { "Outer", "Inner", "Label", "OnTop" }, names);
+        Assert.Equal(new[] { "Outer", "Inner", "Label", "OnTop", "AboveAll" }, names);
+        // The nested canvas draws apart but keeps the groups above it.
+        Assert.Equal(0.25f, list[4].Color.A, 4);
         Assert.Equal(0.4f, list[0].Color.A, 4);
         Assert.Equal(0.25f, list[1].Color.A, 4);
         var text = list[2];
@@ -90,6 +96,28 @@ public class DrawListTests
         Assert.Equal(list[1].Rect.Min + new Vector2(0, -8), list[0].Rect.Min);
         Assert.Equal(new Color(0, 0, 0, 0.46f), list[0].Color);
         Assert.Equal(new Color(1, 1, 1, 0.92f), list[1].Color);
+    }
+
+    [Fact]
+    public void A_scale_transition_shrinks_the_pressed_button_and_its_children_about_its_centre()
+    {
+        using var ui = new UiFixture();
+        var button = ui.AddButton("Button", ui.Canvas.Transform, new Vector2(270, 500), new Vector2(200, 100), () => { });
+        button.Transition = SelectionTransition.Scale;
+        button.PressedScale = 0.5f;
+        UiFixture.AddImage("Icon", button.Transform, new Vector2(150, 50), new Vector2(20, 20));
+        ui.Host.Step();
+
+        ui.Host.Input.MouseDown(new Vector2(270, 500));
+        ui.Host.Steps(30);
+        var pressed = ui.Events.BuildDrawList();
+        Assert.Equal(new UiRect(new Vector2(220, 475), new Vector2(100, 50)), pressed[0].Rect);
+        // The icon's centre was 50 right of the button's; pressed it is 25 right, at half size.
+        Assert.Equal(new UiRect(new Vector2(290, 495), new Vector2(10, 10)), pressed[1].Rect);
+
+        ui.Host.Input.MouseUp();
+        ui.Host.Steps(30);
+        Assert.Equal(new UiRect(new Vector2(170, 450), new Vector2(200, 100)), ui.Events.BuildDrawList()[0].Rect);
     }
 
     [Fact]
