@@ -26,6 +26,8 @@ internal sealed class BoardFixture : IDisposable
 
     private static readonly Mesh PartMesh = Primitives.Box(Vector3.One);
     private static readonly Mesh PinMesh = Primitives.Pin();
+    private static readonly Material PartMaterial = new("Part", new Color(0.93f, 0.9f, 0.82f));
+    private static readonly Material PinMaterial = new("Pin", new Color(0.9f, 0.2f, 0.2f));
     private readonly Dictionary<PinColor, UIBoxController> templates = new();
 
     public BoardFixture(int boxSlots = 5, int holes = 5, int extraHoles = 2, int slotsPerBox = 3, PinColor[]? boxColors = null)
@@ -123,7 +125,9 @@ internal sealed class BoardFixture : IDisposable
         var part = new SceneObject(name, (parent ?? Model).Transform);
         part.Transform.Position = position;
         part.Transform.LocalScale = size ?? Vector3.One;
-        part.AddComponent<MeshRenderer>().Mesh = PartMesh;
+        var renderer = part.AddComponent<MeshRenderer>();
+        renderer.Mesh = PartMesh;
+        renderer.Material = PartMaterial;
         part.AddComponent<BoxCollider>();
         return part;
     }
@@ -139,7 +143,9 @@ internal sealed class BoardFixture : IDisposable
         pin.Transform.Position = new Vector3(x, y, front - 0.2f);
         pin.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
         pin.Transform.LocalScale = new Vector3(0.3f) / part.Transform.LossyScale;
-        pin.AddComponent<MeshRenderer>().Mesh = PinMesh;
+        var renderer = pin.AddComponent<MeshRenderer>();
+        renderer.Mesh = PinMesh;
+        renderer.Material = PinMaterial;
         var capsule = pin.AddComponent<CapsuleCollider>();
         capsule.Radius = 0.6f;
         capsule.Height = 1.6f;
@@ -237,6 +243,8 @@ internal sealed class BoardFixture : IDisposable
         reveal.targetBox = receiver;
         var controller = box.AddComponent<UIBoxController>();
         controller.boxLid = lid.Transform;
+        controller.receiverBox = receiver;
+        controller.revealHandler = reveal;
         controller.hideLidOnStart = true;
         return controller;
     }
