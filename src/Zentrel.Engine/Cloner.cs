@@ -108,6 +108,8 @@ internal static class Cloner
                 return map.TryGetValue(value, out var m) ? m : value;
             case string:
                 return value;
+            case Array arr when arr.Rank > 1:
+                return arr.Clone();
             case Array arr:
             {
                 var elem = arr.GetType().GetElementType()!;
@@ -129,8 +131,56 @@ internal static class Cloner
                 return copy;
             }
             default:
-                return value;
+                return CopyCollection(value, map) ?? value;
         }
+    }
+
+    /// <summary>
+    /// Dictionaries, sets, queues and stacks made by a component's field initialisers are its own state: a clone
+    /// gets its own copy (elements remapped) instead of sharing the original's. Other objects are kept as they are.
+    /// </summary>
+    private static object? CopyCollection(object value, Dictionary<object, object> map)
+    {
+        var type = value.GetType();
+        if (!type.IsGenericType)
+        {
+            return null;
+        }
+        var def = type.GetGenericTypeDefinition();
+        if (def == typeof(Dictionary<,>))
+        {
+            var copy = (IDictionary)Activator.CreateInstance(type, type.GetProperty("Comparer")!.GetValue(value))!;
+            foreach (DictionaryEntry e in (IDictionary)value)
+            {
+                copy[MapElement(e.Key, map)] = e.Value is null ? null : MapElement(e.Value, map);
+            }
+            return copy;
+        }
+        if (def == typeof(HashSet<>) || def == typeof(Queue<>) || def == typeof(Stack<>))
+        {
+            object copy = def == typeof(HashSet<>)
+                ? Activator.CreateInstance(type, type.GetProperty("Comparer")!.GetValue(value))!
+                : Activator.CreateInstance(type)!;
+            var add = type.GetMethod(def == typeof(HashSet<>) ? "Add" : def == typeof(Queue<>) ? "Enqueue" : "Push")!;
+            var items = new List<object?>();
+            foreach (var v in (IEnumerable)value)
+            {
+                items.Add(v is null ? null : MapElement(v, map));
+            }
+            if (def == typeof(Stack<>))
+            {
+                // A stack enumerates top first; pushing in reverse keeps the order.
+                items.Reverse();
+            }
+            var args = new object?[1];
+            foreach (var v in items)
+            {
+                args[0] = v;
+                add.Invoke(copy, args);
+            }
+            return copy;
+        }
+        return null;
     }
 
     private static object MapElement(object v, Dictionary<object, object> map) =>

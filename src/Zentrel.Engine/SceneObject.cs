@@ -392,24 +392,34 @@ public sealed class SceneObject
     /// </summary>
     public static SceneObject Instantiate(SceneObject original, Transform? parent = null)
     {
-        var w = parent?.SceneObject.world ?? World.Current ?? throw new InvalidOperationException("No world to instantiate into.");
+        var w = TargetWorld(parent);
         return Cloner.Clone(original, parent, w, null, null);
     }
 
     /// <summary>Clones an object tree and places the clone at a world position and rotation.</summary>
     public static SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
-        var w = parent?.SceneObject.world ?? World.Current ?? throw new InvalidOperationException("No world to instantiate into.");
+        var w = TargetWorld(parent);
         return Cloner.Clone(original, parent, w, position, rotation);
     }
 
     /// <summary>Clones the object of a component and returns the matching component of the clone.</summary>
     public static T Instantiate<T>(T original, Transform? parent = null) where T : Component
     {
-        var w = parent?.SceneObject.world ?? World.Current ?? throw new InvalidOperationException("No world to instantiate into.");
+        var w = TargetWorld(parent);
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         Cloner.Clone(original.SceneObject, parent, w, null, null, map);
         return (T)map[original];
+    }
+
+    private static World TargetWorld(Transform? parent)
+    {
+        if (parent is not null && (parent.SceneObject.IsTemplate || parent.SceneObject.world is null || parent.SceneObject.IsDestroyed))
+        {
+            // A live clone under a template (or a dead parent) would never wake; templates grow by CloneTemplate.
+            throw new InvalidOperationException($"Cannot instantiate under '{parent.SceneObject.Name}': it is not a live scene object.");
+        }
+        return parent?.SceneObject.world ?? World.Current ?? throw new InvalidOperationException("No world to instantiate into.");
     }
 
     /// <summary>Clones a tree without a world, as another template (for authoring variants).</summary>

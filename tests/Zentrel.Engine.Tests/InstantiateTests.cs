@@ -137,4 +137,54 @@ public sealed class InstantiateTests : EngineTest
         Assert.Equal(3, cp.updates);
         Assert.Equal(3, probe.updates);
     }
+
+    private sealed class Bookkeeping : Behaviour
+    {
+        public readonly Dictionary<string, Transform> byName = new();
+        public readonly HashSet<Transform> seated = new();
+        public readonly Queue<int> waiting = new();
+        public readonly Stack<string> undo = new();
+    }
+
+    [Fact]
+    public void A_clone_gets_its_own_dictionaries_sets_queues_and_stacks_with_references_remapped()
+    {
+        var template = SceneObject.CreateTemplate("Box");
+        var slot = new SceneObject("Slot", template.Transform).Transform;
+        var book = template.AddComponent<Bookkeeping>();
+        book.byName["slot"] = slot;
+        book.seated.Add(slot);
+        book.waiting.Enqueue(1);
+        book.waiting.Enqueue(2);
+        book.undo.Push("a");
+        book.undo.Push("b");
+
+        var clone = SceneObject.Instantiate(template).GetComponent<Bookkeeping>()!;
+        var cloneSlot = clone.Transform.Find("Slot")!;
+        clone.byName["extra"] = cloneSlot;
+        clone.waiting.Dequeue();
+        clone.undo.Pop();
+
+        Assert.Same(cloneSlot, clone.byName["slot"]);
+        Assert.Equal(new[] { cloneSlot }, clone.seated);
+        Assert.Equal(new[] { 2 }, clone.waiting);
+        Assert.Equal(new[] { "a" }, clone.undo);
+        Assert.Single(book.byName);
+        Assert.Same(slot, book.seated.Single());
+        Assert.Equal(new[] { 1, 2 }, book.waiting);
+        Assert.Equal(new[] { "b", "a" }, book.undo);
+    }
+
+    [Fact]
+    public void Instantiating_under_a_template_or_a_destroyed_parent_is_refused()
+    {
+        var template = SceneObject.CreateTemplate("T");
+        var other = SceneObject.CreateTemplate("Other");
+        var gone = new SceneObject("Gone");
+        SceneObject.DestroyImmediate(gone);
+
+        Assert.Throws<InvalidOperationException>(() => SceneObject.Instantiate(template, other.Transform));
+        Assert.Throws<InvalidOperationException>(() => SceneObject.Instantiate(template, gone.Transform));
+        Assert.Equal(0, other.Transform.ChildCount);
+    }
 }
