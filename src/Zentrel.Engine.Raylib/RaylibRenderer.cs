@@ -1,0 +1,98 @@
+using Raylib_cs;
+using Camera = Zentrel.Engine.Rendering.Camera;
+
+namespace Zentrel.Engine.Raylib;
+
+/// <summary>
+/// Draws a world's frame in the window: clear to the main camera's background, the 3D pass, the UI pass, and a
+/// screenshot when one was asked for. Created once the window is open.
+/// </summary>
+public sealed class RaylibRenderer : IRenderer, IDisposable
+{
+    private readonly TextureCache textures = new();
+    private readonly SceneRenderer scene;
+    private readonly Queue<(string Path, Action<string, bool>? Done)> shots = new();
+
+    internal RaylibRenderer()
+    {
+        scene = new SceneRenderer(textures);
+    }
+
+    /// <summary>Vertices submitted by the 3D pass in the last frame.</summary>
+    public long VerticesDrawn => scene.VerticesDrawn;
+
+    /// <summary>Draw calls of the 3D pass in the last frame.</summary>
+    public int DrawCalls => scene.DrawCalls;
+
+    /// <summary>Identical mesh-and-material pairs at least this many are drawn instanced (int.MaxValue: never).</summary>
+    public int InstancingThreshold
+    {
+        get => scene.InstancingThreshold;
+        set => scene.InstancingThreshold = value;
+    }
+
+    /// <summary>
+    /// Saves the next drawn frame as a PNG. <paramref name="done"/> hears the path and whether it was written.
+    /// </summary>
+    public void RequestScreenshot(string path, Action<string, bool>? done = null) => shots.Enqueue((path, done));
+
+    /// <summary>True while a screenshot waits for the next frame.</summary>
+    public bool ScreenshotPending => shots.Count > 0;
+
+    /// <inheritdoc />
+    public void Render(World world)
+    {
+        Raylib_cs.Raylib.BeginDrawing();
+        var bg = Camera.Main?.Background ?? new Color(0.24f, 0.16f, 0.33f);
+        Raylib_cs.Raylib.ClearBackground(ToRl(bg));
+        scene.Draw(world, Screen.Width, Screen.Height);
+        while (shots.Count > 0)
+        {
+            var (path, done) = shots.Dequeue();
+            bool ok = Save(path);
+            done?.Invoke(path, ok);
+        }
+        Raylib_cs.Raylib.EndDrawing();
+    }
+
+    private static bool Save(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+            var image = Raylib_cs.Raylib.LoadImageFromScreen();
+            bool ok = Raylib_cs.Raylib.ExportImage(image, full);
+            Raylib_cs.Raylib.UnloadImage(image);
+            if (ok)
+            {
+                Log.Info($"[Window] Screenshot saved: {full}");
+            }
+            else
+            {
+                Log.Error($"[Window] Screenshot could not be written: {full}");
+            }
+            return ok;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"[Window] Screenshot could not be written to '{path}': {ex.Message}");
+            return false;
+        }
+    }
+
+    internal static Raylib_cs.Color ToRl(Color c) => new(B(c.R), B(c.G), B(c.B), B(c.A));
+
+    private static byte B(float f) => (byte)(MathUtil.Clamp01(f) * 255f + 0.5f);
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        scene.Dispose();
+        textures.Dispose();
+    }
+}

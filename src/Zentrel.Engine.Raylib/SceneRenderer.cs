@@ -1,0 +1,393 @@
+using System.Numerics;
+using Raylib_cs;
+using Zentrel.Engine.Rendering;
+using Camera = Zentrel.Engine.Rendering.Camera;
+using Material = Zentrel.Engine.Rendering.Material;
+using Mesh = Zentrel.Engine.Rendering.Mesh;
+using RlMaterial = Raylib_cs.Material;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Zentrel.Engine.Raylib;
+
+/// <summary>
+/// The 3D pass: opaque mesh renderers (identical mesh + material drawn instanced), then transparent ones far to
+/// near, then the extra materials of each renderer as overlay passes, then particles.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private readonly LitShader single = new(instanced: false);
+    private readonly LitShader instanced = new(instanced: true);
+    private readonly TextureCache textures;
+    private RlMaterial material;
+    private readonly RlTexture white;
+    private readonly Zentrel.Engine.Rendering.Texture2D dot;
+    private readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Mesh, GpuMesh> instancedMeshes = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Mesh> doomedMeshes = new();
+    private readonly List<MeshRenderer> renderers = new(512);
+    private readonly List<ParticleEffect> effects = new(16);
+    private readonly Dictionary<(Mesh, Material), Batch> batches = new();
+    private readonly List<Batch> used = new(64);
+    private readonly List<(float Distance, MeshRenderer Renderer)> transparent = new(32);
+    private readonly List<(MeshRenderer Renderer, Material Material)> overlays = new(32);
+    private static readonly Comparison<(float Distance, MeshRenderer Renderer)> FarFirst = (a, b) => b.Distance.CompareTo(a.Distance);
+    private int frame;
+
+    public SceneRenderer(TextureCache textures)
+    {
+        this.textures = textures;
+        material = Raylib_cs.Raylib.LoadMaterialDefault();
+        white = material.Maps[0].Texture;
+        dot = MakeDot();
+    }
+
+    /// <summary>Identical mesh-and-material pairs at least this many are drawn instanced.</summary>
+    public int InstancingThreshold { get; set; } = 3;
+
+    /// <summary>Vertices submitted in the last frame.</summary>
+    public long VerticesDrawn { get; private set; }
+
+    /// <summary>Draw calls in the last frame.</summary>
+    public int DrawCalls { get; private set; }
+
+    public void Draw(World world, int width, int height)
+    {
+        VerticesDrawn = 0;
+        DrawCalls = 0;
+        frame++;
+        var cam = Camera.Main;
+        if (cam is null)
+        {
+            return;
+        }
+        float aspect = height > 0 ? width / (float)height : 1f;
+        var view = cam.ViewMatrix;
+        var proj = Projection.Of(cam, aspect);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(Projection.ToRaylib(proj));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.SetMatrixModelView(Projection.ToRaylib(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+
+        var light = DirectionalLight.Main;
+        var dir = light?.Direction ?? Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
+        var lc = light is null ? new Vector3(0.85f) : new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
+        var ac = light is null ? new Vector3(0.42f, 0.40f, 0.48f) : new Vector3(light.AmbientColor.R, light.AmbientColor.G, light.AmbientColor.B);
+        var eye = cam.Transform.Position;
+        single.SetFrame(dir, lc, ac, eye);
+        instanced.SetFrame(dir, lc, ac, eye);
+
+        Collect(world, eye);
+        DrawOpaque();
+        DrawTransparent();
+        DrawOverlays();
+        DrawParticles(world, cam);
+
+        Raylib_cs.Raylib.EndMode3D();
+        if ((frame & 63) == 0)
+        {
+            Sweep();
+        }
+    }
+
+    private void Collect(World world, Vector3 eye)
+    {
+        for (int i = 0; i < used.Count; i++)
+        {
+            used[i].Count = 0;
+        }
+        used.Clear();
+        transparent.Clear();
+        overlays.Clear();
+        world.FindAll(renderers);
+        foreach (var r in renderers)
+        {
+            if (!r.IsVisible)
+            {
+                continue;
+            }
+            var mesh = r.Mesh!;
+            var mats = r.Materials;
+            var baseMat = mats[0]!;
+            if (baseMat.Transparent)
+            {
+                transparent.Add((Vector3.DistanceSquared(eye, r.Bounds.Center), r));
+            }
+            else
+            {
+                var key = (mesh, baseMat);
+                if (!batches.TryGetValue(key, out var batch))
+                {
+                    batch = new Batch(mesh, baseMat);
+                    batches[key] = batch;
+                }
+                if (batch.Count == 0)
+                {
+                    used.Add(batch);
+                }
+                batch.Add(Projection.ToRaylib(r.Transform.LocalToWorldMatrix));
+                batch.LastFrame = frame;
+            }
+            for (int i = 1; i < mats.Count; i++)
+            {
+                if (mats[i] is { IsDestroyed: false } extra)
+                {
+                    overlays.Add((r, extra));
+                }
+            }
+        }
+        renderers.Clear();
+    }
+
+    private void DrawOpaque()
+    {
+        foreach (var b in used)
+        {
+            var gpu = GetMesh(b.Mesh, meshes);
+            if (b.Count >= InstancingThreshold && gpu.Parts.Length == 1)
+            {
+                var gi = GetMesh(b.Mesh, instancedMeshes);
+                Bind(instanced, b.Material, 0f);
+                Raylib_cs.Raylib.DrawMeshInstanced(gi.Parts[0], material, b.Transforms, b.Count);
+                DrawCalls++;
+                VerticesDrawn += (long)gi.Parts[0].VertexCount * b.Count;
+            }
+            else
+            {
+                Bind(single, b.Material, 0f);
+                for (int i = 0; i < b.Count; i++)
+                {
+                    DrawAll(gpu, b.Transforms[i]);
+                }
+            }
+        }
+    }
+
+    private void DrawTransparent()
+    {
+        if (transparent.Count == 0)
+        {
+            return;
+        }
+        transparent.Sort(FarFirst);
+        Rlgl.DisableDepthMask();
+        foreach (var (_, r) in transparent)
+        {
+            var gpu = GetMesh(r.Mesh!, meshes);
+            Bind(single, r.Materials[0]!, 0f);
+            DrawAll(gpu, Projection.ToRaylib(r.Transform.LocalToWorldMatrix));
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawOverlays()
+    {
+        if (overlays.Count == 0)
+        {
+            return;
+        }
+        Rlgl.DisableDepthMask();
+        foreach (var (r, m) in overlays)
+        {
+            var gpu = GetMesh(r.Mesh!, meshes);
+            // A thin shell just outside the surface, so the pass is not lost to the depth test.
+            var scale = r.Transform.LossyScale;
+            float s = MathF.Max(1e-4f, MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z))));
+            float worldInflate = Math.Clamp(r.Bounds.Size.Length() * 0.01f, 0.002f, 0.04f);
+            Raylib_cs.Raylib.BeginBlendMode(m.OverlayHighlight ? BlendMode.Additive : BlendMode.Alpha);
+            Bind(single, m, worldInflate / s);
+            DrawAll(gpu, Projection.ToRaylib(r.Transform.LocalToWorldMatrix));
+            Raylib_cs.Raylib.EndBlendMode();
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawParticles(World world, Camera cam)
+    {
+        world.FindAll(effects);
+        bool any = false;
+        foreach (var fx in effects)
+        {
+            if (fx.ParticleCount > 0 && fx.IsActiveAndEnabled && !UiSpace.IsOnCanvas(fx.Transform))
+            {
+                any = true;
+                break;
+            }
+        }
+        if (!any)
+        {
+            effects.Clear();
+            return;
+        }
+        var right = cam.Transform.Right;
+        var up = cam.Transform.Up;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        var tex = textures.Get(dot);
+        foreach (var fx in effects)
+        {
+            if (fx.ParticleCount == 0 || !fx.IsActiveAndEnabled || UiSpace.IsOnCanvas(fx.Transform))
+            {
+                continue;
+            }
+            Rlgl.SetTexture(tex.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            foreach (ref readonly var p in fx.Particles)
+            {
+                var c = fx.ColorOf(p);
+                float h = fx.SizeOf(p) * 0.5f;
+                var centre = fx.WorldPositionOf(p);
+                var rx = right * h;
+                var uy = up * h;
+                Rlgl.Color4ub(B(c.R), B(c.G), B(c.B), B(c.A));
+                Corner(centre - rx - uy, 0, 1);
+                Corner(centre + rx - uy, 1, 1);
+                Corner(centre + rx + uy, 1, 0);
+                Corner(centre - rx + uy, 0, 0);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        effects.Clear();
+
+        static void Corner(Vector3 p, float u, float v)
+        {
+            Rlgl.TexCoord2f(u, v);
+            Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        }
+    }
+
+    private static byte B(float f) => (byte)(MathUtil.Clamp01(f) * 255f + 0.5f);
+
+    private void Bind(LitShader shader, Material m, float inflate)
+    {
+        material.Shader = shader.Shader;
+        var c = m.Color;
+        material.Maps[0].Color = new Raylib_cs.Color(B(c.R), B(c.G), B(c.B), B(c.A));
+        material.Maps[0].Texture = m.Texture is { IsDestroyed: false } t ? textures.Get(t) : white;
+        shader.SetMaterial(m, inflate);
+    }
+
+    private void DrawAll(GpuMesh gpu, Matrix4x4 transform)
+    {
+        foreach (var part in gpu.Parts)
+        {
+            Raylib_cs.Raylib.DrawMesh(part, material, transform);
+            DrawCalls++;
+            VerticesDrawn += part.VertexCount;
+        }
+    }
+
+    private static GpuMesh GetMesh(Mesh mesh, Dictionary<Mesh, GpuMesh> cache)
+    {
+        if (cache.TryGetValue(mesh, out var gpu))
+        {
+            if (gpu.Version == mesh.Version)
+            {
+                return gpu;
+            }
+            gpu.Dispose();
+        }
+        gpu = GpuMesh.Upload(mesh);
+        cache[mesh] = gpu;
+        return gpu;
+    }
+
+    /// <summary>Frees GPU copies of destroyed meshes and batches nobody drew for a while.</summary>
+    private void Sweep()
+    {
+        foreach (var cache in new[] { meshes, instancedMeshes })
+        {
+            foreach (var m in cache.Keys)
+            {
+                if (m.IsDestroyed)
+                {
+                    doomedMeshes.Add(m);
+                }
+            }
+            foreach (var m in doomedMeshes)
+            {
+                cache[m].Dispose();
+                cache.Remove(m);
+            }
+            doomedMeshes.Clear();
+        }
+        var stale = new List<(Mesh, Material)>();
+        foreach (var (key, b) in batches)
+        {
+            if (frame - b.LastFrame > 120)
+            {
+                stale.Add(key);
+            }
+        }
+        foreach (var k in stale)
+        {
+            batches.Remove(k);
+        }
+        textures.Collect();
+    }
+
+    private static Zentrel.Engine.Rendering.Texture2D MakeDot()
+    {
+        const int S = 32;
+        var t = new Zentrel.Engine.Rendering.Texture2D(S, S) { Name = "particle" };
+        for (int y = 0; y < S; y++)
+        {
+            for (int x = 0; x < S; x++)
+            {
+                float dx = (x + 0.5f) / S * 2f - 1f, dy = (y + 0.5f) / S * 2f - 1f;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float a = MathUtil.Clamp01((1f - d) * 2.2f);
+                t.SetPixel(x, y, new Color(1, 1, 1, a * a * (3 - 2 * a)));
+            }
+        }
+        t.Apply();
+        return t;
+    }
+
+    public void Dispose()
+    {
+        foreach (var g in meshes.Values)
+        {
+            g.Dispose();
+        }
+        foreach (var g in instancedMeshes.Values)
+        {
+            g.Dispose();
+        }
+        meshes.Clear();
+        instancedMeshes.Clear();
+        single.Dispose();
+        instanced.Dispose();
+    }
+
+    private sealed class Batch(Mesh mesh, Material material)
+    {
+        public Mesh Mesh { get; } = mesh;
+
+        public Material Material { get; } = material;
+
+        public Matrix4x4[] Transforms = new Matrix4x4[8];
+
+        public int Count;
+
+        public int LastFrame;
+
+        public void Add(in Matrix4x4 m)
+        {
+            if (Count == Transforms.Length)
+            {
+                Array.Resize(ref Transforms, Count * 2);
+            }
+            Transforms[Count++] = m;
+        }
+    }
+}

@@ -1,0 +1,143 @@
+using Raylib_cs;
+
+namespace Zentrel.Engine.Raylib;
+
+/// <summary>
+/// The desktop window: opens it, keeps <see cref="Screen"/> in step with its size, and runs a world's frame
+/// loop on the real clock, paced to the target frame rate.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    private readonly SystemClockSource clock;
+    private readonly RaylibAudio? audio;
+    private double lastFrame;
+    private bool disposed;
+
+    /// <summary>
+    /// Opens the window. Throws <see cref="InvalidOperationException"/> when no window can be opened (no display).
+    /// </summary>
+    public WindowHost(WindowOptions? options = null)
+    {
+        Options = options ?? new WindowOptions();
+        if (Options.Width <= 0 || Options.Height <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(options), $"Window size {Options.Width}x{Options.Height} is not positive.");
+        }
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = (ConfigFlags)0;
+        if (Options.Resizable)
+        {
+            flags |= ConfigFlags.ResizableWindow;
+        }
+        if (Options.HighDpi)
+        {
+            flags |= ConfigFlags.HighDpiWindow;
+        }
+        if (Options.Msaa)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+        if (Options.Hidden)
+        {
+            flags |= ConfigFlags.HiddenWindow;
+        }
+        Raylib_cs.Raylib.SetConfigFlags(flags);
+        Raylib_cs.Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
+        if (!Raylib_cs.Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("The window could not be opened: no display? On a machine without one, run under  xvfb-run -a");
+        }
+        // Escape is the game's back key, not a way out of the window.
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib_cs.Raylib.SetTargetFPS(Math.Max(0, Options.TargetFps));
+        clock = new SystemClockSource();
+        Renderer = new RaylibRenderer();
+        Input = new RaylibInput();
+        if (Options.Audio)
+        {
+            audio = RaylibAudio.TryOpen();
+            Zentrel.Engine.Audio.Audio.Backend = audio;
+        }
+        SyncScreen();
+        lastFrame = clock.MonotonicSeconds;
+    }
+
+    /// <summary>How the window was opened.</summary>
+    public WindowOptions Options { get; }
+
+    /// <summary>The window's renderer (draws the frame in the world's draw slot).</summary>
+    public RaylibRenderer Renderer { get; }
+
+    /// <summary>The window's input source.</summary>
+    public RaylibInput Input { get; }
+
+    /// <summary>The clock a world run by this window should use.</summary>
+    public IClockSource Clock => clock;
+
+    /// <summary>True once the player closed the window.</summary>
+    public bool CloseRequested => Raylib_cs.Raylib.WindowShouldClose();
+
+    /// <summary>Makes the world draw into this window and read its input.</summary>
+    public void Attach(World world)
+    {
+        world.Renderer = Renderer;
+        world.InputSource = Input;
+    }
+
+    /// <summary>Runs one frame of the world: the real time since the last frame, drawn and presented.</summary>
+    public void Frame(World world)
+    {
+        SyncScreen();
+        double now = clock.MonotonicSeconds;
+        float dt = (float)(now - lastFrame);
+        lastFrame = now;
+        world.Step(dt);
+        audio?.Update();
+    }
+
+    /// <summary>
+    /// Runs frames until the window closes, the world asks to quit, <paramref name="maxFrames"/> frames ran, or
+    /// <paramref name="stop"/> says so. Returns the number of frames run.
+    /// </summary>
+    public long Run(World world, long? maxFrames = null, Func<bool>? stop = null)
+    {
+        long frames = 0;
+        while (!CloseRequested && !world.QuitRequested && (maxFrames is not long max || frames < max) && !(stop?.Invoke() ?? false))
+        {
+            Frame(world);
+            frames++;
+        }
+        return frames;
+    }
+
+    private static void SyncScreen()
+    {
+        int w = Raylib_cs.Raylib.GetScreenWidth();
+        int h = Raylib_cs.Raylib.GetScreenHeight();
+        if (w > 0 && h > 0)
+        {
+            Screen.Width = w;
+            Screen.Height = h;
+        }
+    }
+
+    /// <summary>Closes audio and the window.</summary>
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+        disposed = true;
+        if (audio is not null)
+        {
+            if (Zentrel.Engine.Audio.Audio.Backend == audio)
+            {
+                Zentrel.Engine.Audio.Audio.Backend = null;
+            }
+            audio.Dispose();
+        }
+        Renderer.Dispose();
+        Raylib_cs.Raylib.CloseWindow();
+    }
+}
