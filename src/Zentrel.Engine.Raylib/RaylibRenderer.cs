@@ -11,12 +11,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 {
     private readonly TextureCache textures = new();
     private readonly SceneRenderer scene;
+    private readonly UiRenderer ui;
     private readonly Queue<(string Path, Action<string, bool>? Done)> shots = new();
 
     internal RaylibRenderer()
     {
         scene = new SceneRenderer(textures);
+        Fonts = new FontLibrary();
+        ui = new UiRenderer(textures, Fonts);
     }
+
+    internal FontLibrary Fonts { get; }
 
     /// <summary>Vertices submitted by the 3D pass in the last frame.</summary>
     public long VerticesDrawn => scene.VerticesDrawn;
@@ -46,6 +51,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var bg = Camera.Main?.Background ?? new Color(0.24f, 0.16f, 0.33f);
         Raylib_cs.Raylib.ClearBackground(ToRl(bg));
         scene.Draw(world, Screen.Width, Screen.Height);
+        ui.Draw(world, Screen.Width, Screen.Height);
+        if (shots.Count > 0)
+        {
+            // Everything still in the batch must reach the frame before it is read back.
+            Rlgl.DrawRenderBatchActive();
+        }
         while (shots.Count > 0)
         {
             var (path, done) = shots.Dequeue();
@@ -93,6 +104,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void Dispose()
     {
         scene.Dispose();
+        Fonts.Dispose();
         textures.Dispose();
     }
 }

@@ -235,8 +235,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 continue;
             }
-            Rlgl.SetTexture(tex.Id);
             Rlgl.Begin(DrawMode.Quads);
+            Rlgl.SetTexture(tex.Id);
             foreach (ref readonly var p in fx.Particles)
             {
                 var c = fx.ColorOf(p);

@@ -53,6 +53,7 @@ public sealed class WindowHost : IDisposable
         clock = new SystemClockSource();
         Renderer = new RaylibRenderer();
         Input = new RaylibInput();
+        Zentrel.Engine.Ui.TextMeasurer.Current = new RaylibTextMeasurer(Renderer.Fonts);
         if (Options.Audio)
         {
             audio = RaylibAudio.TryOpen();
@@ -136,6 +137,10 @@ public sealed class WindowHost : IDisposable
                 Zentrel.Engine.Audio.Audio.Backend = null;
             }
             audio.Dispose();
+        }
+        if (Zentrel.Engine.Ui.TextMeasurer.Current is RaylibTextMeasurer)
+        {
+            Zentrel.Engine.Ui.TextMeasurer.Current = Zentrel.Engine.Ui.ApproximateTextMeasurer.Instance;
         }
         Renderer.Dispose();
         Raylib_cs.Raylib.CloseWindow();

@@ -21,8 +21,9 @@ public static class GalleryModel
         var cam = camObj.AddComponent<Camera>();
         cam.FieldOfView = 40f;
         cam.Background = Color.FromHex("3E2A55");
-        camObj.Transform.Position = new Vector3(0, 6.2f, -12.5f);
-        camObj.Transform.LookAt(new Vector3(0, 1.0f, 0));
+        // The model sits in the upper third of a portrait screen, above the toolkit's panels.
+        camObj.Transform.Position = new Vector3(0, 9.5f, -19f);
+        camObj.Transform.LookAt(new Vector3(0, -2.1f, 0));
 
         var lightObj = new SceneObject("Sun");
         var light = lightObj.AddComponent<DirectionalLight>();

@@ -1,0 +1,17 @@
+using Zentrel.Engine;
+
+namespace Zentrel.App.Gallery;
+
+/// <summary>The developer gallery: every toolkit element and a lit model with pins (<c>--scene gallery</c>).</summary>
+public static class GalleryScene
+{
+    /// <summary>Scene name on the command line.</summary>
+    public const string Name = "gallery";
+
+    /// <summary>Builds the gallery into the world's current scene.</summary>
+    public static void Build(World world)
+    {
+        GalleryModel.Build();
+        GalleryUi.Build();
+    }
+}
