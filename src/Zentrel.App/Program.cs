@@ -8,6 +8,7 @@ public static class Program
     public static int Main(string[] args)
     {
         LogSinks.InstallConsole();
+        AppHost.WindowLoopFactory = options => new WindowLoop(options);
         int stop = 0;
         Console.CancelKeyPress += (_, e) =>
         {
@@ -16,7 +17,7 @@ public static class Program
         };
         try
         {
-            return AppHost.Run(args, Console.Out, Console.Error, install: null, interrupted: () => Volatile.Read(ref stop) != 0, logFile: true);
+            return AppHost.Run(args, Console.Out, Console.Error, install: Gallery.GalleryScene.Register, interrupted: () => Volatile.Read(ref stop) != 0, logFile: true);
         }
         finally
         {

@@ -22,8 +22,8 @@ public static class GalleryModel
         cam.FieldOfView = 40f;
         cam.Background = Color.FromHex("3E2A55");
         // The model sits in the upper third of a portrait screen, above the toolkit's panels.
-        camObj.Transform.Position = new Vector3(0, 9.5f, -19f);
-        camObj.Transform.LookAt(new Vector3(0, -2.1f, 0));
+        camObj.Transform.Position = new Vector3(0, 9.5f, -20f);
+        camObj.Transform.LookAt(new Vector3(0, -2.3f, 0));
 
         var lightObj = new SceneObject("Sun");
         var light = lightObj.AddComponent<DirectionalLight>();
@@ -77,6 +77,7 @@ public static class GalleryModel
         {
             spots.Add((basePlate.Transform, new Vector3(-2.2f + x * 0.63f, 0.35f, 1.35f), Vector3.UnitY));
         }
+        var highlight = new Material("Highlight", new Color(1f, 0.35f, 0.35f, 0.65f)) { OverlayHighlight = true, Lit = false };
         for (int i = 0; i < Math.Min(pinCount, spots.Count); i++)
         {
             var (parent, pos, up) = spots[i];
@@ -88,7 +89,36 @@ public static class GalleryModel
             var r = pin.AddComponent<MeshRenderer>();
             r.Mesh = pinMesh;
             r.Material = pinMats[i % pinMats.Length];
+            if (i == 4)
+            {
+                // One pin flashes the way a blocked pin does.
+                pin.AddComponent<Flasher>().highlight = highlight;
+            }
         }
+
+        // A glass cap on the drum: drawn after the opaque parts, blended.
+        var glass = new Material("Glass", new Color(0.75f, 0.9f, 1f, 0.35f)) { Transparent = true, Glossiness = 0.9f, Specular = 0.8f, RimColor = new Color(1, 1, 1, 0.6f) };
+        Part("Glass", root, Primitives.Sphere(0.5f, 20, 14), glass, new Vector3(1.5f, 2.0f, 0));
+
+        // Sparks rising from the drum.
+        var sparks = new SceneObject("Sparks");
+        sparks.Transform.SetParent(drum.Transform, false);
+        sparks.Transform.LocalPosition = new Vector3(0, 0.9f, 0);
+        var fx = sparks.AddComponent(new ParticleEffect
+        {
+            EmissionRate = 24f,
+            SpeedMin = 1.2f,
+            SpeedMax = 2.4f,
+            SpreadAngle = 30f,
+            Gravity = new Vector3(0, -2.5f, 0),
+            LifetimeMin = 0.8f,
+            LifetimeMax = 1.4f,
+            StartSize = 0.16f,
+            EndSize = 0.04f,
+            StartColor = Color.FromHex("FFD84A"),
+            EndColor = Color.FromHex("FF6FA8").WithAlpha(0f),
+        });
+        _ = fx;
         return root;
     }
 
@@ -101,6 +131,29 @@ public static class GalleryModel
         r.Mesh = mesh;
         r.Material = mat;
         return o;
+    }
+
+    /// <summary>Appends a highlight material to its renderer for a moment, now and then.</summary>
+    public sealed class Flasher : Behaviour
+    {
+        public Material? highlight;
+        private float t;
+
+        protected override void Update()
+        {
+            t += Zentrel.Engine.Time.DeltaTime;
+            var r = GetComponent<MeshRenderer>();
+            if (r is null || highlight is null)
+            {
+                return;
+            }
+            bool on = t % 1.2f < 0.6f;
+            bool has = r.MaterialCount > 1;
+            if (on != has)
+            {
+                r.Materials = on ? [r.Material, highlight] : [r.Material];
+            }
+        }
     }
 
     /// <summary>Turns the model slowly about the vertical axis, in game time.</summary>

@@ -1,0 +1,79 @@
+using Zentrel.Engine;
+using Zentrel.Engine.Raylib;
+
+namespace Zentrel.App;
+
+/// <summary>
+/// The desktop window's loop: real frames paced to 60 per second on the system clock, drawn by the window
+/// backend. A script, once it acts, drives the input instead of the mouse and keyboard.
+/// </summary>
+public sealed class WindowLoop : IAppLoop
+{
+    private readonly WindowHost window;
+    private readonly ScriptOverlay overlay;
+
+    /// <summary>Opens the window at the options' size; throws when no window can be opened.</summary>
+    public WindowLoop(AppOptions options)
+    {
+        window = new WindowHost(new WindowOptions { Width = options.Width, Height = options.Height });
+        World = new World(window.Clock);
+        window.Attach(World);
+        overlay = new ScriptOverlay(ScriptInput);
+        window.Input.Overlay = overlay;
+        AppHooks.Screenshot = SaveScreenshot;
+    }
+
+    /// <inheritdoc />
+    public World World { get; }
+
+    /// <inheritdoc />
+    public ScriptedInput ScriptInput { get; } = new();
+
+    /// <inheritdoc />
+    public float NominalFrameTime => 1f / Math.Max(1, window.Options.TargetFps);
+
+    /// <inheritdoc />
+    public void Run(Func<bool> afterFrame)
+    {
+        do
+        {
+            window.Frame(World);
+        }
+        while (!window.CloseRequested && afterFrame());
+    }
+
+    /// <summary>Draws the current state once more and saves that frame; null on success, else why not.</summary>
+    private string? SaveScreenshot(string path)
+    {
+        string? failure = "the frame was not drawn";
+        window.Renderer.RequestScreenshot(path, (_, ok) => failure = ok ? null : "the PNG could not be written (see the log)");
+        window.Renderer.Render(World);
+        return failure;
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        if (AppHooks.Screenshot == SaveScreenshot)
+        {
+            AppHooks.Screenshot = null;
+        }
+        World.Dispose();
+        window.Dispose();
+    }
+
+    /// <summary>Lets the script's input through from the first frame it has something queued.</summary>
+    private sealed class ScriptOverlay(ScriptedInput script) : IInputSource
+    {
+        private bool engaged;
+
+        public void Poll(InputState state)
+        {
+            engaged |= script.PendingFrames > 0;
+            if (engaged)
+            {
+                script.Poll(state);
+            }
+        }
+    }
+}

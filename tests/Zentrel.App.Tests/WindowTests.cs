@@ -1,0 +1,98 @@
+using Raylib_cs;
+
+namespace Zentrel.App.Tests;
+
+/// <summary>The real app in a real window: the gallery is drawn, saved and the app ends cleanly.</summary>
+public sealed class WindowTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "zentrel-window-" + Guid.NewGuid().ToString("N"));
+
+    public WindowTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [WindowFact]
+    public void Gallery_is_drawn_in_the_window_and_saved_at_the_end()
+    {
+        string shot = Path.Combine(folder, "gallery.png");
+        var run = WindowRun.Run(TimeSpan.FromSeconds(120), "--scene", "gallery", "--frames", "150", "--screenshot", shot, "--data-dir", Path.Combine(folder, "data"));
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
+        Assert.Contains("summary: state=", run.Stdout);
+        Assert.Contains("frames=150", run.Stdout);
+        Assert.DoesNotContain("ERROR", run.Stdout + run.Stderr);
+
+        var stats = Picture.Read(shot);
+        Assert.Equal((540, 1170), (stats.Width, stats.Height));
+        // A flat or nearly flat frame means nothing was drawn.
+        Assert.True(stats.DistinctColours > 500, $"only {stats.DistinctColours} colours");
+        // The toolkit's white panels and the dark backdrop are both on screen.
+        Assert.True(stats.BrightShare > 0.1 && stats.DarkShare > 0.05, $"bright {stats.BrightShare:P0}, dark {stats.DarkShare:P0}");
+    }
+
+    [WindowFact]
+    public void A_script_screenshot_line_saves_the_frame_and_a_wide_window_keeps_its_size()
+    {
+        string shot = Path.Combine(folder, "wide.png");
+        string script = Path.Combine(folder, "shot.txt");
+        File.WriteAllText(script, $"wait 0.5\nscreenshot {shot}\nquit\n");
+        var run = WindowRun.Run(TimeSpan.FromSeconds(120), "--scene", "gallery", "--size", "1080x1170", "--script", script, "--data-dir", Path.Combine(folder, "data"));
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
+        var stats = Picture.Read(shot);
+        Assert.Equal((1080, 1170), (stats.Width, stats.Height));
+        Assert.True(stats.DistinctColours > 500, $"only {stats.DistinctColours} colours");
+    }
+
+    private sealed record Picture(int Width, int Height, int DistinctColours, double BrightShare, double DarkShare)
+    {
+        public static unsafe Picture Read(string path)
+        {
+            Assert.True(File.Exists(path), $"no screenshot at {path}");
+            var image = Raylib.LoadImage(path);
+            try
+            {
+                Assert.True(image.Width > 0 && image.Height > 0, "the screenshot is not a readable PNG");
+                var colors = Raylib.LoadImageColors(image);
+                try
+                {
+                    int n = image.Width * image.Height;
+                    var distinct = new HashSet<int>();
+                    int bright = 0, dark = 0;
+                    for (int i = 0; i < n; i++)
+                    {
+                        var c = colors[i];
+                        distinct.Add(c.R << 16 | c.G << 8 | c.B);
+                        int luma = (c.R * 2126 + c.G * 7152 + c.B * 722) / 10000;
+                        if (luma > 200)
+                        {
+                            bright++;
+                        }
+                        else if (luma < 90)
+                        {
+                            dark++;
+                        }
+                    }
+                    return new Picture(image.Width, image.Height, distinct.Count, bright / (double)n, dark / (double)n);
+                }
+                finally
+                {
+                    Raylib.UnloadImageColors(colors);
+                }
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+    }
+}
