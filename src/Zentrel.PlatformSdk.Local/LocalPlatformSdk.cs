@@ -1,0 +1,47 @@
+using Zentrel.Engine.Interop;
+
+namespace Zentrel.PlatformSdk.Local;
+
+/// <summary>
+/// Puts the local platform SDK behind the Java interop: the SDK's bridge class and the engine player class with
+/// its current activity. Call once at start-up, before the game initialises the SDK.
+/// </summary>
+public static class LocalPlatformSdk
+{
+    /// <summary>The SDK's Java bridge class.</summary>
+    public const string BridgeClass = "com.tarnix.sdk.mirex.TarnixSdkMirexBridge";
+
+    private static LocalMirexBridge? lastCreated;
+
+    /// <summary>Registers the classes (again, replacing an earlier registration).</summary>
+    public static void Register(LocalSdkOptions? options = null)
+    {
+        var opts = options ?? new LocalSdkOptions();
+        JavaRegistry.RegisterClass(BridgeClass, _ =>
+        {
+            var bridge = new LocalMirexBridge(opts);
+            Volatile.Write(ref lastCreated, bridge);
+            return bridge;
+        });
+        var activity = opts.HasActivity ? new LocalActivity() : null;
+        JavaRegistry.RegisterClass(JavaPlayer.ClassName);
+        JavaRegistry.RegisterStaticField(JavaPlayer.ClassName, JavaPlayer.CurrentActivityField, () => activity);
+    }
+
+    /// <summary>Removes the classes; SDK objects already made keep working.</summary>
+    public static void Unregister()
+    {
+        JavaRegistry.Unregister(BridgeClass);
+        JavaRegistry.Unregister(JavaPlayer.ClassName);
+    }
+
+    /// <summary>The SDK object made last (tests look at its state).</summary>
+    internal static LocalMirexBridge? LastCreated => Volatile.Read(ref lastCreated);
+
+    internal static void ResetForTests()
+    {
+        Unregister();
+        Volatile.Write(ref lastCreated, null);
+        PaymentSheets.ResetForTests();
+    }
+}

@@ -1,0 +1,150 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using Zentrel.Engine;
+
+namespace Zentrel.PlatformSdk.Local;
+
+/// <summary>
+/// The local stand-in for the SDK's servers: order books, cloud copies, redemptions and code usage, kept as JSON
+/// files in one folder. One instance per folder serves every SDK object of the process; callers hold
+/// <see cref="Gate"/> around each read-modify-write. A file that cannot be read is set aside (".corrupt"), never
+/// overwritten in place.
+/// </summary>
+internal sealed class LocalServer
+{
+    private static readonly Dictionary<string, LocalServer> Servers = new(StringComparer.Ordinal);
+    private static readonly JsonSerializerOptions FileOptions = new() { WriteIndented = true };
+
+    private LocalServer(string folder)
+    {
+        Folder = folder;
+    }
+
+    public string Folder { get; }
+
+    /// <summary>Lock of every read-modify-write on this server's files.</summary>
+    public object Gate { get; } = new();
+
+    public static LocalServer For(string folder)
+    {
+        string full = Path.GetFullPath(folder);
+        lock (Servers)
+        {
+            if (!Servers.TryGetValue(full, out var server))
+            {
+                server = new LocalServer(full);
+                Servers[full] = server;
+            }
+            return server;
+        }
+    }
+
+    /// <summary>The key receipts are signed with: the configured one, or a random one the server makes once and keeps.</summary>
+    public byte[] SigningKey(string? appKey)
+    {
+        if (appKey is not null)
+        {
+            return Encoding.UTF8.GetBytes(appKey);
+        }
+        lock (Gate)
+        {
+            string path = Path.Combine(Folder, "server.key");
+            try
+            {
+                if (File.Exists(path))
+                {
+                    var existing = Convert.FromHexString(File.ReadAllText(path).Trim());
+                    if (existing.Length >= 16)
+                    {
+                        return existing;
+                    }
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                SetAside(path, e);
+            }
+            var key = RandomNumberGenerator.GetBytes(32);
+            Write(path, Convert.ToHexString(key));
+            return key;
+        }
+    }
+
+    public List<ServerOrder> Orders(string userId) => Read<List<ServerOrder>>(UserFile(userId, "orders.json")) ?? new();
+
+    public void SaveOrders(string userId, List<ServerOrder> orders) => Save(UserFile(userId, "orders.json"), orders);
+
+    public CloudRecord? Cloud(string userId) => Read<CloudRecord>(UserFile(userId, "cloud.json"));
+
+    public void SaveCloud(string userId, CloudRecord record) => Save(UserFile(userId, "cloud.json"), record);
+
+    /// <summary>This device's sync memory for the account, or null when it has none.</summary>
+    public DeviceSyncState? Device(string userId) => Read<DeviceSyncState>(UserFile(userId, "device_sync.json"));
+
+    public void SaveDevice(string userId, DeviceSyncState state) => Save(UserFile(userId, "device_sync.json"), state);
+
+    public List<Redemption> Redemptions(string userId) => Read<List<Redemption>>(UserFile(userId, "redemptions.json")) ?? new();
+
+    public void SaveRedemptions(string userId, List<Redemption> list) => Save(UserFile(userId, "redemptions.json"), list);
+
+    /// <summary>Redemptions of each code over all accounts, by upper-case code.</summary>
+    public Dictionary<string, int> CodeUses() => Read<Dictionary<string, int>>(Path.Combine(Folder, "code_uses.json")) ?? new();
+
+    public void SaveCodeUses(Dictionary<string, int> uses) => Save(Path.Combine(Folder, "code_uses.json"), uses);
+
+    public void AppendTelemetry(IEnumerable<string> lines)
+    {
+        Directory.CreateDirectory(Folder);
+        File.AppendAllLines(Path.Combine(Folder, "telemetry.log"), lines);
+    }
+
+    /// <summary>Folder of one account; the name comes from a hash, so no user id can steer the path.</summary>
+    public string UserFolder(string userId)
+    {
+        var hash = SHA256.HashData(Encoding.UTF8.GetBytes(userId));
+        return Path.Combine(Folder, "accounts", "u_" + Convert.ToHexStringLower(hash, 0, 12));
+    }
+
+    private string UserFile(string userId, string name) => Path.Combine(UserFolder(userId), name);
+
+    private static T? Read<T>(string path) where T : class
+    {
+        try
+        {
+            if (!File.Exists(path))
+            {
+                return null;
+            }
+            return JsonSerializer.Deserialize<T>(File.ReadAllText(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
+        {
+            SetAside(path, e);
+            return null;
+        }
+    }
+
+    private static void Save<T>(string path, T value) => Write(path, JsonSerializer.Serialize(value, FileOptions));
+
+    private static void Write(string path, string text)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        string tmp = path + ".tmp";
+        File.WriteAllText(tmp, text);
+        File.Move(tmp, path, overwrite: true);
+    }
+
+    private static void SetAside(string path, Exception e)
+    {
+        Log.Warning("[LocalSdk] server file unreadable, set aside: " + Path.GetFileName(path) + " (" + e.GetType().Name + ")");
+        try
+        {
+            File.Move(path, path + ".corrupt", overwrite: true);
+        }
+        catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("[LocalSdk] could not set aside " + Path.GetFileName(path) + ": " + moveError.Message);
+        }
+    }
+}
