@@ -66,6 +66,10 @@ internal sealed class LocalSdkConfig
         JsonNode? root;
         try
         {
+            using (var doc = JsonDocument.Parse(json, ReadOptions))
+            {
+                RefuseRepeatedMembers(doc.RootElement, "");
+            }
             root = JsonNode.Parse(json, documentOptions: ReadOptions);
         }
         catch (JsonException e)
@@ -77,6 +81,11 @@ internal sealed class LocalSdkConfig
         {
             throw Fail("configuration must be an object");
         }
+        return Read(r);
+    }
+
+    private static LocalSdkConfig Read(JsonObject r)
+    {
 
         var account = Obj(r, "account", required: true)!;
         string userId = Str(account, "account.userId", "userId", required: true)!;
@@ -203,6 +212,32 @@ internal sealed class LocalSdkConfig
             AuthorityMode = Str(f, "faults.authorityMode", "authorityMode", required: false) ?? "",
             RedeemNetworkError = Bool(f, "faults.redeemNetworkError", "redeemNetworkError", false),
         };
+    }
+
+    // A repeated member would make one of its values silently win; name it instead (never its value).
+    private static void RefuseRepeatedMembers(JsonElement e, string path)
+    {
+        if (e.ValueKind == JsonValueKind.Object)
+        {
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var p in e.EnumerateObject())
+            {
+                string at = path.Length == 0 ? p.Name : path + "." + p.Name;
+                if (!seen.Add(p.Name))
+                {
+                    throw Fail("the member " + at + " appears twice");
+                }
+                RefuseRepeatedMembers(p.Value, at);
+            }
+        }
+        else if (e.ValueKind == JsonValueKind.Array)
+        {
+            int i = 0;
+            foreach (var item in e.EnumerateArray())
+            {
+                RefuseRepeatedMembers(item, path + "[" + i++ + "]");
+            }
+        }
     }
 
     private static PaymentSheetMode Mode(string? text) => (text ?? "ask") switch

@@ -52,6 +52,8 @@ public sealed class PaymentSheetOverlay : Behaviour
         {
             return existing;
         }
+        // Its buttons need the pointer stage even when the game shows no UI of its own yet.
+        EventSystem.For(world);
         var root = new SceneObject(ObjectName, null, ui: true);
         SceneObject.DontDestroyOnLoad(root);
         var canvas = root.AddComponent<Canvas>();
