@@ -1,4 +1,6 @@
 using Zentrel.Engine;
+using Zentrel.Engine.Assets;
+using Zentrel.PlatformSdk.Local;
 
 namespace Zentrel.App;
 
@@ -106,6 +108,9 @@ public static class AppHost
         AppHooks.StartLevel = options.Level;
         AppHooks.AutoplayRequested = options.Autoplay;
         AppHooks.SdkConfigPath = options.SdkConfigPath is null ? null : Path.GetFullPath(options.SdkConfigPath);
+        // The platform SDK here is the local stand-in; --sdk-config takes the place of its shipped configuration.
+        LocalPlatformSdk.Register();
+        AssetsFolder.Redirect(LocalPlatformSdk.ConfigAsset, AppHooks.SdkConfigPath);
         Screen.Width = options.Width;
         Screen.Height = options.Height;
         Screen.ResetSafeArea();

@@ -11,6 +11,9 @@ public static class LocalPlatformSdk
     /// <summary>The SDK's Java bridge class.</summary>
     public const string BridgeClass = "com.tarnix.sdk.mirex.TarnixSdkMirexBridge";
 
+    /// <summary>Where the game ships the SDK configuration in the assets folder.</summary>
+    public const string ConfigAsset = "config/tarnixsdk_direct_config.json";
+
     private static LocalMirexBridge? lastCreated;
 
     /// <summary>Registers the classes (again, replacing an earlier registration).</summary>

@@ -9,6 +9,7 @@ namespace Zentrel.Bench.Sdk;
 /// it, while the main loop steps frames as fast as it can on a thread of its own. One operation is one round trip.
 /// </summary>
 [SimpleJob(warmupCount: 3, iterationCount: 15)]
+[MedianColumn]
 public class BlockingDispatchLatencyBenchmark
 {
     private readonly Action nothing = static () => { };

@@ -9,6 +9,7 @@ namespace Zentrel.Bench.Sdk;
 /// loop (a headless world stepping frames) drains. One operation is one work item.
 /// </summary>
 [SimpleJob(warmupCount: 3, iterationCount: 15)]
+[MedianColumn]
 public class DispatcherThroughputBenchmark
 {
     private const int Producers = 16;

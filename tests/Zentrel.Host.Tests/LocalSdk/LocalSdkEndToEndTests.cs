@@ -1,5 +1,6 @@
 using TarnixSDK;
 using Zentrel.Engine;
+using Zentrel.Engine.Assets;
 using Zentrel.Game.Meta;
 using Zentrel.PlatformSdk.Local;
 
@@ -30,6 +31,27 @@ public sealed class LocalSdkEndToEndTests : LocalSdkFixture
         Assert.Equal("$4.99", TarnixSdkMirex.GetLocalizedProductPrice("coins_big"));
         // A fresh game with no cloud copy has nothing to reconcile: the provider was asked, nothing was applied.
         Assert.DoesNotContain("apply", Save.Calls);
+    }
+
+    [Fact]
+    public void The_shipped_configuration_read_from_the_assets_folder_starts_the_sdk()
+    {
+        AssetsFolder.Reader = FileAssetReader.Inline;
+        try
+        {
+            using var request = AssetRequest.Get(AssetsFolder.RootPath + "/" + LocalPlatformSdk.ConfigAsset, 30f);
+            Host.Step();
+            Assert.True(request.Succeeded, request.Error);
+
+            StartSdk(request.Text!);
+        }
+        finally
+        {
+            AssetsFolder.ResetForTests();
+        }
+
+        Assert.Equal("local-player-0001", TarnixSdkMirex.GetUserId());
+        Assert.Equal("$0.99", TarnixSdkMirex.GetLocalizedProductPrice("zentrel.coins.small"));
     }
 
     [Fact]
