@@ -1,0 +1,65 @@
+using System.Numerics;
+using Zentrel.Engine.Rendering;
+
+namespace Zentrel.Game.Content.Menus;
+
+/// <summary>The menus' sprites, made once per process on first use and shared by every scene load.</summary>
+internal static class MenuArt
+{
+    private const int IconSize = 128;
+
+    private static readonly Lazy<Sprite> fill = new(() => Sprite.Create(MenuTextures.Rounded(64, 22f), new Vector4(24f)));
+    private static readonly Lazy<Sprite> shadow = new(() => Sprite.Create(MenuTextures.Shadow(96, 24f, 14f), new Vector4(44f)));
+    private static readonly Lazy<Sprite> backdrop = new(() => Sprite.Create(MenuTextures.Gradient(MenuPalette.BackdropTop, MenuPalette.BackdropBottom)));
+    private static readonly Lazy<Sprite> circle = Icon(() => MenuTextures.Circle(IconSize));
+    private static readonly Lazy<Sprite> coin = Icon(() => MenuTextures.Coin(IconSize));
+    private static readonly Lazy<Sprite> gear = Icon(() => MenuTextures.Gear(IconSize));
+    private static readonly Lazy<Sprite> home = Icon(() => MenuTextures.Home(IconSize));
+    private static readonly Lazy<Sprite> bag = Icon(() => MenuTextures.Bag(IconSize));
+    private static readonly Lazy<Sprite> cards = Icon(() => MenuTextures.Cards(IconSize));
+    private static readonly Lazy<Sprite> note = Icon(() => MenuTextures.Note(IconSize));
+    private static readonly Lazy<Sprite> slash = Icon(() => MenuTextures.Slash(IconSize));
+    private static readonly Lazy<Sprite> padlock = Icon(() => MenuTextures.Lock(IconSize));
+    private static readonly Lazy<Sprite> star = Icon(() => MenuTextures.Star(IconSize));
+    private static readonly Lazy<Sprite> cross = Icon(() => MenuTextures.Cross(IconSize));
+    private static readonly Lazy<Sprite> restart = Icon(() => MenuTextures.Restart(IconSize));
+    private static readonly Lazy<Sprite> play = Icon(() => MenuTextures.Play(IconSize));
+    private static readonly Lazy<Sprite> hand = Icon(() => MenuTextures.Hand(IconSize));
+
+    /// <summary>The rounded white fill every panel and button is drawn with (nine-sliced).</summary>
+    public static Sprite Fill => fill.Value;
+
+    public static Sprite Shadow => shadow.Value;
+
+    public static Sprite Backdrop => backdrop.Value;
+
+    public static Sprite Circle => circle.Value;
+
+    public static Sprite Coin => coin.Value;
+
+    public static Sprite Gear => gear.Value;
+
+    public static Sprite Home => home.Value;
+
+    public static Sprite Bag => bag.Value;
+
+    public static Sprite Cards => cards.Value;
+
+    public static Sprite Note => note.Value;
+
+    public static Sprite Slash => slash.Value;
+
+    public static Sprite Lock => padlock.Value;
+
+    public static Sprite Star => star.Value;
+
+    public static Sprite Cross => cross.Value;
+
+    public static Sprite Restart => restart.Value;
+
+    public static Sprite Play => play.Value;
+
+    public static Sprite Hand => hand.Value;
+
+    private static Lazy<Sprite> Icon(Func<Texture2D> draw) => new(() => Sprite.Create(draw()));
+}

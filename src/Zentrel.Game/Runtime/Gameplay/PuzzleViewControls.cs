@@ -1,0 +1,115 @@
+using System.Numerics;
+using Zentrel.Engine;
+using Zentrel.Engine.Ui;
+using Zentrel.Game.Runtime.Core;
+
+namespace Zentrel.Game.Runtime.Gameplay;
+
+/// <summary>Maps the zoom slider (0 to 1) to a scale of the puzzle root between two multiples of its initial scale.</summary>
+public sealed class PuzzleViewControls : Behaviour
+{
+    public Transform? puzzleRoot;
+    public Slider? zoomSlider;
+    public float minScaleMultiplier = 1f;
+    public float maxScaleMultiplier = 1.5f;
+    public float scaleLerpSpeed = 8f;
+
+    public Vector3 initialScale;
+    public Vector3 targetScale;
+    public bool initialized;
+
+    public void OnZoomSliderChanged(float normalizedValue)
+    {
+        if (IsPlaying())
+        {
+            ApplyZoom(normalizedValue);
+        }
+    }
+
+    public void ApplyZoom(float normalizedValue)
+    {
+        if (!IsPlaying())
+        {
+            return;
+        }
+        Initialize();
+        if (!puzzleRoot.Alive())
+        {
+            return;
+        }
+        float t = MathUtil.Clamp01(normalizedValue);
+        float m = minScaleMultiplier + (maxScaleMultiplier - minScaleMultiplier) * t;
+        targetScale = initialScale * m;
+    }
+
+    public void ResetZoomToDefault()
+    {
+        Initialize();
+        if (!puzzleRoot.Alive())
+        {
+            return;
+        }
+        SetSlider(0f);
+        targetScale = initialScale;
+    }
+
+    public void CaptureCurrentAsInitial()
+    {
+        Initialize();
+        if (!puzzleRoot.Alive())
+        {
+            return;
+        }
+        initialScale = puzzleRoot.LocalScale;
+        targetScale = initialScale;
+        SetSlider(0f);
+    }
+
+    protected override void Start()
+    {
+        Initialize();
+        if (zoomSlider.Alive())
+        {
+            zoomSlider.MinValue = 0f;
+            zoomSlider.MaxValue = 1f;
+            zoomSlider.Value = 0f;
+            zoomSlider.OnValueChanged.RemoveListener(OnZoomSliderChanged);
+            zoomSlider.OnValueChanged.AddListener(OnZoomSliderChanged);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!initialized || !puzzleRoot.Alive() || !IsPlaying())
+        {
+            return;
+        }
+        var scale = puzzleRoot.LocalScale;
+        float t = MathUtil.Clamp01(Time.DeltaTime * scaleLerpSpeed);
+        puzzleRoot.LocalScale = scale + (targetScale - scale) * t;
+    }
+
+    private void Initialize()
+    {
+        if (initialized)
+        {
+            return;
+        }
+        if (!puzzleRoot.Alive())
+        {
+            puzzleRoot = Transform;
+        }
+        initialScale = targetScale = puzzleRoot.LocalScale;
+        initialized = true;
+    }
+
+    private void SetSlider(float value)
+    {
+        if (zoomSlider.Alive())
+        {
+            zoomSlider.Value = value;
+        }
+    }
+
+    private static bool IsPlaying() => GameStateManager.Instance?.IsState(GameState.Playing) == true;
+}

@@ -1,0 +1,33 @@
+using System.Globalization;
+using Zentrel.Engine;
+using Zentrel.Engine.Ui;
+using Zentrel.Game.Runtime.Economy;
+
+namespace Zentrel.Game.Runtime.UI;
+
+/// <summary>Shows the coin balance, following every change within the frame.</summary>
+public sealed class CurrencyTextBinder : Behaviour
+{
+    public TextLabel? targetText;
+    public string prefix = "";
+
+    private int shown = int.MinValue;
+    private string? lastText;
+
+    protected override void Update()
+    {
+        var coins = CurrencyManager.Instance;
+        if (coins is null || !targetText.Alive())
+        {
+            return;
+        }
+        int value = coins.Coins;
+        // Rebuilt only when the balance moves, so steady frames do not allocate.
+        if (value != shown || !ReferenceEquals(targetText.Text, lastText))
+        {
+            shown = value;
+            lastText = prefix + value.ToString(CultureInfo.InvariantCulture);
+            targetText.Text = lastText;
+        }
+    }
+}

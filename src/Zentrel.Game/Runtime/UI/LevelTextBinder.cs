@@ -1,0 +1,56 @@
+using Zentrel.Engine;
+using Zentrel.Engine.Ui;
+using Zentrel.Game.Runtime.Levels;
+
+namespace Zentrel.Game.Runtime.UI;
+
+/// <summary>Shows the current level's name; refreshed when it starts and each time it is enabled.</summary>
+public sealed class LevelTextBinder : Behaviour
+{
+    public TextLabel? targetText;
+    public string prefix = "";
+    public bool debugLog;
+
+    public void Refresh()
+    {
+        if (!targetText.Alive())
+        {
+            Log.Warning("[LevelTextBinder] targetText is null.");
+            return;
+        }
+        var progress = LevelProgressManager.Instance;
+        if (progress is null)
+        {
+            Log.Warning("[LevelTextBinder] LevelProgressManager.Instance is null.");
+            return;
+        }
+        var level = progress.GetCurrentLevel();
+        if (level is null)
+        {
+            targetText.Text = prefix + "Level ?";
+            return;
+        }
+        targetText.Text = prefix + level.displayName;
+        if (debugLog)
+        {
+            Log.Info("[LevelTextBinder] Updated text to: " + targetText.Text);
+        }
+    }
+
+    private bool hasStarted;
+
+    protected override void Start()
+    {
+        hasStarted = true;
+        Refresh();
+    }
+
+    protected override void OnEnable()
+    {
+        // The first enable comes before Start, which refreshes once every manager of the scene is in place.
+        if (hasStarted)
+        {
+            Refresh();
+        }
+    }
+}
