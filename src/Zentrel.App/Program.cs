@@ -17,11 +17,18 @@ public static class Program
         };
         try
         {
-            return AppHost.Run(args, Console.Out, Console.Error, install: Gallery.GalleryScene.Register, interrupted: () => Volatile.Read(ref stop) != 0, logFile: true);
+            return AppHost.Run(args, Console.Out, Console.Error, install: Install, interrupted: () => Volatile.Read(ref stop) != 0, logFile: true);
         }
         finally
         {
             LogSinks.Uninstall();
         }
+    }
+
+    /// <summary>The game's scene and hooks, and the developer gallery beside them.</summary>
+    private static void Install(World world)
+    {
+        Zentrel.Game.Content.GameInstaller.Install(world);
+        Gallery.GalleryScene.Register(world);
     }
 }

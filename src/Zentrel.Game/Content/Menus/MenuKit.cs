@@ -119,12 +119,9 @@ internal static class MenuKit
         var lip = Image(rt, "Lip", MenuArt.Fill, Darker(color, 0.72f), sliced: true);
         Stretch(lip.RectTransform);
         lip.RectTransform.AnchoredPosition = new Vector2(0f, -12f);
-        var face = rt.SceneObject.AddComponent<Image>();
-        face.Sprite = MenuArt.Fill;
-        face.Type = ImageType.Sliced;
-        face.PixelsPerUnitMultiplier = PanelCorner;
-        face.Color = color;
-        face.RaycastTarget = true;
+        // The face takes the touches; the button on its parent receives them.
+        var face = Image(rt, "Face", MenuArt.Fill, color, sliced: true, touches: true);
+        Stretch(face.RectTransform);
         var shine = Image(rt, "Shine", MenuArt.Fill, new Color(1f, 1f, 1f, 0.16f), sliced: true);
         Band(shine.RectTransform, 0.52f, 0.94f, 14f);
         var button = rt.SceneObject.AddComponent<Button>();

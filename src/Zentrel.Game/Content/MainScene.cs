@@ -1,0 +1,149 @@
+using System.Numerics;
+using Zentrel.Engine;
+using Zentrel.Engine.Audio;
+using Zentrel.Engine.Rendering;
+using Zentrel.Engine.Ui;
+using Zentrel.Game.Content.Menus;
+using Zentrel.Game.Content.Sounds;
+using Zentrel.Game.Runtime.Audio;
+using Zentrel.Game.Runtime.Core;
+using Zentrel.Game.Runtime.Economy;
+using Zentrel.Game.Runtime.Gameplay;
+using Zentrel.Game.Runtime.Levels;
+using Zentrel.Game.Runtime.UI;
+
+namespace Zentrel.Game.Content;
+
+/// <summary>
+/// The game's one scene (build index 0), authored in code: the managers, the music, the camera and the
+/// puzzle root with the view components, and the screens on one canvas. Every restart, next level and
+/// return home builds it anew; only the music manager and the host layer's objects survive.
+/// </summary>
+public static class MainScene
+{
+    public const int BuildIndex = 0;
+    public const string Name = "Main";
+
+    /// <summary>Canvas units the menus are laid out in (a 9:19.5 portrait column 1290 wide).</summary>
+    public static readonly Vector2 ReferenceResolution = new(1290f, 2796f);
+
+    /// <summary>The level catalogue the scene's progress manager uses; set once at start-up.</summary>
+    public static LevelDatabase Catalogue { get; set; } = new();
+
+    public static void Register(World world) => world.RegisterScene(BuildIndex, Name, Build);
+
+    public static void Build(World world)
+    {
+        var scene = new SceneObject("Scene");
+        scene.SetActive(false);
+
+        var managers = new SceneObject("Managers", scene.Transform);
+        var states = new SceneObject("GameStateManager", managers.Transform).AddComponent<GameStateManager>();
+        var progress = new SceneObject("LevelProgressManager", managers.Transform).AddComponent<LevelProgressManager>();
+        progress.levelDatabase = Catalogue;
+        new SceneObject("CurrencyManager", managers.Transform).AddComponent<CurrencyManager>();
+        var resetter = new SceneObject("GameDataResetter", managers.Transform).AddComponent<GameDataResetter>();
+        _ = states;
+
+        BuildMusic();
+        BuildCameraAndLight(scene.Transform);
+
+        var gameplay = new SceneObject("Gameplay", scene.Transform);
+        var puzzleRoot = new SceneObject("PuzzleRoot", gameplay.Transform);
+        var drag = puzzleRoot.AddComponent<DragRotateTarget>();
+        puzzleRoot.AddComponent<PuzzlePresentationController>();
+        var zoom = puzzleRoot.AddComponent<PuzzleViewControls>();
+
+        var canvasObject = new SceneObject("MenuCanvas", scene.Transform, ui: true) { Layer = MenuKit.UiLayer };
+        var canvas = canvasObject.AddComponent<Canvas>();
+        canvas.SortingOrder = 10;
+        var scaler = canvasObject.AddComponent<CanvasScaler>();
+        scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = ReferenceResolution;
+        canvasObject.AddComponent<CanvasAspectMatch>().scaler = scaler;
+
+        // Drawn in sibling order: home, HUD, the hint, then the popups over them, settings on top.
+        var settings = PopupBuilder.Settings(canvasObject.Transform);
+        var home = HomeScreenBuilder.Build(canvasObject.Transform, settings.Popup, settings.MuteIcon);
+        var hud = HudBuilder.Build(canvasObject.Transform);
+        var hint = BuildHint(canvasObject.Transform, canvas);
+        var win = PopupBuilder.Win(canvasObject.Transform);
+        var lose = PopupBuilder.Lose(canvasObject.Transform);
+        var pause = PopupBuilder.Pause(canvasObject.Transform);
+        settings.Popup.Transform.SetAsLastSibling();
+        settings.Wire(home.Settings, resetter);
+        hud.Settings.OnClick.AddListener(home.Settings.OpenPopup);
+        zoom.zoomSlider = hud.Zoom;
+        _ = hint;
+
+        var counter = hud.Counter.SceneObject.AddComponent<PinLevelCounter>();
+        counter.counterText = hud.Counter;
+
+        var uiManager = canvasObject.AddComponent<UIManager>();
+        uiManager.homeScreen = home.Screen;
+        uiManager.preLevelOverlay = home.PreLevelOverlay;
+        uiManager.preLevelPopupAnimator = home.PreLevelAnimator;
+        uiManager.gameplayHUD = hud.Hud;
+        uiManager.pausePopup = pause;
+        uiManager.winPopup = win.Popup;
+        uiManager.winPopupAnimator = win.Animator;
+        uiManager.losePopup = lose.Popup;
+        uiManager.losePopupAnimator = lose.Animator;
+
+        var flow = new SceneObject("LevelFlowManager", managers.Transform).AddComponent<LevelFlowManager>();
+        flow.gameplayRoot = gameplay;
+        flow.puzzleRoot = puzzleRoot.Transform;
+        flow.gameplayInputScriptsToToggle = new Behaviour?[] { drag, zoom };
+
+        scene.SetActive(true);
+    }
+
+    private static void BuildMusic()
+    {
+        // Every load brings its own manager; the one from the first load stays and this one removes itself.
+        var music = new SceneObject("BackgroundMusic");
+        music.SetActive(false);
+        var source = music.AddComponent<AudioSource>();
+        var manager = music.AddComponent<BackgroundMusicManager>();
+        manager.audioSource = source;
+        manager.backgroundMusic = GameSounds.BackgroundTune;
+        manager.winMusic = GameSounds.WinJingle;
+        manager.loseMusic = GameSounds.LoseSting;
+        music.SetActive(true);
+    }
+
+    private static void BuildCameraAndLight(Transform parent)
+    {
+        var cam = new SceneObject("Main Camera", parent);
+        cam.Transform.Position = new Vector3(0f, 0.6f, -13f);
+        cam.Transform.LookAt(new Vector3(0f, -0.4f, 0f));
+        var camera = cam.AddComponent<Camera>();
+        camera.FieldOfView = 50f;
+        camera.Background = MenuPalette.BackdropTop;
+        var light = new SceneObject("Sun", parent);
+        light.Transform.Rotation = MathUtil.FromEuler(48f, -30f, 0f);
+        light.AddComponent<DirectionalLight>();
+    }
+
+    private static FirstLevelHint BuildHint(Transform canvas, Canvas canvasComponent)
+    {
+        var handRect = MenuKit.Rect("HintHand", canvas);
+        handRect.SizeDelta = new Vector2(200f, 200f);
+        handRect.Pivot = new Vector2(0.46f, 0.93f);
+        var picture = MenuKit.Image(handRect, "HandPicture", MenuArt.Hand, Color.White);
+        MenuKit.Stretch(picture.RectTransform);
+        picture.RectTransform.Pivot = new Vector2(0.46f, 0.93f);
+        var follower = handRect.SceneObject.AddComponent<MouseHandFollowerUI>();
+        follower.canvas = canvasComponent;
+        follower.canvasRect = canvasComponent.RectTransform;
+        follower.followSpeed = 9f;
+        handRect.SceneObject.SetActive(false);
+
+        var hintObject = new SceneObject("FirstLevelHint", canvas, ui: true) { Layer = MenuKit.UiLayer };
+        var hint = hintObject.AddComponent<FirstLevelHint>();
+        hint.hand = follower;
+        hint.handPicture = picture.RectTransform;
+        hint.levelIndex = 0;
+        return hint;
+    }
+}

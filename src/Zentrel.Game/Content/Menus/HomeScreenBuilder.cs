@@ -1,0 +1,299 @@
+using System.Numerics;
+using Zentrel.Engine;
+using Zentrel.Engine.Ui;
+using Zentrel.Game.Runtime.Core;
+using Zentrel.Game.Runtime.UI;
+using static Zentrel.Game.Content.Menus.MenuKit;
+
+namespace Zentrel.Game.Content.Menus;
+
+/// <summary>
+/// Authors the home screen "StartLevelScreen" for a 1290-unit column: backdrop, top bar with coins and settings,
+/// the Home, Shop and Cards tabs with their bottom bar, and the pre-level popup over it. The object names the
+/// wide-screen fit looks for are kept exactly.
+/// </summary>
+internal static class HomeScreenBuilder
+{
+    public const float Column = 1290f;
+    private static readonly Vector2 Top = new(0.5f, 1f);
+    private static readonly Vector2 Bottom = new(0.5f, 0f);
+    private static readonly Vector2 Middle = new(0.5f, 0.5f);
+
+    public sealed class Parts
+    {
+        public SceneObject Screen = null!;
+        public SceneObject PreLevelOverlay = null!;
+        public SimplePopupAnimator PreLevelAnimator = null!;
+        public SettingsPopupController Settings = null!;
+        public BottomTabManager Tabs = null!;
+        public RectTransform ShopOffers = null!;
+    }
+
+    public static Parts Build(Transform canvas, SceneObject settingsPopup, SceneObject muteIcon)
+    {
+        var parts = new Parts();
+        var screen = Stretch(Rect("StartLevelScreen", canvas));
+        parts.Screen = screen.SceneObject;
+
+        var bg = Image(screen, "Bckground", MenuArt.Backdrop, Color.White);
+        bg.RectTransform.AnchorMin = new Vector2(0.5f, 0f);
+        bg.RectTransform.AnchorMax = new Vector2(0.5f, 1f);
+        bg.RectTransform.SizeDelta = new Vector2(Column, 0f);
+        bg.RaycastTarget = true;
+
+        var band = Image(screen, "TeamBckgrpund", MenuArt.Circle, new Color(1f, 1f, 1f, 0.07f));
+        Place(band.RectTransform, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(1150f, 1150f));
+        var inner = Image(band.RectTransform, "Glow", MenuArt.Circle, new Color(1f, 1f, 1f, 0.06f));
+        Stretch(inner.RectTransform, 150f);
+
+        var homeTab = Stretch(Rect("HomeScreen", screen));
+        var shopTab = Stretch(Rect("ShopScreen", screen));
+        var cardsTab = Stretch(Rect("CardsScreen", screen));
+        BuildHomeTab(homeTab);
+        parts.ShopOffers = BuildShopTab(shopTab);
+        BuildCardsTab(cardsTab);
+
+        BuildTopBar(screen, parts, settingsPopup, muteIcon);
+        parts.Tabs = BuildTabBar(screen, homeTab.SceneObject, shopTab.SceneObject, cardsTab.SceneObject);
+        BuildPreLevel(screen, parts);
+        return parts;
+    }
+
+    private static void BuildTopBar(RectTransform screen, Parts parts, SceneObject settingsPopup, SceneObject muteIcon)
+    {
+        var bar = Image(screen, "TeamBar", MenuArt.Fill, MenuPalette.Bar, sliced: true);
+        Place(bar.RectTransform, Top, new Vector2(0f, -130f), new Vector2(Column, 230f));
+        bar.PixelsPerUnitMultiplier = 1.2f;
+        CoinPill(bar.RectTransform, "Scoor", new Vector2(0f, 0.5f), new Vector2(250f, 0f));
+
+        var holder = Place(Rect("SettingsPopupController", bar.RectTransform), new Vector2(1f, 0.5f), new Vector2(-120f, 0f), new Vector2(150f, 150f));
+        var settings = holder.SceneObject.AddComponent<SettingsPopupController>();
+        settings.popupRoot = settingsPopup;
+        settings.muteIcon = muteIcon;
+        parts.Settings = settings;
+        var gear = Button(holder, "SettingsPopupButton", "", MenuPalette.Secondary, Middle, Vector2.Zero, new Vector2(150f, 150f), settings.OpenPopup, MenuArt.Gear);
+        gear.SceneObject.Name = "SettingsPopupButton";
+    }
+
+    /// <summary>The coin balance in a dark pill with the coin picture at its left.</summary>
+    public static RectTransform CoinPill(Transform parent, string name, Vector2 anchor, Vector2 pos)
+    {
+        var pill = Image(parent, name, MenuArt.Fill, new Color(0.1f, 0.05f, 0.18f, 0.55f), sliced: true);
+        pill.PixelsPerUnitMultiplier = 0.35f;
+        Place(pill.RectTransform, anchor, pos, new Vector2(360f, 120f));
+        Icon(pill.RectTransform, "CoinIcon", MenuArt.Coin, new Vector2(0f, 0.5f), new Vector2(52f, 0f), 130f);
+        var text = Label(pill.RectTransform, "CoinText", "0", 64f, Color.White, TextAlignment.MiddleLeft);
+        Stretch(text.RectTransform);
+        text.RectTransform.OffsetMin = new Vector2(130f, 0f);
+        text.OutlineColor = MenuPalette.Deep;
+        text.OutlineWidth = 0.15f;
+        var binder = pill.SceneObject.AddComponent<CurrencyTextBinder>();
+        binder.targetText = text;
+        return pill.RectTransform;
+    }
+
+    private static void BuildHomeTab(RectTransform tab)
+    {
+        // The title, over a little board of pins in the accent colours.
+        var title = Label(tab, "Title", "Zentrel", 230f, Color.White);
+        Place(title.RectTransform, new Vector2(0.5f, 0.82f), Vector2.Zero, new Vector2(1100f, 280f));
+        title.OutlineColor = MenuPalette.Deep;
+        title.OutlineWidth = 0.22f;
+        var tagline = Label(tab, "Tagline", "Pull the pins. Fill the boxes.", 58f, new Color(1f, 1f, 1f, 0.85f));
+        Place(tagline.RectTransform, new Vector2(0.5f, 0.82f), new Vector2(0f, -170f), new Vector2(1100f, 90f));
+
+        var board = Panel(tab, "PreviewBoard", new Vector2(0.5f, 0.58f), Vector2.Zero, new Vector2(640f, 520f), Color.FromHex("#F3E9D8"));
+        for (int r = 0; r < 3; r++)
+        {
+            for (int c = 0; c < 4; c++)
+            {
+                var col = MenuPalette.Accents[(r * 4 + c + r) % MenuPalette.Accents.Length];
+                var pos = new Vector2((c - 1.5f) * 135f, (1 - r) * 135f);
+                Icon(board, "PinRim", MenuArt.Circle, Middle, pos + new Vector2(0f, -8f), 104f, Darker(col, 0.7f));
+                Icon(board, "Pin", MenuArt.Circle, Middle, pos, 104f, col);
+                var slot = Image(board, "Slot", MenuArt.Fill, new Color(1f, 1f, 1f, 0.5f), sliced: true);
+                slot.PixelsPerUnitMultiplier = 3f;
+                Place(slot.RectTransform, Middle, pos, new Vector2(58f, 16f));
+            }
+        }
+
+        var levelText = Label(tab, "LevelName", "Level 1", 120f, Color.White);
+        Place(levelText.RectTransform, new Vector2(0.5f, 0.38f), Vector2.Zero, new Vector2(1000f, 160f));
+        levelText.OutlineColor = MenuPalette.Deep;
+        levelText.OutlineWidth = 0.18f;
+        var binder = levelText.SceneObject.AddComponent<LevelTextBinder>();
+        binder.targetText = levelText;
+
+        Button(tab, "PlayButton", "Play", MenuPalette.Primary, new Vector2(0.5f, 0.38f), new Vector2(0f, -230f), new Vector2(720f, 230f),
+            () => LevelFlowManager.Instance?.OpenPreLevelPopup(), MenuArt.Play, 110f);
+    }
+
+    private static RectTransform BuildShopTab(RectTransform tab)
+    {
+        var header = Image(tab, "TeamBar (1)", MenuArt.Fill, new Color(0.1f, 0.05f, 0.18f, 0.35f), sliced: true);
+        Place(header.RectTransform, Top, new Vector2(0f, -400f), new Vector2(Column, 220f));
+        var title = Label(header.RectTransform, "Title", "Shop", 120f, Color.White);
+        Stretch(title.RectTransform);
+        title.OutlineColor = MenuPalette.Deep;
+        title.OutlineWidth = 0.2f;
+
+        // Offers are added to this column by the shop's own components; until then it says so kindly.
+        var offers = Place(Rect("ShopOffers", tab), Middle, new Vector2(0f, 20f), new Vector2(1100f, 1500f));
+        var empty = Panel(offers, "ShopEmpty", Middle, Vector2.Zero, new Vector2(900f, 560f));
+        Icon(empty, "Bag", MenuArt.Bag, Middle, new Vector2(0f, 110f), 200f, MenuPalette.Secondary);
+        var note = Label(empty, "Note", "Nothing on offer today", 64f, MenuPalette.PanelText);
+        Place(note.RectTransform, Middle, new Vector2(0f, -60f), new Vector2(860f, 90f));
+        var sub = Label(empty, "Sub", "Come back soon for coins and boosters", 44f, MenuPalette.PanelTextSoft);
+        Place(sub.RectTransform, Middle, new Vector2(0f, -150f), new Vector2(860f, 70f));
+        return offers;
+    }
+
+    private static void BuildCardsTab(RectTransform tab)
+    {
+        var header = Image(tab, "CardsHeader", MenuArt.Fill, new Color(0.1f, 0.05f, 0.18f, 0.35f), sliced: true);
+        Place(header.RectTransform, Top, new Vector2(0f, -400f), new Vector2(Column, 220f));
+        var title = Label(header.RectTransform, "Title", "Levels", 120f, Color.White);
+        Stretch(title.RectTransform);
+        title.OutlineColor = MenuPalette.Deep;
+        title.OutlineWidth = 0.2f;
+
+        var grid = Rect("CardsGrid", tab);
+        grid.AnchorMin = new Vector2(0.5f, 0f);
+        grid.AnchorMax = new Vector2(0.5f, 1f);
+        grid.OffsetMin = new Vector2(-560f, 360f);
+        grid.OffsetMax = new Vector2(560f, -560f);
+        var view = tab.SceneObject.AddComponent<LevelCardsView>();
+        view.container = grid;
+        view.cardTemplate = CardTemplate();
+    }
+
+    private static SceneObject CardTemplate()
+    {
+        var root = SceneObject.CreateTemplate("LevelCard", ui: true);
+        root.Layer = UiLayer;
+        var rt = root.RectTransform!;
+        rt.SizeDelta = new Vector2(340f, 380f);
+        var shadow = Image(rt, "Shadow", MenuArt.Shadow, MenuPalette.Shadow, sliced: true);
+        shadow.PixelsPerUnitMultiplier = 0.5f;
+        Stretch(shadow.RectTransform, -26f);
+        shadow.RectTransform.AnchoredPosition = new Vector2(0f, -12f);
+        var marker = Image(rt, "Current", MenuArt.Fill, MenuPalette.Primary, sliced: true);
+        Stretch(marker.RectTransform, -14f);
+        var face = Image(rt, "Face", MenuArt.Fill, Color.White, sliced: true);
+        Stretch(face.RectTransform);
+        var number = Label(rt, "Number", "1", 150f, MenuPalette.Secondary);
+        Place(number.RectTransform, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(300f, 180f));
+        var padlock = Icon(rt, "Lock", MenuArt.Lock, new Vector2(0.5f, 0.62f), Vector2.Zero, 150f, MenuPalette.PanelTextSoft);
+        var name = Label(rt, "Name", "Level 1", 44f, MenuPalette.PanelText);
+        Place(name.RectTransform, new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(320f, 60f));
+        var diff = Label(rt, "Difficulty", "Easy", 34f, MenuPalette.PanelTextSoft);
+        Place(diff.RectTransform, new Vector2(0.5f, 0.17f), Vector2.Zero, new Vector2(320f, 50f));
+        var stars = new SceneObject?[4];
+        for (int i = 0; i < stars.Length; i++)
+        {
+            stars[i] = Icon(rt, "Star", MenuArt.Star, new Vector2(0.5f, 0.92f), new Vector2((i - 1.5f) * 52f, 0f), 48f).SceneObject;
+        }
+        var card = root.AddComponent<LevelCard>();
+        card.numberText = number;
+        card.nameText = name;
+        card.difficultyText = diff;
+        card.face = face;
+        card.lockIcon = padlock.SceneObject;
+        card.currentMarker = marker.SceneObject;
+        card.stars = stars;
+        return root;
+    }
+
+    private static BottomTabManager BuildTabBar(RectTransform screen, SceneObject home, SceneObject shop, SceneObject cards)
+    {
+        var glow = Image(screen, "TeamBar (3)", MenuArt.Shadow, new Color(0.12f, 0.06f, 0.22f, 0.5f), sliced: true);
+        Place(glow.RectTransform, Bottom, new Vector2(0f, 170f), new Vector2(Column, 420f));
+        var bar = Image(screen, "BarBottomtabs", MenuArt.Fill, new Color(0.16f, 0.09f, 0.27f, 0.92f), sliced: true, touches: true);
+        bar.PixelsPerUnitMultiplier = 0.3f;
+        Place(bar.RectTransform, Bottom, new Vector2(0f, 150f), new Vector2(Column, 300f));
+
+        var highlight = Image(bar.RectTransform, "TabHighlight", MenuArt.Fill, MenuPalette.Primary, sliced: true);
+        Place(highlight.RectTransform, Middle, new Vector2(0f, 12f), new Vector2(330f, 250f));
+        highlight.SceneObject.SetActive(false);
+
+        var tabs = new[]
+        {
+            Tab(bar.RectTransform, "ShopButoon", "ShopTab", "Shop", MenuArt.Bag, -430f, TabType.Shop, shop),
+            Tab(bar.RectTransform, "HomeButton", "HomeTab", "Home", MenuArt.Home, 0f, TabType.Home, home),
+            Tab(bar.RectTransform, "CardButton", "CardsTab", "Cards", MenuArt.Cards, 430f, TabType.Cards, cards),
+        };
+        var manager = bar.SceneObject.AddComponent<BottomTabManager>();
+        manager.tabs = tabs;
+        manager.movingVisual = highlight.RectTransform;
+        return manager;
+    }
+
+    private static TabData Tab(RectTransform bar, string holderName, string buttonName, string label, Engine.Rendering.Sprite icon, float x, TabType type, SceneObject screen)
+    {
+        var holder = Place(Rect(holderName, bar), Middle, new Vector2(x, 0f), new Vector2(300f, 230f));
+        var face = Image(holder, buttonName, MenuArt.Fill, Color.Clear, sliced: true, touches: true);
+        Stretch(face.RectTransform);
+        var button = face.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = face;
+        button.Transition = SelectionTransition.None;
+        Icon(face.RectTransform, "Icon", icon, new Vector2(0.5f, 0.6f), Vector2.Zero, 120f);
+        var text = Label(face.RectTransform, "Label", label, 50f, Color.White);
+        Place(text.RectTransform, new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(280f, 70f));
+        var sfx = face.SceneObject.AddComponent<UIButtonSound>();
+        sfx.clickClip = Sounds.GameSounds.ButtonClick;
+        return new TabData { tabName = label, type = type, button = button, screen = screen, buttonTransform = holder };
+    }
+
+    private static void BuildPreLevel(RectTransform screen, Parts parts)
+    {
+        var overlay = Stretch(Rect("PreLevelOverlay", screen));
+        var dim = Image(overlay, "DimblockerPreLevel", null, MenuPalette.Dim.WithAlpha(0.6f), touches: true);
+        Place(dim.RectTransform, Middle, Vector2.Zero, new Vector2(Column * 1.2f, 2796f * 1.5f));
+
+        var panel = Panel(overlay, "PreLevelPanel", Middle, new Vector2(0f, 40f), new Vector2(1000f, 1180f));
+        var ribbon = Image(panel, "Ribbon", MenuArt.Fill, MenuPalette.Secondary, sliced: true);
+        Place(ribbon.RectTransform, Top, new Vector2(0f, 0f), new Vector2(760f, 190f));
+        var name = Label(ribbon.RectTransform, "LevelName", "Level 1", 96f, Color.White);
+        Stretch(name.RectTransform);
+        name.OutlineColor = MenuKit.Darker(MenuPalette.Secondary, 0.5f);
+        name.OutlineWidth = 0.18f;
+        var nameBinder = name.SceneObject.AddComponent<LevelTextBinder>();
+        nameBinder.targetText = name;
+
+        var badge = Image(panel, "DifficultyBadge", MenuArt.Fill, Color.FromHex("#43A047"), sliced: true);
+        Place(badge.RectTransform, Top, new Vector2(0f, -250f), new Vector2(360f, 100f));
+        badge.PixelsPerUnitMultiplier = 0.3f;
+        var diff = Label(badge.RectTransform, "Difficulty", "Easy", 54f, Color.White);
+        Stretch(diff.RectTransform);
+
+        var goal = Label(panel, "Goal", "Clear every pin", 60f, MenuPalette.PanelText);
+        Place(goal.RectTransform, Middle, new Vector2(0f, 150f), new Vector2(900f, 90f));
+        var dots = Place(Rect("Dots", panel), Middle, new Vector2(0f, 40f), new Vector2(800f, 90f));
+        for (int i = 0; i < MenuPalette.Accents.Length; i++)
+        {
+            Icon(dots, "Dot", MenuArt.Circle, Middle, new Vector2((i - 2.5f) * 100f, 0f), 70f, MenuPalette.Accents[i]);
+        }
+
+        var reward = Place(Rect("Reward", panel), Middle, new Vector2(0f, -90f), new Vector2(600f, 130f));
+        var rewardCaption = Label(reward, "Caption", "Reward", 50f, MenuPalette.PanelTextSoft, TextAlignment.MiddleRight);
+        Place(rewardCaption.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(-120f, 0f), new Vector2(300f, 100f));
+        Icon(reward, "Coin", MenuArt.Coin, Middle, new Vector2(70f, 0f), 110f);
+        var rewardText = Label(reward, "RewardText", "+50", 80f, MenuPalette.PanelText, TextAlignment.MiddleLeft);
+        Place(rewardText.RectTransform, Middle, new Vector2(250f, 0f), new Vector2(240f, 110f));
+
+        var details = panel.SceneObject.AddComponent<LevelDetailsView>();
+        details.rewardText = rewardText;
+        details.difficultyText = diff;
+        details.difficultyBadge = badge;
+
+        Button(panel, "PreLevelPlayButton", "Play", MenuPalette.Primary, Bottom, new Vector2(0f, 190f), new Vector2(640f, 210f),
+            () => LevelFlowManager.Instance?.StartLevel(), MenuArt.Play, 100f);
+        Button(panel, "PreLevelCloseButton", "", Color.FromHex("#E0566E"), new Vector2(1f, 1f), new Vector2(-30f, -30f), new Vector2(140f, 140f),
+            () => LevelFlowManager.Instance?.ClosePreLevelPopup(), MenuArt.Cross);
+
+        var animator = panel.SceneObject.AddComponent<SimplePopupAnimator>();
+        overlay.SceneObject.SetActive(false);
+        parts.PreLevelOverlay = overlay.SceneObject;
+        parts.PreLevelAnimator = animator;
+    }
+}

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Zentrel.Engine;
+using Zentrel.Engine.Ui;
+using Zentrel.Game.Runtime.UI;
+using static Zentrel.Game.Content.Menus.MenuKit;
+
+namespace Zentrel.Game.Content.Menus;
+
+/// <summary>
+/// Authors the gameplay HUD: a slim top bar (coins, level name with the completed-box counter under it,
+/// settings), the zoom slider along the right edge, and an empty dock above the boxes at the left where
+/// boosters sit. Nothing covers the model's centre.
+/// </summary>
+internal static class HudBuilder
+{
+    private static readonly Vector2 Middle = new(0.5f, 0.5f);
+
+    public sealed class Parts
+    {
+        public SceneObject Hud = null!;
+        public TextLabel Counter = null!;
+        public Slider Zoom = null!;
+        public Button Settings = null!;
+        public RectTransform BoosterDock = null!;
+    }
+
+    public static Parts Build(Transform canvas)
+    {
+        var parts = new Parts();
+        var hud = Stretch(Rect("GameplayHUD", canvas));
+        parts.Hud = hud.SceneObject;
+
+        var bar = Image(hud, "HudTopBar", MenuArt.Fill, new Color(0.17f, 0.1f, 0.27f, 0.45f), sliced: true);
+        bar.PixelsPerUnitMultiplier = 0.5f;
+        var rt = bar.RectTransform;
+        rt.AnchorMin = new Vector2(0f, 1f);
+        rt.AnchorMax = new Vector2(1f, 1f);
+        rt.Pivot = new Vector2(0.5f, 1f);
+        rt.AnchoredPosition = new Vector2(0f, 30f);
+        rt.SizeDelta = new Vector2(60f, 300f);
+
+        HomeScreenBuilder.CoinPill(rt, "HudCoins", new Vector2(0f, 0.5f), new Vector2(230f, -20f));
+
+        var level = Label(rt, "HudLevelName", "Level 1", 78f, Color.White);
+        Place(level.RectTransform, Middle, new Vector2(0f, 25f), new Vector2(560f, 110f));
+        level.OutlineColor = MenuPalette.Deep;
+        level.OutlineWidth = 0.18f;
+        var binder = level.SceneObject.AddComponent<LevelTextBinder>();
+        binder.targetText = level;
+
+        var counterPill = Image(rt, "CounterPill", MenuArt.Fill, new Color(0.1f, 0.05f, 0.18f, 0.55f), sliced: true);
+        counterPill.PixelsPerUnitMultiplier = 0.4f;
+        Place(counterPill.RectTransform, Middle, new Vector2(0f, -75f), new Vector2(260f, 84f));
+        var counter = Label(counterPill.RectTransform, "PinCounterText", "0/0", 54f, MenuPalette.Yellow);
+        Stretch(counter.RectTransform);
+        parts.Counter = counter;
+
+        parts.Settings = Button(rt, "HudSettingsButton", "", MenuPalette.Secondary, new Vector2(1f, 0.5f), new Vector2(-120f, -20f), new Vector2(150f, 150f), null, MenuArt.Gear);
+
+        parts.Zoom = ZoomSlider(hud);
+
+        var dock = Rect("BoosterDock", hud);
+        Place(dock, new Vector2(0f, 0f), new Vector2(170f, 760f), new Vector2(240f, 240f));
+        parts.BoosterDock = dock;
+
+        hud.SceneObject.SetActive(false);
+        return parts;
+    }
+
+    private static Slider ZoomSlider(RectTransform hud)
+    {
+        var root = Place(Rect("ZoomSlider", hud), new Vector2(1f, 0.62f), new Vector2(-90f, 0f), new Vector2(110f, 760f));
+        var track = Image(root, "Track", MenuArt.Fill, new Color(0.1f, 0.05f, 0.18f, 0.45f), sliced: true, touches: true);
+        track.PixelsPerUnitMultiplier = 0.3f;
+        Stretch(track.RectTransform);
+
+        var fillArea = Stretch(Rect("FillArea", root), 0f);
+        fillArea.OffsetMin = new Vector2(30f, 30f);
+        fillArea.OffsetMax = new Vector2(-30f, -30f);
+        var fill = Image(fillArea, "Fill", MenuArt.Fill, MenuPalette.Cyan, sliced: true);
+        fill.PixelsPerUnitMultiplier = 1.2f;
+        Stretch(fill.RectTransform);
+
+        var handleArea = Stretch(Rect("HandleArea", root), 0f);
+        handleArea.OffsetMin = new Vector2(0f, 55f);
+        handleArea.OffsetMax = new Vector2(0f, -55f);
+        var handle = Image(handleArea, "Handle", MenuArt.Circle, Color.White, touches: true);
+        handle.RectTransform.SizeDelta = new Vector2(110f, 110f);
+        Icon(handle.RectTransform, "Grip", MenuArt.Circle, Middle, Vector2.Zero, 46f, MenuPalette.Cyan);
+
+        var plus = Label(root, "Plus", "+", 80f, Color.White);
+        Place(plus.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, 60f), new Vector2(110f, 100f));
+        var minus = Label(root, "Minus", "-", 80f, Color.White);
+        Place(minus.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, -60f), new Vector2(110f, 100f));
+
+        var slider = root.SceneObject.AddComponent<Slider>();
+        slider.Direction = SliderDirection.BottomToTop;
+        slider.FillRect = fill.RectTransform;
+        slider.HandleRect = handle.RectTransform;
+        slider.TargetGraphic = handle;
+        return slider;
+    }
+}

@@ -1,0 +1,161 @@
+using System.Numerics;
+using Zentrel.Engine;
+using Zentrel.Engine.Ui;
+using Zentrel.Game.Content.Sounds;
+using Zentrel.Game.Runtime.Core;
+using Zentrel.Game.Runtime.UI;
+using static Zentrel.Game.Content.Menus.MenuKit;
+
+namespace Zentrel.Game.Content.Menus;
+
+/// <summary>Authors the popups of play: win (reward and coin flight), lose, pause, and the settings popup.</summary>
+internal static class PopupBuilder
+{
+    private static readonly Vector2 Middle = new(0.5f, 0.5f);
+    private static readonly Vector2 Top = new(0.5f, 1f);
+    private static readonly Vector2 Bottom = new(0.5f, 0f);
+
+    public static (SceneObject Popup, SimplePopupAnimator Animator, WinRewardController Reward) Win(Transform canvas)
+    {
+        var popup = Stretch(Rect("WinPopup", canvas));
+        FullDimmer(popup, "WinDim", 0.6f);
+        var panel = Panel(popup, "WinPanel", Middle, new Vector2(0f, 60f), new Vector2(1040f, 1320f));
+        Ribbon(panel, "Level Complete!", MenuPalette.Green);
+
+        var starRow = Place(Rect("Stars", panel), Top, new Vector2(0f, -300f), new Vector2(700f, 220f));
+        Icon(starRow, "Star", MenuArt.Star, Middle, new Vector2(-220f, -30f), 170f);
+        Icon(starRow, "Star", MenuArt.Star, Middle, new Vector2(0f, 10f), 220f);
+        Icon(starRow, "Star", MenuArt.Star, Middle, new Vector2(220f, -30f), 170f);
+
+        var rewardRow = Place(Rect("RewardRow", panel), Middle, new Vector2(0f, 20f), new Vector2(700f, 200f));
+        var caption = Label(rewardRow, "Caption", "Reward", 52f, MenuPalette.PanelTextSoft);
+        Place(caption.RectTransform, Top, new Vector2(0f, 10f), new Vector2(600f, 70f));
+        var rewardCoin = Icon(rewardRow, "RewardCoin", MenuArt.Coin, Middle, new Vector2(-110f, -30f), 150f);
+        var rewardText = Label(rewardRow, "RewardText", "50", 120f, MenuPalette.PanelText, TextAlignment.MiddleLeft);
+        Place(rewardText.RectTransform, Middle, new Vector2(130f, -30f), new Vector2(300f, 150f));
+
+        var totalRow = Image(panel, "TotalRow", MenuArt.Fill, new Color(0.17f, 0.1f, 0.24f, 0.1f), sliced: true);
+        totalRow.PixelsPerUnitMultiplier = 0.3f;
+        Place(totalRow.RectTransform, Middle, new Vector2(0f, -210f), new Vector2(520f, 130f));
+        var totalCoin = Icon(totalRow.RectTransform, "TotalCoin", MenuArt.Coin, new Vector2(0f, 0.5f), new Vector2(70f, 0f), 100f);
+        var totalText = Label(totalRow.RectTransform, "TotalCoinsText", "0", 76f, MenuPalette.PanelText);
+        Stretch(totalText.RectTransform);
+        totalText.RectTransform.OffsetMin = new Vector2(120f, 0f);
+
+        var reward = panel.SceneObject.AddComponent<WinRewardController>();
+        var next = Button(panel, "NextButton", "Next", MenuPalette.Primary, Bottom, new Vector2(0f, 170f), new Vector2(620f, 210f), reward.OnNextButtonClicked, null, 100f);
+        reward.rewardText = rewardText;
+        reward.totalCoinsText = totalText;
+        reward.nextButton = next;
+        reward.objectsToHideOnCollect = new SceneObject?[] { rewardRow.SceneObject };
+        reward.rewardStartPoint = rewardCoin.RectTransform;
+        reward.coinFlyTarget = totalCoin.RectTransform;
+        reward.rewardCoinsContainer = panel;
+        reward.coinFlyPrefab = CoinTemplate();
+        reward.coinSpawnClip = GameSounds.Coin;
+
+        var animator = panel.SceneObject.AddComponent<SimplePopupAnimator>();
+        popup.SceneObject.SetActive(false);
+        return (popup.SceneObject, animator, reward);
+    }
+
+    public static (SceneObject Popup, SimplePopupAnimator Animator) Lose(Transform canvas)
+    {
+        var popup = Stretch(Rect("LosePopup", canvas));
+        FullDimmer(popup, "LoseDim", 0.6f);
+        var panel = Panel(popup, "LosePanel", Middle, new Vector2(0f, 60f), new Vector2(1000f, 1120f));
+        Ribbon(panel, "Out of Room", MenuPalette.Danger);
+        var icon = Image(panel, "Holes", MenuArt.Circle, new Color(0.17f, 0.1f, 0.24f, 0.12f));
+        Place(icon.RectTransform, Middle, new Vector2(0f, 150f), new Vector2(300f, 300f));
+        for (int i = 0; i < 3; i++)
+        {
+            Icon(icon.RectTransform, "Hole", MenuArt.Circle, Middle, new Vector2((i - 1) * 85f, 0f), 70f, MenuPalette.Deep);
+        }
+        var text = Label(panel, "Message", "Every holding hole is full", 56f, MenuPalette.PanelText);
+        Place(text.RectTransform, Middle, new Vector2(0f, -50f), new Vector2(900f, 80f));
+        Button(panel, "RestartButton", "Try Again", MenuPalette.Primary, Bottom, new Vector2(0f, 380f), new Vector2(680f, 200f),
+            () => LevelFlowManager.Instance?.RestartLevel(), MenuArt.Restart, 88f);
+        Button(panel, "LoseHomeButton", "Home", MenuPalette.Secondary, Bottom, new Vector2(0f, 150f), new Vector2(680f, 180f),
+            () => LevelFlowManager.Instance?.ReturnToHomeFresh(), MenuArt.Home, 80f);
+        var animator = panel.SceneObject.AddComponent<SimplePopupAnimator>();
+        popup.SceneObject.SetActive(false);
+        return (popup.SceneObject, animator);
+    }
+
+    public static SceneObject Pause(Transform canvas)
+    {
+        var popup = Stretch(Rect("PausePopup", canvas));
+        FullDimmer(popup, "PauseDim", 0.5f);
+        var panel = Panel(popup, "PausePanel", Middle, Vector2.Zero, new Vector2(900f, 600f));
+        Ribbon(panel, "Paused", MenuPalette.Secondary);
+        var text = Label(panel, "Message", "Take a breath", 60f, MenuPalette.PanelText);
+        Place(text.RectTransform, Middle, new Vector2(0f, -40f), new Vector2(800f, 90f));
+        popup.SceneObject.SetActive(false);
+        return popup.SceneObject;
+    }
+
+    /// <summary>The settings popup; its controller lives on the home screen's settings button holder.</summary>
+    public static (SceneObject Popup, SceneObject MuteIcon, Action<SettingsPopupController, GameDataResetter> Wire) Settings(Transform canvas)
+    {
+        var popup = Stretch(Rect("SettingsPopup", canvas));
+        FullDimmer(popup, "SettingsDim", 0.6f);
+        var panel = Panel(popup, "SettingsPanel", Middle, new Vector2(0f, 40f), new Vector2(1000f, 1500f));
+        Ribbon(panel, "Settings", MenuPalette.Secondary);
+
+        var musicRow = Place(Rect("MusicRow", panel), Top, new Vector2(0f, -330f), new Vector2(840f, 200f));
+        var musicLabel = Label(musicRow, "Label", "Music", 70f, MenuPalette.PanelText, TextAlignment.MiddleLeft);
+        Place(musicLabel.RectTransform, new Vector2(0f, 0.5f), new Vector2(230f, 0f), new Vector2(460f, 120f));
+        var music = Button(musicRow, "MusicButton", "", MenuPalette.Secondary, new Vector2(1f, 0.5f), new Vector2(-100f, 0f), new Vector2(190f, 190f), null, MenuArt.Note);
+        var mute = Icon(music.Transform, "MuteIcon", MenuArt.Slash, Middle, new Vector2(0f, 4f), 150f);
+
+        var resume = Button(panel, "SettingsReturnButton", "Resume", MenuPalette.Primary, Middle, new Vector2(0f, 90f), new Vector2(680f, 190f), null, MenuArt.Play, 84f);
+        var home = Button(panel, "SettingsHomeButton", "Home", MenuPalette.Secondary, Middle, new Vector2(0f, -140f), new Vector2(680f, 180f), null, MenuArt.Home, 80f);
+
+        var debug = Place(Rect("DebugSection", panel), Bottom, new Vector2(0f, 200f), new Vector2(840f, 300f));
+        var line = Image(debug, "Divider", null, new Color(0.17f, 0.1f, 0.24f, 0.15f));
+        Place(line.RectTransform, Top, Vector2.Zero, new Vector2(840f, 6f));
+        var caption = Label(debug, "Caption", "Debug", 44f, MenuPalette.PanelTextSoft);
+        Place(caption.RectTransform, Top, new Vector2(0f, -50f), new Vector2(600f, 60f));
+        var reset = Button(debug, "ResetDataButton", "Reset data", MenuPalette.Danger, Bottom, new Vector2(0f, 80f), new Vector2(560f, 150f), null, null, 64f);
+
+        popup.SceneObject.SetActive(false);
+        return (popup.SceneObject, mute.SceneObject, (settings, resetter) =>
+        {
+            music.OnClick.AddListener(settings.OnMusicClicked);
+            resume.OnClick.AddListener(settings.OnReturnClicked);
+            home.OnClick.AddListener(settings.OnHomeClicked);
+            reset.OnClick.AddListener(resetter.ResetAllGameData);
+        });
+    }
+
+    private static void Ribbon(RectTransform panel, string title, Color color)
+    {
+        var ribbon = Place(Rect("Ribbon", panel), Top, Vector2.Zero, new Vector2(800f, 200f));
+        var lip = Image(ribbon, "Lip", MenuArt.Fill, Darker(color, 0.75f), sliced: true);
+        Stretch(lip.RectTransform);
+        lip.RectTransform.AnchoredPosition = new Vector2(0f, -12f);
+        var face = Image(ribbon, "Face", MenuArt.Fill, color, sliced: true);
+        Stretch(face.RectTransform);
+        var text = Label(ribbon, "Title", title, 96f, Color.White);
+        Stretch(text.RectTransform);
+        text.OutlineColor = Darker(color, 0.5f);
+        text.OutlineWidth = 0.18f;
+    }
+
+    private static void FullDimmer(RectTransform popup, string name, float alpha)
+    {
+        var dim = Image(popup, name, null, MenuPalette.Dim.WithAlpha(alpha), touches: true);
+        Stretch(dim.RectTransform, -300f);
+    }
+
+    private static SceneObject CoinTemplate()
+    {
+        var root = SceneObject.CreateTemplate("FlyingCoin", ui: true);
+        root.Layer = UiLayer;
+        root.RectTransform!.SizeDelta = new Vector2(110f, 110f);
+        var img = root.AddComponent<Image>();
+        img.Sprite = MenuArt.Coin;
+        img.RaycastTarget = false;
+        return root;
+    }
+}

@@ -1,0 +1,108 @@
+using System.Globalization;
+using System.Numerics;
+using Zentrel.Engine;
+using Zentrel.Game.Runtime.Levels;
+
+namespace Zentrel.Game.Runtime.UI;
+
+/// <summary>
+/// Shows the catalogue as a grid of cards each time it opens: reached levels open, the current one marked,
+/// the ones above the highest reached locked. Cards shrink to fit a long catalogue into the space.
+/// </summary>
+public sealed class LevelCardsView : Behaviour
+{
+    public RectTransform? container;
+    public SceneObject? cardTemplate;
+    public int columns = 3;
+    public Vector2 cardSize = new(340f, 380f);
+    public float spacing = 36f;
+    public Color openColor = Color.White;
+    public Color lockedColor = new(0.78f, 0.74f, 0.86f, 0.85f);
+
+    public void Rebuild()
+    {
+        if (!container.Alive() || cardTemplate is null)
+        {
+            return;
+        }
+        for (int i = container.ChildCount - 1; i >= 0; i--)
+        {
+            SceneObject.DestroyImmediate(container.GetChild(i).SceneObject);
+        }
+        var progress = LevelProgressManager.Instance;
+        var db = progress?.levelDatabase;
+        if (progress is null || db is null || db.Count == 0)
+        {
+            return;
+        }
+        int count = db.Count;
+        int cols = Math.Max(1, columns);
+        int rows = (count + cols - 1) / cols;
+        var area = container.Size;
+        float scale = MathF.Min(1f, MathF.Min(
+            (area.X + spacing) / (cols * (cardSize.X + spacing)),
+            (area.Y + spacing) / (rows * (cardSize.Y + spacing))));
+        var cell = (cardSize + new Vector2(spacing)) * scale;
+        float left = -(cols - 1) * cell.X * 0.5f;
+        float top = area.Y * 0.5f - cell.Y * 0.5f;
+        for (int i = 0; i < count; i++)
+        {
+            var level = db.GetLevel(i)!;
+            var card = SceneObject.Instantiate(cardTemplate, container);
+            card.Name = "LevelCard" + (i + 1).ToString(CultureInfo.InvariantCulture);
+            var rt = card.RectTransform!;
+            rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f);
+            rt.SizeDelta = cardSize;
+            rt.LocalScale = new Vector3(scale, scale, 1f);
+            rt.AnchoredPosition = new Vector2(left + i % cols * cell.X, top - i / cols * cell.Y);
+            Fill(card.GetComponent<LevelCard>(), level, i, progress);
+            card.SetActive(true);
+        }
+    }
+
+    protected override void OnEnable() => Rebuild();
+
+    private void Fill(LevelCard? card, LevelDefinition level, int index, LevelProgressManager progress)
+    {
+        if (card is null)
+        {
+            return;
+        }
+        bool unlocked = progress.IsLevelUnlocked(index);
+        if (card.numberText.Alive())
+        {
+            card.numberText.Text = (index + 1).ToString(CultureInfo.InvariantCulture);
+            card.numberText.SceneObject.SetActive(unlocked);
+        }
+        if (card.nameText.Alive())
+        {
+            card.nameText.Text = level.displayName;
+        }
+        if (card.difficultyText.Alive())
+        {
+            card.difficultyText.Text = unlocked ? LevelDetailsView.DifficultyName(level.difficultyLevel) : "Locked";
+        }
+        if (card.face.Alive())
+        {
+            card.face.Color = unlocked ? openColor : lockedColor;
+        }
+        if (card.lockIcon.Alive())
+        {
+            card.lockIcon.SetActive(!unlocked);
+        }
+        if (card.currentMarker.Alive())
+        {
+            card.currentMarker.SetActive(index == progress.CurrentLevelIndex);
+        }
+        if (card.stars is not null)
+        {
+            for (int s = 0; s < card.stars.Length; s++)
+            {
+                if (card.stars[s].Alive())
+                {
+                    card.stars[s]!.SetActive(unlocked && s < Math.Clamp(level.difficultyLevel, 1, card.stars.Length));
+                }
+            }
+        }
+    }
+}
