@@ -1,0 +1,97 @@
+using Zentrel.Game.Meta;
+using Zentrel.Game.Runtime.Audio;
+using Zentrel.Game.Runtime.Core;
+using Zentrel.Game.Runtime.Levels;
+
+namespace Zentrel.Game.Tests.Flow;
+
+public sealed class MainSceneFlowTests : IDisposable
+{
+    private readonly MainSceneHarness game = new(MainSceneHarness.Catalogue(3));
+
+    public void Dispose() => game.Dispose();
+
+    [Fact]
+    public void Home_shows_the_balance_and_level_and_play_opens_the_pre_level_popup_which_closes_back_home()
+    {
+        Assert.Equal(GameState.Home, game.State);
+        Assert.True(game.IsShown("StartLevelScreen"));
+        Assert.Equal("300", game.Text("CoinText"));
+        Assert.Equal("Level 1", game.Text("LevelName"));
+
+        game.Click("PlayButton");
+        Assert.Equal(GameState.LevelIntro, game.State);
+        Assert.True(game.IsShown("PreLevelPanel"));
+
+        game.Click("PreLevelCloseButton");
+        Assert.Equal(GameState.Home, game.State);
+        Assert.False(game.IsShown("PreLevelPanel"));
+    }
+
+    [Fact]
+    public void The_pre_level_play_button_starts_the_level_with_the_hud()
+    {
+        game.Click("PlayButton");
+        game.Run(0.3f);
+        game.Click("PreLevelPlayButton");
+
+        Assert.Equal(GameState.Playing, game.State);
+        Assert.True(game.IsShown("GameplayHUD"));
+        Assert.False(game.IsShown("StartLevelScreen"));
+        Assert.True(game.IsShown("Model0"));
+    }
+
+    [Fact]
+    public void Settings_home_during_a_level_reloads_onto_home_without_paying_or_advancing()
+    {
+        game.Click("PlayButton");
+        game.Click("PreLevelPlayButton");
+        game.Click("HudSettingsButton");
+        // The level goes on behind the popup.
+        Assert.Equal(GameState.Playing, game.State);
+        Assert.True(game.IsShown("SettingsPanel"));
+        game.Click("SettingsHomeButton");
+        game.Host.Steps(2);
+
+        Assert.Equal(GameState.Home, game.State);
+        Assert.True(game.IsShown("StartLevelScreen"));
+        Assert.Equal(300, SaveManager.Data.coins);
+        Assert.Equal(0, LevelProgressManager.Instance!.CurrentLevelIndex);
+        Assert.False(game.IsShown("SettingsPanel"));
+    }
+
+    [Fact]
+    public void The_music_switch_shows_its_mute_icon_at_once_and_is_saved()
+    {
+        game.Click("SettingsPopupButton");
+        Assert.False(game.IsShown("MuteIcon"));
+
+        game.Click("MusicButton");
+
+        Assert.True(game.IsShown("MuteIcon"));
+        Assert.True(BackgroundMusicManager.Instance!.audioSource!.Mute);
+        Assert.True(SaveManager.TryRead(SaveManager.PathMain)!.musicMuted);
+
+        game.Click("SettingsReturnButton");
+        Assert.False(game.IsShown("SettingsPanel"));
+        Assert.Equal(GameState.Home, game.State);
+    }
+
+    [Fact]
+    public void The_tabs_switch_screens_and_the_cards_lock_levels_above_the_highest_reached()
+    {
+        game.Click("CardsTab");
+        Assert.True(game.IsShown("CardsScreen"));
+        Assert.False(game.IsShown("HomeScreen"));
+        Assert.True(game.IsShown("LevelCard1"));
+        Assert.False(game.Find("LevelCard1").Transform.Find("Lock")!.SceneObject.ActiveSelf);
+        Assert.True(game.Find("LevelCard2").Transform.Find("Lock")!.SceneObject.ActiveSelf);
+
+        game.Click("ShopTab");
+        Assert.True(game.IsShown("ShopScreen"));
+        Assert.False(game.IsShown("CardsScreen"));
+
+        game.Click("HomeTab");
+        Assert.True(game.IsShown("PlayButton"));
+    }
+}

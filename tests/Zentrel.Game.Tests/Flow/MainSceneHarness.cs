@@ -1,0 +1,113 @@
+using System.Numerics;
+using Zentrel.Engine;
+using Zentrel.Engine.Rendering;
+using Zentrel.Engine.Ui;
+using Zentrel.Game.Content;
+using Zentrel.Game.Meta;
+using Zentrel.Game.Runtime.Audio;
+using Zentrel.Game.Runtime.Core;
+using Zentrel.Game.Runtime.Economy;
+using Zentrel.Game.Runtime.Levels;
+using Zentrel.Game.Runtime.UI;
+using Zentrel.Game.Tests.Meta;
+using AudioOut = Zentrel.Engine.Audio.Audio;
+
+namespace Zentrel.Game.Tests.Flow;
+
+/// <summary>
+/// The real main scene on a headless host at 540x1170, over a private data folder, driven by clicking named
+/// controls at their place on screen through the real event system.
+/// </summary>
+internal sealed class MainSceneHarness : IDisposable
+{
+    private readonly SaveSandbox sandbox;
+    private readonly LevelDatabase previousCatalogue = MainScene.Catalogue;
+
+    public MainSceneHarness(LevelDatabase? catalogue = null, SaveSandbox? reuse = null)
+    {
+        sandbox = reuse ?? new SaveSandbox();
+        Screen.Width = 540;
+        Screen.Height = 1170;
+        AudioOut.Reset();
+        ResetStatics();
+        if (catalogue is not null)
+        {
+            MainScene.Catalogue = catalogue;
+        }
+        Host = new HeadlessHost();
+        GameInstaller.Install(Host.World);
+        Host.World.LoadScene(MainScene.BuildIndex);
+        Host.Steps(2);
+    }
+
+    public HeadlessHost Host { get; }
+
+    public SaveSandbox Sandbox => sandbox;
+
+    public LogCapture Log => sandbox.Log;
+
+    public GameState State => GameStateManager.Instance!.CurrentState;
+
+    public SceneObject Find(string name) => Host.World.FindObject(name) ?? throw new InvalidOperationException($"No active object '{name}'.");
+
+    public bool IsShown(string name) => Host.World.FindObject(name) is { } o && o.ActiveInHierarchy;
+
+    /// <summary>Clicks the named control where it is drawn, and lets the press and release happen.</summary>
+    public void Click(string name)
+    {
+        var rect = Find(name).RectTransform ?? throw new InvalidOperationException($"'{name}' is not a UI element.");
+        Host.Input.Click(rect.WorldRect.Center);
+        Host.Steps(3);
+    }
+
+    public void Run(float seconds) => Host.RunFor(seconds);
+
+    public bool RunUntil(Func<bool> condition, float seconds = 10f) => Host.RunUntil(condition, seconds);
+
+    public string Text(string name) => Find(name).GetComponent<TextLabel>()!.Text;
+
+    /// <summary>A catalogue of small models (a few boxes each, no pins) for flows that do not play the board.</summary>
+    public static LevelDatabase Catalogue(int count, int reward = 50)
+    {
+        var db = new LevelDatabase();
+        var mesh = Primitives.Box(Vector3.One);
+        for (int i = 0; i < count; i++)
+        {
+            var model = SceneObject.CreateTemplate($"Model{i}");
+            var part = new SceneObject("Part", model.Transform);
+            part.AddComponent<MeshRenderer>().Mesh = mesh;
+            db.levels!.Add(new LevelDefinition { displayName = $"Level {i + 1}", puzzlePrefab = model, difficultyLevel = 1 + i % 4, rewardCoins = reward });
+        }
+        return db;
+    }
+
+    /// <summary>Ends this run of the app, keeping the data folder for the next one.</summary>
+    public void Quit()
+    {
+        Host.World.SendApplicationQuit();
+        Host.Dispose();
+        ResetStatics();
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        ResetStatics();
+        MainScene.Catalogue = previousCatalogue;
+        AppHooks.Status = null;
+        AudioOut.Reset();
+        sandbox.Dispose();
+    }
+
+    private static void ResetStatics()
+    {
+        GameStateManager.ResetForTests();
+        LevelProgressManager.ResetForTests();
+        LevelFlowManager.ResetForTests();
+        UIManager.ResetForTests();
+        BackgroundMusicManager.ResetForTests();
+        CurrencyManager.ResetForTests();
+        SaveManager.ResetForTests();
+        Inventory.ResetForTests();
+    }
+}

@@ -1,0 +1,58 @@
+using Zentrel.Game.Meta;
+using Zentrel.Game.Runtime.Core;
+using Zentrel.Game.Runtime.Levels;
+using Zentrel.Game.Tests.Meta;
+
+namespace Zentrel.Game.Tests.Flow;
+
+public sealed class ProgressAcrossRunsTests
+{
+    private static void WinAndCollect(MainSceneHarness game, int nextIndex)
+    {
+        if (game.State != GameState.Playing)
+        {
+            game.Click("PlayButton");
+            game.Click("PreLevelPlayButton");
+        }
+        LevelFlowManager.Instance!.WinLevel();
+        game.Run(0.4f);
+        game.Click("NextButton");
+        Assert.True(game.RunUntil(() => LevelProgressManager.Instance?.CurrentLevelIndex == nextIndex && GameStateManager.Instance?.CurrentState == GameState.Playing));
+    }
+
+    [Fact]
+    public void After_the_last_level_the_catalogue_starts_again_at_the_first()
+    {
+        using var game = new MainSceneHarness(MainSceneHarness.Catalogue(2));
+        WinAndCollect(game, 1);
+        WinAndCollect(game, 0);
+
+        Assert.True(game.IsShown("Model0"));
+        Assert.Equal("Level 1", game.Text("HudLevelName"));
+        var saved = SaveManager.TryRead(SaveManager.PathMain)!;
+        Assert.Equal((0, 1, 2, 400), (saved.currentLevelIndex, saved.highestUnlockedLevelIndex, saved.progressStep, saved.coins));
+    }
+
+    [Fact]
+    public void A_new_run_on_the_same_data_starts_where_the_last_one_ended_with_coins_and_music_kept()
+    {
+        var catalogue = MainSceneHarness.Catalogue(3);
+        var sandbox = new SaveSandbox();
+        var first = new MainSceneHarness(catalogue, sandbox);
+        WinAndCollect(first, 1);
+        first.Click("HudSettingsButton");
+        first.Click("MusicButton");
+        first.Quit();
+
+        using var second = new MainSceneHarness(catalogue, sandbox);
+        Assert.Equal(GameState.Home, second.State);
+        Assert.Equal("Level 2", second.Text("LevelName"));
+        Assert.Equal("350", second.Text("CoinText"));
+        second.Click("SettingsPopupButton");
+        Assert.True(second.IsShown("MuteIcon"));
+        second.Click("SettingsReturnButton");
+        second.Click("PlayButton");
+        second.Click("PreLevelPlayButton");
+        Assert.True(second.IsShown("Model1"));
+    }
+}

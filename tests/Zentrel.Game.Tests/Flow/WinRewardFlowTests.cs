@@ -1,0 +1,79 @@
+using Zentrel.Engine;
+using Zentrel.Game.Meta;
+using Zentrel.Game.Runtime.Core;
+using Zentrel.Game.Runtime.Levels;
+using Zentrel.Game.Runtime.UI;
+using AudioOut = Zentrel.Engine.Audio.Audio;
+
+namespace Zentrel.Game.Tests.Flow;
+
+public sealed class WinRewardFlowTests : IDisposable
+{
+    private readonly MainSceneHarness game = new(MainSceneHarness.Catalogue(3));
+
+    public void Dispose() => game.Dispose();
+
+    private void WinFirstLevel()
+    {
+        game.Click("PlayButton");
+        game.Click("PreLevelPlayButton");
+        LevelFlowManager.Instance!.WinLevel();
+        game.Run(0.4f);
+    }
+
+    [Fact]
+    public void Next_counts_300_up_to_350_in_ten_steps_saves_only_at_the_end_and_starts_the_next_level_at_once()
+    {
+        WinFirstLevel();
+        Assert.Equal("50", game.Text("RewardText"));
+        Assert.Equal("300", game.Text("TotalCoinsText"));
+
+        var shown = new List<string>();
+        var label = game.Find("TotalCoinsText").GetComponent<Zentrel.Engine.Ui.TextLabel>()!;
+        var savedCoinsWhileCounting = new List<int>();
+        game.Click("NextButton");
+        Assert.False(game.Find("NextButton").GetComponent<Zentrel.Engine.Ui.Button>()!.Interactable);
+        bool sawEnlarged = false;
+        game.RunUntil(() =>
+        {
+            if (label.Alive() && (shown.Count == 0 || shown[^1] != label.Text))
+            {
+                shown.Add(label.Text);
+                savedCoinsWhileCounting.Add(SaveManager.TryRead(SaveManager.PathMain)?.coins ?? 300);
+            }
+            sawEnlarged |= label.Alive() && label.Transform.LocalScale.X > 1.1f;
+            return LevelProgressManager.Instance?.CurrentLevelIndex == 1;
+        });
+
+        Assert.Equal(new[] { "300", "305", "310", "315", "320", "325", "330", "335", "340", "345", "350" }, shown);
+        Assert.True(sawEnlarged);
+        Assert.All(savedCoinsWhileCounting, c => Assert.Equal(300, c));
+        Assert.Equal(350, SaveManager.TryRead(SaveManager.PathMain)!.coins);
+        Assert.Contains(AudioOut.Played, p => p.ClipName == "Coin");
+
+        // The reload goes straight into the next level.
+        game.Host.Steps(2);
+        Assert.Equal(GameState.Playing, game.State);
+        Assert.True(game.IsShown("Model1"));
+        Assert.Equal("Level 2", game.Text("HudLevelName"));
+        Assert.Equal("350", game.Text("CoinText"));
+    }
+
+    [Fact]
+    public void Pressing_next_twice_pays_once()
+    {
+        WinFirstLevel();
+        game.Click("NextButton");
+        game.Host.Input.Click(game.Find("NextButton").RectTransform!.WorldRect.Center);
+        WinRewardControllerRuns();
+        game.RunUntil(() => LevelProgressManager.Instance?.CurrentLevelIndex == 1);
+        Assert.Equal(350, SaveManager.Data.coins);
+    }
+
+    private void WinRewardControllerRuns()
+    {
+        var reward = game.Find("WinPanel").GetComponent<WinRewardController>()!;
+        Assert.True(reward.isProcessing);
+        reward.OnNextButtonClicked();
+    }
+}
