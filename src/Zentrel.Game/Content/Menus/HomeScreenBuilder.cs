@@ -139,12 +139,12 @@ internal static class HomeScreenBuilder
 
         // Offers are added to this column by the shop's own components; until then it says so kindly.
         var offers = Place(Rect("ShopOffers", tab), Middle, new Vector2(0f, 20f), new Vector2(1100f, 1500f));
-        var empty = Panel(offers, "ShopEmpty", Middle, Vector2.Zero, new Vector2(900f, 560f));
+        var empty = Panel(offers, "ShopEmpty", Middle, Vector2.Zero, new Vector2(1000f, 560f));
         Icon(empty, "Bag", MenuArt.Bag, Middle, new Vector2(0f, 110f), 200f, MenuPalette.Secondary);
         var note = Label(empty, "Note", "Nothing on offer today", 64f, MenuPalette.PanelText);
         Place(note.RectTransform, Middle, new Vector2(0f, -60f), new Vector2(860f, 90f));
-        var sub = Label(empty, "Sub", "Come back soon for coins and boosters", 44f, MenuPalette.PanelTextSoft);
-        Place(sub.RectTransform, Middle, new Vector2(0f, -150f), new Vector2(860f, 70f));
+        var sub = Label(empty, "Sub", "Come back soon for coins and boosters", 40f, MenuPalette.PanelTextSoft);
+        Place(sub.RectTransform, Middle, new Vector2(0f, -150f), new Vector2(940f, 70f));
         return offers;
     }
 
@@ -276,8 +276,8 @@ internal static class HomeScreenBuilder
 
         var reward = Place(Rect("Reward", panel), Middle, new Vector2(0f, -90f), new Vector2(600f, 130f));
         var rewardCaption = Label(reward, "Caption", "Reward", 50f, MenuPalette.PanelTextSoft, TextAlignment.MiddleRight);
-        Place(rewardCaption.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(-120f, 0f), new Vector2(300f, 100f));
-        Icon(reward, "Coin", MenuArt.Coin, Middle, new Vector2(70f, 0f), 110f);
+        Place(rewardCaption.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(-170f, 0f), new Vector2(300f, 100f));
+        Icon(reward, "Coin", MenuArt.Coin, Middle, new Vector2(60f, 0f), 110f);
         var rewardText = Label(reward, "RewardText", "+50", 80f, MenuPalette.PanelText, TextAlignment.MiddleLeft);
         Place(rewardText.RectTransform, Middle, new Vector2(250f, 0f), new Vector2(240f, 110f));
 

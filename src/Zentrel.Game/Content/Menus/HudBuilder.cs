@@ -85,7 +85,7 @@ internal static class HudBuilder
         handleArea.OffsetMin = new Vector2(0f, 55f);
         handleArea.OffsetMax = new Vector2(0f, -55f);
         var handle = Image(handleArea, "Handle", MenuArt.Circle, Color.White, touches: true);
-        handle.RectTransform.SizeDelta = new Vector2(110f, 110f);
+        handle.RectTransform.SizeDelta = new Vector2(0f, 110f);
         Icon(handle.RectTransform, "Grip", MenuArt.Circle, Middle, Vector2.Zero, 46f, MenuPalette.Cyan);
 
         var plus = Label(root, "Plus", "+", 80f, Color.White);

@@ -134,10 +134,14 @@ internal static class MenuKit
         float text = fontSize > 0f ? fontSize : MathF.Min(size.Y * 0.42f, 84f);
         if (icon is not null && label.Length > 0)
         {
-            Icon(rt, "Icon", icon, new Vector2(0f, 0.5f), new Vector2(size.Y * 0.55f, 4f), size.Y * 0.56f);
+            // Icon and label centred together as one group.
             var l = Label(rt, "Label", label, text, Color.White);
-            Stretch(l.RectTransform);
-            l.RectTransform.OffsetMin = new Vector2(size.Y * 0.8f, 6f);
+            float iconSize = size.Y * 0.5f;
+            float gap = iconSize * 0.3f;
+            float textWidth = MathF.Min(l.PreferredWidth, size.X - iconSize - gap - 40f);
+            float groupLeft = -(iconSize + gap + textWidth) * 0.5f;
+            Icon(rt, "Icon", icon, new Vector2(0.5f, 0.5f), new Vector2(groupLeft + iconSize * 0.5f, 4f), iconSize);
+            Place(l.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(groupLeft + iconSize + gap + textWidth * 0.5f, 6f), new Vector2(textWidth + 20f, size.Y));
             l.OutlineColor = Darker(color, 0.55f);
             l.OutlineWidth = 0.18f;
         }
