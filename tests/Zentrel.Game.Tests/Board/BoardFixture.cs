@@ -99,7 +99,7 @@ internal sealed class BoardFixture : IDisposable
 
     public Transform Root { get; }
 
-    public SceneObject Model { get; }
+    public SceneObject Model { get; private set; }
 
     public GameFailController Controller { get; }
 
@@ -160,6 +160,18 @@ internal sealed class BoardFixture : IDisposable
         var feedback = pin.AddComponent<BlockedTapFeedback>();
         feedback.blockedClip = BlockedClip;
         return interact;
+    }
+
+    /// <summary>
+    /// Turns the model built so far into a template and puts a clone of it in its place, as a level's puzzle
+    /// model is loaded; returns the clone's pins in hierarchy order.
+    /// </summary>
+    public List<PinInteract> ReplaceModelWithClone()
+    {
+        var template = SceneObject.CloneTemplate(Model);
+        SceneObject.DestroyImmediate(Model);
+        Model = SceneObject.Instantiate(template, Root);
+        return [.. Model.GetComponentsInChildren<PinInteract>(includeInactive: true)];
     }
 
     /// <summary>Wakes the board up, as a scene load would.</summary>

@@ -147,4 +147,31 @@ public sealed class PinRoutingTests : IDisposable
         board.Host.Steps(5);
         Assert.False(a.isProcessing);
     }
+
+    [Fact]
+    public void A_model_cloned_from_its_template_plays_with_its_own_parts_and_pins()
+    {
+        var part = board.Part("Plate", new Vector3(0f, 1f, 0f), new Vector3(3f, 2f, 0.4f));
+        var cover = board.Part("Cover", new Vector3(2.2f, 3f, 0f), new Vector3(0.6f, 0.6f, 0.6f));
+        board.Pin(cover, PinColor.Red, 2.2f, 3f);
+        board.Pin(part, PinColor.Red, -0.5f, 1f, cover);
+        board.Pin(part, PinColor.Red, 0.5f, 1f);
+        var pins = board.ReplaceModelWithClone();
+        board.Activate().StartLevel();
+        var clonedCover = board.Model.Transform.Find("Cover")!.SceneObject;
+        var held = pins.Single(p => p.blockers!.Length == 1);
+        var coverPin = pins.Single(p => p.targetPart == clonedCover);
+
+        Assert.Same(clonedCover, held.blockers![0]);
+        Assert.Same(held.Transform.Parent!.SceneObject, held.targetPart);
+        Assert.NotEmpty(held.cachedColliders);
+        Assert.NotNull(held.blockedFeedback);
+
+        board.Tap(held);
+        Assert.False(held.isProcessing);
+        board.Tap(coverPin);
+        board.Host.RunUntil(() => clonedCover.IsDestroyed, 2f);
+        board.Tap(held);
+        Assert.True(held.isProcessing);
+    }
 }
