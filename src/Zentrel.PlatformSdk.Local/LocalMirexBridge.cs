@@ -35,7 +35,6 @@ internal sealed class LocalMirexBridge
     private bool ready;
     private bool bootstrapping;
     private bool redeeming;
-    private bool paused;
     private string? purchaseInFlight;
     private long lazyUploadJob;
     private string? lazyReason;
@@ -47,32 +46,6 @@ internal sealed class LocalMirexBridge
         this.options = options;
         worker = new SdkWorker("TarnixSdk-" + Interlocked.Increment(ref instances));
     }
-
-    /// <summary>True while the SDK has answered "BootstrapReady" and nobody signed out since.</summary>
-    public bool IsReady
-    {
-        get
-        {
-            lock (gate)
-            {
-                return ready;
-            }
-        }
-    }
-
-    public bool IsPaused
-    {
-        get
-        {
-            lock (gate)
-            {
-                return paused;
-            }
-        }
-    }
-
-    /// <summary>Folder of the local server, once initialised.</summary>
-    public string? ServerFolder => server?.Folder;
 
     // ------------------------------------------------------------------ start-up
 
@@ -257,22 +230,15 @@ internal sealed class LocalMirexBridge
 
     // ------------------------------------------------------------------ host life cycle
 
+    /// <summary>Nothing to hold on pause: unsent cloud changes go up when the host stops.</summary>
     [JavaMethod("onHostPause")]
     public void OnHostPause()
     {
-        lock (gate)
-        {
-            paused = true;
-        }
     }
 
     [JavaMethod("onHostResume")]
     public void OnHostResume()
     {
-        lock (gate)
-        {
-            paused = false;
-        }
     }
 
     /// <summary>Going to the background: unsent cloud changes go up now rather than after the lazy delay.</summary>

@@ -14,18 +14,11 @@ public static class LocalPlatformSdk
     /// <summary>Where the game ships the SDK configuration in the assets folder.</summary>
     public const string ConfigAsset = "config/tarnixsdk_direct_config.json";
 
-    private static LocalMirexBridge? lastCreated;
-
     /// <summary>Registers the classes (again, replacing an earlier registration).</summary>
     public static void Register(LocalSdkOptions? options = null)
     {
         var opts = options ?? new LocalSdkOptions();
-        JavaRegistry.RegisterClass(BridgeClass, _ =>
-        {
-            var bridge = new LocalMirexBridge(opts);
-            Volatile.Write(ref lastCreated, bridge);
-            return bridge;
-        });
+        JavaRegistry.RegisterClass(BridgeClass, _ => new LocalMirexBridge(opts));
         var activity = opts.HasActivity ? new LocalActivity() : null;
         JavaRegistry.RegisterClass(JavaPlayer.ClassName);
         JavaRegistry.RegisterStaticField(JavaPlayer.ClassName, JavaPlayer.CurrentActivityField, () => activity);
@@ -38,13 +31,9 @@ public static class LocalPlatformSdk
         JavaRegistry.Unregister(JavaPlayer.ClassName);
     }
 
-    /// <summary>The SDK object made last (tests look at its state).</summary>
-    internal static LocalMirexBridge? LastCreated => Volatile.Read(ref lastCreated);
-
     internal static void ResetForTests()
     {
         Unregister();
-        Volatile.Write(ref lastCreated, null);
         PaymentSheets.ResetForTests();
     }
 }

@@ -18,7 +18,8 @@ public sealed class PaymentSheetOverlay : Behaviour
     /// <summary>Above every canvas of the game.</summary>
     public const int SortingOrder = 30000;
 
-    private static readonly Color Dim = new(0.06f, 0.03f, 0.1f, 0.6f);
+    private const float CardHeight = 740f;
+    private static readonly Color Dim = new(0.06f, 0.03f, 0.1f, 0.7f);
     private static readonly Color Ink = Color.FromHex("#2B1A3D");
     private static readonly Color Primary = Color.FromHex("#FF8A2B");
     private static readonly Color Secondary = Color.FromHex("#7C5CC4");
@@ -28,6 +29,7 @@ public sealed class PaymentSheetOverlay : Behaviour
     private TextLabel? product;
     private TextLabel? price;
     private TextLabel? detail;
+    private TextLabel? payLabel;
     private PaymentSheet? shown;
 
     /// <summary>The sheet on screen now, or null.</summary>
@@ -78,19 +80,20 @@ public sealed class PaymentSheetOverlay : Behaviour
         cardRect.AnchorMax = new Vector2(0.96f, 0f);
         cardRect.Pivot = new Vector2(0.5f, 0f);
         cardRect.AnchoredPosition = new Vector2(0f, 40f);
-        cardRect.SizeDelta = new Vector2(0f, 620f);
+        cardRect.SizeDelta = new Vector2(0f, CardHeight);
         var cardImage = card.AddComponent<Image>();
         cardImage.Sprite = RoundedSprite();
         cardImage.Type = ImageType.Sliced;
-        cardImage.Color = new Color(1f, 1f, 1f, 0.97f);
+        cardImage.Color = Color.White;
 
-        Label(card.Transform, "Title", "Confirm purchase", 40f, 0.86f, Secondary);
-        product = Label(card.Transform, "Product", "", 56f, 0.72f, Ink);
-        detail = Label(card.Transform, "Detail", "", 38f, 0.60f, Ink with { A = 0.75f });
-        price = Label(card.Transform, "Price", "", 64f, 0.46f, Ink);
-
-        PayButton = MakeButton(card.Transform, "Pay", "Pay", Primary, 0.22f, () => shown?.Pay());
-        CancelButton = MakeButton(card.Transform, "Cancel", "Cancel", Secondary, 0.08f, () => shown?.Cancel());
+        // Laid out from the card's bottom edge up, in canvas units.
+        Label(card.Transform, "Title", "Confirm purchase", 40f, 640f, Secondary);
+        product = Label(card.Transform, "Product", "", 64f, 540f, Ink);
+        detail = Label(card.Transform, "Detail", "", 34f, 460f, Ink with { A = 0.6f });
+        price = Label(card.Transform, "Price", "", 56f, 380f, Ink);
+        PayButton = MakeButton(card.Transform, "Pay", Primary, 190f, () => shown?.Pay(), out payLabel);
+        CancelButton = MakeButton(card.Transform, "Cancel", Secondary, 50f, () => shown?.Cancel(), out _);
+        payLabel.Text = "Pay";
         sheetRoot.SetActive(false);
     }
 
@@ -106,9 +109,10 @@ public sealed class PaymentSheetOverlay : Behaviour
             shown = current;
             if (current is not null)
             {
-                product!.Text = current.ProductId;
-                detail!.Text = current.Description;
+                product!.Text = current.Description.Length > 0 ? current.Description : current.ProductId;
+                detail!.Text = current.ProductId;
                 price!.Text = current.PriceLabel;
+                payLabel!.Text = "Pay " + current.PriceLabel;
             }
             sheetRoot!.SetActive(current is not null);
         }
@@ -128,12 +132,13 @@ public sealed class PaymentSheetOverlay : Behaviour
         return obj;
     }
 
-    private static TextLabel Label(Transform parent, string name, string text, float size, float heightFraction, Color color)
+    private static TextLabel Label(Transform parent, string name, string text, float size, float centreY, Color color)
     {
         var obj = new SceneObject(name, parent, ui: true);
         var rt = (RectTransform)obj.Transform;
-        rt.AnchorMin = new Vector2(0.06f, heightFraction);
-        rt.AnchorMax = new Vector2(0.94f, heightFraction);
+        rt.AnchorMin = new Vector2(0.06f, 0f);
+        rt.AnchorMax = new Vector2(0.94f, 0f);
+        rt.AnchoredPosition = new Vector2(0f, centreY);
         rt.SizeDelta = new Vector2(0f, size * 1.4f);
         var label = obj.AddComponent<TextLabel>();
         label.Text = text;
@@ -146,14 +151,15 @@ public sealed class PaymentSheetOverlay : Behaviour
         return label;
     }
 
-    private static Button MakeButton(Transform parent, string name, string caption, Color color, float heightFraction, Action onClick)
+    private static Button MakeButton(Transform parent, string name, Color color, float bottomY, Action onClick, out TextLabel label)
     {
         var obj = new SceneObject(name, parent, ui: true);
         var rt = (RectTransform)obj.Transform;
-        rt.AnchorMin = new Vector2(0.08f, heightFraction);
-        rt.AnchorMax = new Vector2(0.92f, heightFraction);
+        rt.AnchorMin = new Vector2(0.08f, 0f);
+        rt.AnchorMax = new Vector2(0.92f, 0f);
         rt.Pivot = new Vector2(0.5f, 0f);
-        rt.SizeDelta = new Vector2(0f, 110f);
+        rt.AnchoredPosition = new Vector2(0f, bottomY);
+        rt.SizeDelta = new Vector2(0f, 120f);
         var image = obj.AddComponent<Image>();
         image.Sprite = RoundedSprite();
         image.Type = ImageType.Sliced;
@@ -161,8 +167,8 @@ public sealed class PaymentSheetOverlay : Behaviour
         var button = obj.AddComponent<Button>();
         button.TargetGraphic = image;
         button.OnClick.AddListener(onClick);
-        var label = Stretch(new SceneObject("Label", obj.Transform, ui: true)).AddComponent<TextLabel>();
-        label.Text = caption;
+        label = Stretch(new SceneObject("Label", obj.Transform, ui: true)).AddComponent<TextLabel>();
+        label.Text = name;
         label.FontSize = 48f;
         label.Bold = true;
         label.Color = Color.White;

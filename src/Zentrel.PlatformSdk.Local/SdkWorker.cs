@@ -22,9 +22,6 @@ internal sealed class SdkWorker
         this.name = name;
     }
 
-    /// <summary>True on the worker's own thread.</summary>
-    public bool IsCurrent => Thread.CurrentThread == Volatile.Read(ref thread);
-
     /// <summary>Queues a job to run after <paramref name="delayMs"/>; returns its id for <see cref="Cancel"/>.</summary>
     public long Post(Action job, int delayMs = 0)
     {

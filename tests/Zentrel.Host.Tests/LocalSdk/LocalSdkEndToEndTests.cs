@@ -124,25 +124,33 @@ public sealed class LocalSdkEndToEndTests : LocalSdkFixture
     public void A_purchase_left_unfinished_is_delivered_again_at_the_next_bootstrap_until_finished_as_handled()
     {
         StartSdk(Config());
-        Assert.True(TarnixSdkMirex.StartConsumablePurchase("coins_big", "cp-a"));
-        string first = (string)WaitFor("PurchaseVerified")["transactionKey"]!;
-        Assert.True(TarnixSdkMirex.StartConsumablePurchase("coins_small", "cp-b"));
-        string second = (string)WaitFor("PurchaseVerified", p => (string)p["clientPurchaseId"]! == "cp-b")["transactionKey"]!;
-        Assert.NotEqual(first, second);
-        // The first is finished as handled, the second kept (the game could not grant it yet).
-        TarnixSdkMirex.FinishPurchase(first, true);
-        TarnixSdkMirex.FinishPurchase(second, false);
-        Assert.Equal("KEPT_FOR_RECOVERY", WaitFor("PurchaseFinished", p => (string)p["transactionKey"]! == second)["finalizationState"]);
+        string Buy(string product, string clientId)
+        {
+            Assert.True(TarnixSdkMirex.StartConsumablePurchase(product, clientId));
+            return (string)WaitFor("PurchaseVerified", p => (string)p["clientPurchaseId"]! == clientId)["transactionKey"]!;
+        }
+        string handled = Buy("coins_big", "cp-a");
+        string kept = Buy("coins_small", "cp-b");
+        string neverFinished = Buy("coins_small", "cp-c");
+        Assert.Equal(3, new[] { handled, kept, neverFinished }.Distinct().Count());
+        // One finished as handled, one kept (the game could not grant it yet), one never finished (the app went away).
+        TarnixSdkMirex.FinishPurchase(handled, true);
+        TarnixSdkMirex.FinishPurchase(kept, false);
+        Assert.Equal("KEPT_FOR_RECOVERY", WaitFor("PurchaseFinished", p => (string)p["transactionKey"]! == kept)["finalizationState"]);
 
         RestartSdk(Config());
 
-        var again = Assert.Single(All("PurchaseVerified"));
-        Assert.Equal((second, "cp-b", "recovery", true), ((string)again["transactionKey"]!, (string)again["clientPurchaseId"]!, (string)again["source"]!, (bool)again["redelivered"]!));
+        var again = All("PurchaseVerified");
+        Assert.Equal(new[] { ("cp-b", kept), ("cp-c", neverFinished) }, again.Select(p => ((string)p["clientPurchaseId"]!, (string)p["transactionKey"]!)));
+        Assert.All(again, p => Assert.Equal(("recovery", true), ((string)p["source"]!, (bool)p["redelivered"]!)));
         var names = Events.Select(e => e.Name).ToList();
-        Assert.True(names.IndexOf("PurchaseVerified") < names.IndexOf("BootstrapReady"));
+        Assert.True(names.LastIndexOf("PurchaseVerified") < names.IndexOf("BootstrapReady"));
 
-        TarnixSdkMirex.FinishPurchase(second, true);
-        WaitFor("PurchaseFinished");
+        TarnixSdkMirex.FinishPurchase(kept, true);
+        TarnixSdkMirex.FinishPurchase(neverFinished, true);
+        WaitFor("PurchaseFinished", p => (string)p["transactionKey"]! == neverFinished);
+        TarnixSdkMirex.FinishPurchase(kept, true);
+        Assert.Equal("ALREADY_CONSUMED", WaitFor("PurchaseFinished", p => (string)p["finalizationState"]! != "CONSUMED")["finalizationState"]);
         RestartSdk(Config());
         Assert.Empty(All("PurchaseVerified"));
     }
