@@ -164,4 +164,28 @@ public sealed class BoxSpawnTests : IDisposable
         Assert.Null(board.BoxIn(0));
         Assert.NotNull(board.BoxIn(1));
     }
+
+    [Fact]
+    public void A_slot_unlocked_empty_is_filled_at_once_by_the_easy_rule_and_a_filled_one_gets_it_next_time()
+    {
+        board.Dispose();
+        board = new BoardFixture(boxSlots: 2, holes: 5);
+        var idle = board.Spawner.slots[1]!.idlePoint;
+        board.Spawner.slots[1]!.idlePoint = null;
+        Build("Red o2; Green o1; Blue f1");
+        board.Spawner.difficultyLevel = 4;
+        board.StartLevel();
+        Assert.Equal([PinColor.Red], board.BoxColors);
+
+        // The scored rule would take Green (220 against 160); the easy rule takes the colour with a free pin.
+        board.Spawner.slots[1]!.idlePoint = idle;
+        board.Spawner.HandleSlotUnlocked(1);
+        Assert.Equal(PinColor.Blue, board.BoxIn(1)!.receiverBox!.boxColor);
+        Assert.False(board.Spawner.slots[1]!.forceEasyNextSpawn);
+
+        board.Spawner.HandleSlotUnlocked(0);
+        Assert.True(board.Spawner.slots[0]!.forceEasyNextSpawn);
+        Assert.Equal(PinColor.Red, board.BoxIn(0)!.receiverBox!.boxColor);
+        board.Spawner.HandleSlotUnlocked(7);
+    }
 }

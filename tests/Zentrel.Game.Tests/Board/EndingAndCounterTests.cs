@@ -1,5 +1,7 @@
 using System.Numerics;
 using Zentrel.Engine;
+using Zentrel.Engine.Audio;
+using Zentrel.Game.Runtime.Audio;
 using Zentrel.Game.Runtime.Core;
 using Zentrel.Game.Runtime.Data;
 using Zentrel.Game.Runtime.Gameplay.Boxes;
@@ -38,6 +40,36 @@ public sealed class EndingAndCounterTests : IDisposable
         Assert.Equal([GameState.Win], seen);
         board.Controller.ResetState();
         Assert.False(board.Controller.gameFinished);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_ending_plays_its_music_once_without_looping(bool win)
+    {
+        var musicObject = new SceneObject("Music");
+        musicObject.SetActive(false);
+        var source = musicObject.AddComponent<AudioSource>();
+        var music = musicObject.AddComponent<BackgroundMusicManager>();
+        music.audioSource = source;
+        music.winMusic = new AudioClip("win", new float[32]);
+        music.loseMusic = new AudioClip("lose", new float[32]);
+        musicObject.SetActive(true);
+        board.Activate();
+
+        if (win)
+        {
+            board.Controller.TriggerWin();
+        }
+        else
+        {
+            board.Controller.TriggerFail();
+        }
+        board.Controller.TriggerFail();
+
+        Assert.Same(win ? music.winMusic : music.loseMusic, source.Clip);
+        Assert.False(source.Loop);
+        Assert.True(source.IsPlaying);
     }
 
     [Fact]
