@@ -64,7 +64,7 @@ public static class MainScene
 
         // Drawn in sibling order: home, HUD, the hint, then the popups over them, settings on top.
         var settings = PopupBuilder.Settings(canvasObject.Transform);
-        var home = HomeScreenBuilder.Build(canvasObject.Transform, settings.Popup, settings.MuteIcon);
+        var home = HomeScreenBuilder.Build(canvasObject.Transform, settings.Popup, settings.MuteIcon, settings.Animation);
         var hud = HudBuilder.Build(canvasObject.Transform);
         var hint = BuildHint(canvasObject.Transform, canvas);
         var win = PopupBuilder.Win(canvasObject.Transform);
@@ -72,7 +72,7 @@ public static class MainScene
         var pause = PopupBuilder.Pause(canvasObject.Transform);
         settings.Popup.Transform.SetAsLastSibling();
         settings.Wire(home.Settings, resetter);
-        hud.Settings.OnClick.AddListener(home.Settings.OpenPopup);
+        hud.Settings.OnClick.AddListener(() => HomeScreenBuilder.OpenSettings(home.Settings, settings.Animation));
         zoom.zoomSlider = hud.Zoom;
         _ = hint;
 

@@ -46,7 +46,7 @@ public sealed class MainSceneFlowTests : IDisposable
     {
         game.Click("PlayButton");
         game.Click("PreLevelPlayButton");
-        game.Click("HudSettingsButton");
+        game.OpenSettings("HudSettingsButton");
         // The level goes on behind the popup.
         Assert.Equal(GameState.Playing, game.State);
         Assert.True(game.IsShown("SettingsPanel"));
@@ -65,6 +65,13 @@ public sealed class MainSceneFlowTests : IDisposable
     {
         game.Click("SettingsPopupButton");
         Assert.False(game.IsShown("MuteIcon"));
+        // Until the popup has opened its panel takes no taps, while its backdrop already keeps them from the screen behind.
+        game.Click("MusicButton");
+        Assert.False(BackgroundMusicManager.Instance!.IsMuted);
+        game.Host.Input.Click(game.Find("PlayButton").RectTransform!.WorldRect.Center);
+        game.Host.Steps(3);
+        Assert.Equal(GameState.Home, game.State);
+        game.Run(0.3f);
 
         game.Click("MusicButton");
 

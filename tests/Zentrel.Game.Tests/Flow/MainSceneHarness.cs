@@ -60,6 +60,13 @@ internal sealed class MainSceneHarness : IDisposable
         Host.Steps(3);
     }
 
+    /// <summary>Opens the settings popup with the named button and waits for its opening to finish.</summary>
+    public void OpenSettings(string button)
+    {
+        Click(button);
+        Run(0.35f);
+    }
+
     public void Run(float seconds) => Host.RunFor(seconds);
 
     public bool RunUntil(Func<bool> condition, float seconds = 10f) => Host.RunUntil(condition, seconds);

@@ -40,7 +40,7 @@ public sealed class ProgressAcrossRunsTests
         var sandbox = new SaveSandbox();
         var first = new MainSceneHarness(catalogue, sandbox);
         WinAndCollect(first, 1);
-        first.Click("HudSettingsButton");
+        first.OpenSettings("HudSettingsButton");
         first.Click("MusicButton");
         first.Quit();
 
@@ -48,7 +48,7 @@ public sealed class ProgressAcrossRunsTests
         Assert.Equal(GameState.Home, second.State);
         Assert.Equal("Level 2", second.Text("LevelName"));
         Assert.Equal("350", second.Text("CoinText"));
-        second.Click("SettingsPopupButton");
+        second.OpenSettings("SettingsPopupButton");
         Assert.True(second.IsShown("MuteIcon"));
         second.Click("SettingsReturnButton");
         second.Click("PlayButton");

@@ -29,7 +29,7 @@ internal static class HomeScreenBuilder
         public RectTransform ShopOffers = null!;
     }
 
-    public static Parts Build(Transform canvas, SceneObject settingsPopup, SceneObject muteIcon)
+    public static Parts Build(Transform canvas, SceneObject settingsPopup, SceneObject muteIcon, PopupAnimationController settingsAnimation)
     {
         var parts = new Parts();
         var screen = Stretch(Rect("StartLevelScreen", canvas));
@@ -53,13 +53,13 @@ internal static class HomeScreenBuilder
         parts.ShopOffers = BuildShopTab(shopTab);
         BuildCardsTab(cardsTab);
 
-        BuildTopBar(screen, parts, settingsPopup, muteIcon);
+        BuildTopBar(screen, parts, settingsPopup, muteIcon, settingsAnimation);
         parts.Tabs = BuildTabBar(screen, homeTab.SceneObject, shopTab.SceneObject, cardsTab.SceneObject);
         BuildPreLevel(screen, parts);
         return parts;
     }
 
-    private static void BuildTopBar(RectTransform screen, Parts parts, SceneObject settingsPopup, SceneObject muteIcon)
+    private static void BuildTopBar(RectTransform screen, Parts parts, SceneObject settingsPopup, SceneObject muteIcon, PopupAnimationController settingsAnimation)
     {
         var bar = Image(screen, "TeamBar", MenuArt.Fill, MenuPalette.Bar, sliced: true);
         Place(bar.RectTransform, Top, new Vector2(0f, -130f), new Vector2(Column, 230f));
@@ -71,8 +71,13 @@ internal static class HomeScreenBuilder
         settings.popupRoot = settingsPopup;
         settings.muteIcon = muteIcon;
         parts.Settings = settings;
-        var gear = Button(holder, "SettingsPopupButton", "", MenuPalette.Secondary, Middle, Vector2.Zero, new Vector2(150f, 150f), settings.OpenPopup, MenuArt.Gear);
-        gear.SceneObject.Name = "SettingsPopupButton";
+        Button(holder, "SettingsPopupButton", "", MenuPalette.Secondary, Middle, Vector2.Zero, new Vector2(150f, 150f), () => OpenSettings(settings, settingsAnimation), MenuArt.Gear);
+    }
+
+    public static void OpenSettings(SettingsPopupController settings, PopupAnimationController animation)
+    {
+        settings.OpenPopup();
+        animation.Show();
     }
 
     /// <summary>The coin balance in a dark pill with the coin picture at its left.</summary>

@@ -95,10 +95,10 @@ internal static class PopupBuilder
     }
 
     /// <summary>The settings popup; its controller lives on the home screen's settings button holder.</summary>
-    public static (SceneObject Popup, SceneObject MuteIcon, Action<SettingsPopupController, GameDataResetter> Wire) Settings(Transform canvas)
+    public static (SceneObject Popup, SceneObject MuteIcon, PopupAnimationController Animation, Action<SettingsPopupController, GameDataResetter> Wire) Settings(Transform canvas)
     {
         var popup = Stretch(Rect("SettingsPopup", canvas));
-        FullDimmer(popup, "SettingsDim", 0.6f);
+        var dim = FullDimmer(popup, "SettingsDim", 1f);
         var panel = Panel(popup, "SettingsPanel", Middle, new Vector2(0f, 40f), new Vector2(1000f, 1500f));
         Ribbon(panel, "Settings", MenuPalette.Secondary);
 
@@ -118,8 +118,12 @@ internal static class PopupBuilder
         Place(caption.RectTransform, Top, new Vector2(0f, -50f), new Vector2(600f, 60f));
         var reset = Button(debug, "ResetDataButton", "Reset data", MenuPalette.Danger, Bottom, new Vector2(0f, 80f), new Vector2(560f, 150f), null, null, 64f);
 
-        popup.SceneObject.SetActive(false);
-        return (popup.SceneObject, mute.SceneObject, (settings, resetter) =>
+        // Opens with the eased fade (the backdrop catches taps at once, the panel once it is open); closes at once.
+        var animation = popup.SceneObject.AddComponent<PopupAnimationController>();
+        animation.popupTransform = panel;
+        animation.dimCanvasGroup = dim.SceneObject.AddComponent<CanvasGroup>();
+        animation.dimTargetAlpha = 0.6f;
+        return (popup.SceneObject, mute.SceneObject, animation, (settings, resetter) =>
         {
             music.OnClick.AddListener(settings.OnMusicClicked);
             resume.OnClick.AddListener(settings.OnReturnClicked);
@@ -142,10 +146,11 @@ internal static class PopupBuilder
         text.OutlineWidth = 0.18f;
     }
 
-    private static void FullDimmer(RectTransform popup, string name, float alpha)
+    private static Image FullDimmer(RectTransform popup, string name, float alpha)
     {
         var dim = Image(popup, name, null, MenuPalette.Dim.WithAlpha(alpha), touches: true);
         Stretch(dim.RectTransform, -300f);
+        return dim;
     }
 
     private static SceneObject CoinTemplate()
