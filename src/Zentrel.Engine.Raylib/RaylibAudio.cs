@@ -21,7 +21,11 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     /// <summary>Opens the audio device; null (after one warning) when there is none.</summary>
     public static RaylibAudio? TryOpen()
     {
+        QuietAlsa.Install();
+        // raylib's own failure line would repeat the warning below.
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib_cs.Raylib.InitAudioDevice();
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib_cs.Raylib.IsAudioDeviceReady())
         {
             Log.Warning("[Audio] No audio device found; the game runs silently.");

@@ -24,6 +24,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Mesh, GpuMesh> instancedMeshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> doomedMeshes = new();
+    private readonly List<(Mesh, Material)> staleBatches = new();
     private readonly List<MeshRenderer> renderers = new(512);
     private readonly List<ParticleEffect> effects = new(16);
     private readonly Dictionary<(Mesh, Material), Batch> batches = new();
@@ -304,35 +305,38 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Frees GPU copies of destroyed meshes and batches nobody drew for a while.</summary>
     private void Sweep()
     {
-        foreach (var cache in new[] { meshes, instancedMeshes })
-        {
-            foreach (var m in cache.Keys)
-            {
-                if (m.IsDestroyed)
-                {
-                    doomedMeshes.Add(m);
-                }
-            }
-            foreach (var m in doomedMeshes)
-            {
-                cache[m].Dispose();
-                cache.Remove(m);
-            }
-            doomedMeshes.Clear();
-        }
-        var stale = new List<(Mesh, Material)>();
+        SweepMeshes(meshes);
+        SweepMeshes(instancedMeshes);
         foreach (var (key, b) in batches)
         {
             if (frame - b.LastFrame > 120)
             {
-                stale.Add(key);
+                staleBatches.Add(key);
             }
         }
-        foreach (var k in stale)
+        foreach (var k in staleBatches)
         {
             batches.Remove(k);
         }
+        staleBatches.Clear();
         textures.Collect();
+    }
+
+    private void SweepMeshes(Dictionary<Mesh, GpuMesh> cache)
+    {
+        foreach (var m in cache.Keys)
+        {
+            if (m.IsDestroyed)
+            {
+                doomedMeshes.Add(m);
+            }
+        }
+        foreach (var m in doomedMeshes)
+        {
+            cache[m].Dispose();
+            cache.Remove(m);
+        }
+        doomedMeshes.Clear();
     }
 
     private static Zentrel.Engine.Rendering.Texture2D MakeDot()

@@ -40,14 +40,17 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
-    public void A_script_screenshot_line_saves_the_frame_and_a_wide_window_keeps_its_size()
+    public void A_script_clicks_through_the_window_and_saves_a_wide_frame()
     {
         string shot = Path.Combine(folder, "wide.png");
         string script = Path.Combine(folder, "shot.txt");
-        File.WriteAllText(script, $"wait 0.5\nscreenshot {shot}\nquit\n");
+        File.WriteAllText(script, $"wait 0.5\nclick Shop Button\nclick Locked Button\nwait 0.2\nscreenshot {shot}\nquit\n");
         var run = WindowRun.Run(TimeSpan.FromSeconds(120), "--scene", "gallery", "--size", "1080x1170", "--script", script, "--data-dir", Path.Combine(folder, "data"));
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
+        // The click went through the window's input path to the button; the disabled one ignored its click.
+        Assert.Contains("[Gallery] Shop clicked", run.Stdout + run.Stderr);
+        Assert.DoesNotContain("[Gallery] Locked clicked", run.Stdout + run.Stderr);
         var stats = Picture.Read(shot);
         Assert.Equal((1080, 1170), (stats.Width, stats.Height));
         Assert.True(stats.DistinctColours > 500, $"only {stats.DistinctColours} colours");

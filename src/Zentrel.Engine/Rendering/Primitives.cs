@@ -149,7 +149,7 @@ public static class Primitives
     /// <summary>
     /// A screw-like pin along +Y: a glossy rounded head above the origin with a slot across its top (the slot's
     /// vertices are darkened through vertex colours), and a short threaded shaft below, ending in a tip.
-    /// About 250 vertices with the default 12 segments.
+    /// About 180 vertices with the default 12 segments.
     /// </summary>
     public static Mesh Pin(float headRadius = 0.5f, float headHeight = 0.32f, float shaftRadius = 0.2f, float shaftLength = 0.8f, int segments = 12, string name = "Pin")
     {
@@ -158,8 +158,10 @@ public static class Primitives
         var white = Color.White;
         float R = headRadius, H = headHeight;
 
-        // Shaft, tip first: alternating ridge and groove rings read as threads under the light.
-        const int Ridges = 5;
+        // Shaft, tip first: alternating ridge and groove rings read as threads under the light. It is thin and
+        // mostly inside its part, so it gets fewer sides than the head.
+        const int Ridges = 4;
+        int shaftSegments = Math.Max(6, segments * 2 / 3);
         float tip = shaftRadius * 1.1f;
         float threadLen = shaftLength - tip;
         var shaft = new List<Vector2>();
@@ -171,10 +173,10 @@ public static class Primitives
         }
         shaft[^1] = new Vector2(shaftRadius * 0.85f, 0f);
         int tipIndex = b.Vertex(new Vector3(0, -shaftLength, 0), -Vector3.UnitY, default, white);
-        int shaftStart = Revolve(b, shaft, segments, white);
-        for (int j = 0; j < segments; j++)
+        int shaftStart = Revolve(b, shaft, shaftSegments, white);
+        for (int j = 0; j < shaftSegments; j++)
         {
-            b.Triangle(tipIndex, shaftStart + j, shaftStart + (j + 1) % segments);
+            b.Triangle(tipIndex, shaftStart + j, shaftStart + (j + 1) % shaftSegments);
         }
 
         // Underside of the head: a flat ring facing down.

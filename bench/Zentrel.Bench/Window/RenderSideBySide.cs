@@ -1,0 +1,43 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Zentrel.Bench.Window;
+
+/// <summary>
+/// The render comparison with the two loops interleaved frame by frame in one process, so machine noise hits
+/// both alike: <c>dotnet run -c Release --project bench/Zentrel.Bench -- --render-side-by-side</c> (under
+/// xvfb-run -a without a display). Prints median frame times, the ratio and frames per second.
+/// </summary>
+public static class RenderSideBySide
+{
+    public static void Run(int frames = 300)
+    {
+        foreach (int pins in new[] { 100, 300 })
+        {
+            var bench = new RenderBench { Pins = pins };
+            bench.Setup();
+            var bare = new double[frames];
+            var ours = new double[frames];
+            for (int i = 0; i < frames; i++)
+            {
+                long t = Stopwatch.GetTimestamp();
+                bench.BareRaylib();
+                bare[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+                t = Stopwatch.GetTimestamp();
+                bench.OurRenderer();
+                ours[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            }
+            bench.Cleanup();
+            double b = Median(bare), o = Median(ours);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"pins {pins,3}: bare raylib {b,6:F2} ms ({1000 / b,5:F1} FPS)   ours {o,6:F2} ms ({1000 / o,5:F1} FPS)   ratio {o / b:F3} (budget 1.25)"));
+        }
+    }
+
+    private static double Median(double[] values)
+    {
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        return sorted[sorted.Length / 2];
+    }
+}
