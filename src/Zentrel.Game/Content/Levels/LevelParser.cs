@@ -1,0 +1,406 @@
+using System.Numerics;
+using System.Text.Json;
+using Zentrel.Game.Runtime.Data;
+
+namespace Zentrel.Game.Content.Levels;
+
+/// <summary>
+/// Reads a level file. Every fault found is reported, each as "file: where: what", so an author can mend a
+/// file in one go; a file with any fault yields no level.
+/// </summary>
+public static class LevelParser
+{
+    /// <summary>Lowest and highest difficulty a level may have.</summary>
+    public const int MinDifficulty = 1;
+
+    /// <inheritdoc cref="MinDifficulty"/>
+    public const int MaxDifficulty = 4;
+
+    /// <summary>Pins of one colour come in whole boxes of this many.</summary>
+    public const int PinsPerBox = 3;
+
+    private static readonly string[] RootFields = ["name", "difficulty", "rewardCoins", "model", "parts", "pins"];
+    private static readonly string[] PartFields = ["name", "shape", "size", "position", "rotation", "parent", "color"];
+    private static readonly string[] PinFields = ["part", "color", "position", "pull", "blockers", "hiddenBy"];
+
+    private static readonly (string Name, PartShape Shape)[] Shapes =
+    [
+        ("box", PartShape.Box),
+        ("roundedPlate", PartShape.RoundedPlate),
+        ("cylinder", PartShape.Cylinder),
+        ("wedge", PartShape.Wedge),
+    ];
+
+    /// <summary>Parses a level; on failure <paramref name="error"/> lists every fault, one per line.</summary>
+    public static bool TryParse(string fileName, string json, out LevelFile? level, out string error)
+    {
+        var faults = Parse(fileName, json, out level);
+        error = string.Join("\n", faults);
+        return faults.Count == 0;
+    }
+
+    /// <summary>Parses a level and returns its faults (empty when <paramref name="level"/> is set).</summary>
+    public static List<string> Parse(string fileName, string json, out LevelFile? level)
+    {
+        level = null;
+        var faults = new Faults(fileName);
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException ex)
+        {
+            faults.Add("", $"not valid JSON (line {(ex.LineNumber ?? 0) + 1}, position {(ex.BytePositionInLine ?? 0) + 1})");
+            return faults.List;
+        }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                faults.Add("", "the file must hold one JSON object");
+                return faults.List;
+            }
+            CheckFields(root, RootFields, "", faults);
+            string? name = ReadText(root, "name", "", faults, required: true);
+            int difficulty = ReadInt(root, "difficulty", "", faults, MinDifficulty, MaxDifficulty);
+            int reward = ReadInt(root, "rewardCoins", "", faults, 0, int.MaxValue);
+            string? model = ReadText(root, "model", "", faults, required: true);
+            var parts = ReadParts(root, faults);
+            var pins = ReadPins(root, parts, faults);
+            if (faults.List.Count == 0)
+            {
+                level = new LevelFile(fileName, name!, difficulty, reward, model!, parts, pins);
+            }
+        }
+        return faults.List;
+    }
+
+    private static List<PartSpec> ReadParts(JsonElement root, Faults faults)
+    {
+        var parts = new List<PartSpec>();
+        if (!TryGetArray(root, "parts", "", faults, out var array))
+        {
+            return parts;
+        }
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        int i = 0;
+        foreach (var e in array.EnumerateArray())
+        {
+            string where = $"part {i + 1}";
+            i++;
+            if (e.ValueKind != JsonValueKind.Object)
+            {
+                faults.Add(where, "must be an object");
+                continue;
+            }
+            string? name = ReadText(e, "name", where, faults, required: true);
+            if (name is not null)
+            {
+                where = $"part '{name}'";
+                if (!names.Add(name))
+                {
+                    faults.Add(where, "the name is used by another part");
+                }
+            }
+            CheckFields(e, PartFields, where, faults);
+            var shape = PartShape.Box;
+            string? shapeName = ReadText(e, "shape", where, faults, required: true);
+            if (shapeName is not null && !TryShape(shapeName, out shape))
+            {
+                faults.Add(where, $"unknown shape '{shapeName}' (expected {string.Join(", ", Shapes.Select(s => s.Name))})");
+            }
+            var size = ReadVector(e, "size", where, faults, required: true) ?? Vector3.One;
+            if (size.X <= 0f || size.Y <= 0f || size.Z <= 0f)
+            {
+                faults.Add(where, "every size must be above 0");
+            }
+            if (shape == PartShape.Cylinder && MathF.Abs(size.X - size.Z) > 1e-4f)
+            {
+                faults.Add(where, "a cylinder's size x and z (its diameter) must be equal");
+            }
+            var position = ReadVector(e, "position", where, faults, required: true) ?? Vector3.Zero;
+            var rotation = ReadVector(e, "rotation", where, faults, required: false) ?? Vector3.Zero;
+            string? parent = ReadText(e, "parent", where, faults, required: false);
+            string? color = ReadText(e, "color", where, faults, required: true);
+            if (color is not null && !PartPalette.TryGet(color, out _))
+            {
+                faults.Add(where, $"unknown part colour '{color}' (expected {string.Join(", ", PartPalette.Names)})");
+            }
+            if (name is not null)
+            {
+                parts.Add(new PartSpec(name, shape, size, position, rotation, parent, color ?? ""));
+            }
+        }
+        if (i == 0)
+        {
+            faults.Add("parts", "the model needs at least one part");
+        }
+        foreach (var p in parts)
+        {
+            if (p.Parent is null)
+            {
+                continue;
+            }
+            if (!names.Contains(p.Parent))
+            {
+                faults.Add($"part '{p.Name}'", $"parent '{p.Parent}' is not a part of the model");
+            }
+            else if (HasCycle(p, parts))
+            {
+                faults.Add($"part '{p.Name}'", "its parent chain leads back to itself");
+            }
+        }
+        return parts;
+    }
+
+    private static bool HasCycle(PartSpec start, List<PartSpec> parts)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal) { start.Name };
+        for (var cur = start; cur.Parent is not null;)
+        {
+            var next = parts.Find(p => p.Name == cur.Parent);
+            if (next is null)
+            {
+                return false;
+            }
+            if (!seen.Add(next.Name))
+            {
+                return true;
+            }
+            cur = next;
+        }
+        return false;
+    }
+
+    private static List<PinSpec> ReadPins(JsonElement root, List<PartSpec> parts, Faults faults)
+    {
+        var pins = new List<PinSpec>();
+        if (!TryGetArray(root, "pins", "", faults, out var array))
+        {
+            return pins;
+        }
+        var partNames = new HashSet<string>(parts.Select(p => p.Name), StringComparer.Ordinal);
+        int i = 0;
+        foreach (var e in array.EnumerateArray())
+        {
+            i++;
+            string where = $"pin {i}";
+            if (e.ValueKind != JsonValueKind.Object)
+            {
+                faults.Add(where, "must be an object");
+                continue;
+            }
+            CheckFields(e, PinFields, where, faults);
+            string? part = ReadText(e, "part", where, faults, required: true);
+            if (part is not null)
+            {
+                where = $"pin {i} (on '{part}')";
+                if (!partNames.Contains(part))
+                {
+                    faults.Add(where, $"part '{part}' is not a part of the model");
+                }
+            }
+            var color = PinColor.Red;
+            string? colorName = ReadText(e, "color", where, faults, required: true);
+            if (colorName is not null && !TryPinColor(colorName, out color))
+            {
+                faults.Add(where, $"unknown pin colour '{colorName}' (expected {string.Join(", ", Enum.GetNames<PinColor>())})");
+            }
+            var position = ReadVector(e, "position", where, faults, required: true) ?? Vector3.Zero;
+            var pull = ReadVector(e, "pull", where, faults, required: true) ?? Vector3.UnitY;
+            if (pull.LengthSquared() < 1e-6f)
+            {
+                faults.Add(where, "the pull direction must not be zero");
+                pull = Vector3.UnitY;
+            }
+            var blockers = ReadNames(e, "blockers", where, part, partNames, faults);
+            var hiddenBy = ReadNames(e, "hiddenBy", where, part, partNames, faults);
+            pins.Add(new PinSpec(i - 1, part ?? "", color, position, Vector3.Normalize(pull), blockers, hiddenBy));
+        }
+        if (i == 0)
+        {
+            faults.Add("pins", "the model needs at least one pin");
+        }
+        foreach (var group in pins.GroupBy(p => p.Color))
+        {
+            int n = group.Count();
+            if (n % PinsPerBox != 0)
+            {
+                faults.Add("pins", $"{n} pins are {group.Key}; pins of a colour must come in multiples of {PinsPerBox}");
+            }
+        }
+        return pins;
+    }
+
+    private static List<string> ReadNames(JsonElement e, string field, string where, string? ownPart, HashSet<string> partNames, Faults faults)
+    {
+        var names = new List<string>();
+        if (!e.TryGetProperty(field, out var array))
+        {
+            return names;
+        }
+        if (array.ValueKind != JsonValueKind.Array)
+        {
+            faults.Add(where, $"'{field}' must be a list of part names");
+            return names;
+        }
+        foreach (var item in array.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(item.GetString()))
+            {
+                faults.Add(where, $"'{field}' must hold part names");
+                continue;
+            }
+            string name = item.GetString()!;
+            if (!partNames.Contains(name))
+            {
+                faults.Add(where, $"{field} '{name}' is not a part of the model");
+            }
+            else if (name == ownPart)
+            {
+                faults.Add(where, $"{field} names the pin's own part '{name}'");
+            }
+            else if (names.Contains(name))
+            {
+                faults.Add(where, $"{field} names '{name}' twice");
+            }
+            else
+            {
+                names.Add(name);
+            }
+        }
+        return names;
+    }
+
+    private static void CheckFields(JsonElement e, string[] known, string where, Faults faults)
+    {
+        foreach (var p in e.EnumerateObject())
+        {
+            if (Array.IndexOf(known, p.Name) < 0)
+            {
+                faults.Add(where, $"unknown field '{p.Name}'");
+            }
+        }
+    }
+
+    private static bool TryGetArray(JsonElement e, string field, string where, Faults faults, out JsonElement array)
+    {
+        if (!e.TryGetProperty(field, out array))
+        {
+            faults.Add(where, $"'{field}' is missing");
+            return false;
+        }
+        if (array.ValueKind != JsonValueKind.Array)
+        {
+            faults.Add(where, $"'{field}' must be a list");
+            return false;
+        }
+        return true;
+    }
+
+    private static string? ReadText(JsonElement e, string field, string where, Faults faults, bool required)
+    {
+        if (!e.TryGetProperty(field, out var v) || v.ValueKind == JsonValueKind.Null)
+        {
+            if (required)
+            {
+                faults.Add(where, $"'{field}' is missing");
+            }
+            return null;
+        }
+        if (v.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(v.GetString()))
+        {
+            faults.Add(where, $"'{field}' must be a non-empty text");
+            return null;
+        }
+        return v.GetString();
+    }
+
+    private static int ReadInt(JsonElement e, string field, string where, Faults faults, int min, int max)
+    {
+        if (!e.TryGetProperty(field, out var v))
+        {
+            faults.Add(where, $"'{field}' is missing");
+            return min;
+        }
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int n))
+        {
+            faults.Add(where, $"'{field}' must be a whole number");
+            return min;
+        }
+        if (n < min || n > max)
+        {
+            faults.Add(where, max == int.MaxValue ? $"'{field}' must be at least {min}, not {n}" : $"'{field}' must be {min} to {max}, not {n}");
+            return min;
+        }
+        return n;
+    }
+
+    private static Vector3? ReadVector(JsonElement e, string field, string where, Faults faults, bool required)
+    {
+        if (!e.TryGetProperty(field, out var v))
+        {
+            if (required)
+            {
+                faults.Add(where, $"'{field}' is missing");
+            }
+            return null;
+        }
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 3)
+        {
+            faults.Add(where, $"'{field}' must be three numbers [x, y, z]");
+            return null;
+        }
+        Span<float> xyz = stackalloc float[3];
+        int i = 0;
+        foreach (var item in v.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.Number || !item.TryGetSingle(out xyz[i]) || !float.IsFinite(xyz[i]))
+            {
+                faults.Add(where, $"'{field}' must be three numbers [x, y, z]");
+                return null;
+            }
+            i++;
+        }
+        return new Vector3(xyz[0], xyz[1], xyz[2]);
+    }
+
+    private static bool TryShape(string name, out PartShape shape)
+    {
+        foreach (var s in Shapes)
+        {
+            if (s.Name == name)
+            {
+                shape = s.Shape;
+                return true;
+            }
+        }
+        shape = PartShape.Box;
+        return false;
+    }
+
+    /// <summary>A pin colour by its exact name ("Red" … "Black"); numbers are not accepted.</summary>
+    public static bool TryPinColor(string name, out PinColor color)
+    {
+        foreach (var c in Enum.GetValues<PinColor>())
+        {
+            if (c.ToString() == name)
+            {
+                color = c;
+                return true;
+            }
+        }
+        color = PinColor.Red;
+        return false;
+    }
+
+    private sealed class Faults(string fileName)
+    {
+        public List<string> List { get; } = new();
+
+        public void Add(string where, string what) =>
+            List.Add(where.Length == 0 ? $"{fileName}: {what}" : $"{fileName}: {where}: {what}");
+    }
+}

@@ -1,0 +1,98 @@
+using Zentrel.Game.Content.Levels;
+using Zentrel.Game.Runtime.Data;
+
+namespace Zentrel.Game.Tests.Content;
+
+public class LevelParserTests
+{
+    // A small valid level: a plate with a lid on top; the plate's pin is under the lid.
+    internal const string Valid = """
+        {
+          "name": "Test Board", "difficulty": 2, "rewardCoins": 40, "model": "TestModel",
+          "parts": [
+            { "name": "Plate", "shape": "box", "size": [2, 0.4, 2], "position": [0, 0, 0], "color": "cream" },
+            { "name": "Lid", "shape": "roundedPlate", "size": [1, 0.2, 1], "position": [0, 0.3, 0], "parent": "Plate", "color": "sky" }
+          ],
+          "pins": [
+            { "part": "Lid", "color": "Red", "position": [0, 0.1, 0.2], "pull": [0, 1, 0] },
+            { "part": "Lid", "color": "Red", "position": [0, 0.1, -0.2], "pull": [0, 2, 0] },
+            { "part": "Plate", "color": "Red", "position": [0.3, 0.2, 0], "pull": [0, 1, 0], "blockers": ["Lid"], "hiddenBy": ["Lid"] }
+          ]
+        }
+        """;
+
+    [Fact]
+    public void ReadsAValidLevel()
+    {
+        Assert.True(LevelParser.TryParse("t.json", Valid, out var level, out var error), error);
+        Assert.Equal("Test Board", level!.DisplayName);
+        Assert.Equal(2, level.Difficulty);
+        Assert.Equal(40, level.RewardCoins);
+        Assert.Equal("TestModel", level.ModelName);
+        Assert.Equal(PartShape.RoundedPlate, level.Parts[1].Shape);
+        Assert.Equal("Plate", level.Parts[1].Parent);
+        Assert.Equal(PinColor.Red, level.Pins[2].Color);
+        Assert.Equal(["Lid"], level.Pins[2].Blockers);
+        Assert.Equal(["Lid"], level.Pins[2].HiddenBy);
+        // Pull directions are normalised.
+        Assert.Equal(1f, level.Pins[1].Direction.Y, 5);
+    }
+
+    public static TheoryData<string, string, string> BadFiles => new()
+    {
+        { "{ \"name\": ", "", "t.json: not valid JSON" },
+        { "[1, 2]", "", "t.json: the file must hold one JSON object" },
+        { "\"shape\": \"box\"", "\"shape\": \"sphere\"", "t.json: part 'Plate': unknown shape 'sphere' (expected box, roundedPlate, cylinder, wedge)" },
+        { "\"parent\": \"Plate\"", "\"parent\": \"Table\"", "t.json: part 'Lid': parent 'Table' is not a part of the model" },
+        { "\"color\": \"sky\"", "\"color\": \"Red\"", "t.json: part 'Lid': unknown part colour 'Red'" },
+        { "\"part\": \"Plate\"", "\"part\": \"Base\"", "t.json: pin 3 (on 'Base'): part 'Base' is not a part of the model" },
+        { "\"blockers\": [\"Lid\"]", "\"blockers\": [\"Roof\"]", "t.json: pin 3 (on 'Plate'): blockers 'Roof' is not a part of the model" },
+        { "\"blockers\": [\"Lid\"]", "\"blockers\": [\"Plate\"]", "t.json: pin 3 (on 'Plate'): blockers names the pin's own part 'Plate'" },
+        { "\"hiddenBy\": [\"Lid\"]", "\"hiddenBy\": [\"Chimney\"]", "t.json: pin 3 (on 'Plate'): hiddenBy 'Chimney' is not a part of the model" },
+        { "\"color\": \"Red\", \"position\": [0, 0.1, 0.2]", "\"color\": \"Purple\", \"position\": [0, 0.1, 0.2]", "t.json: pin 1 (on 'Lid'): unknown pin colour 'Purple'" },
+        { "\"color\": \"Red\", \"position\": [0, 0.1, 0.2]", "\"color\": \"Blue\", \"position\": [0, 0.1, 0.2]", "t.json: pins: 2 pins are Red; pins of a colour must come in multiples of 3" },
+        { "\"difficulty\": 2", "\"difficulty\": 7", "t.json: 'difficulty' must be 1 to 4, not 7" },
+        { "\"rewardCoins\": 40", "\"rewardCoins\": -5", "t.json: 'rewardCoins' must be at least 0, not -5" },
+        { ", \"model\": \"TestModel\"", "", "t.json: 'model' is missing" },
+        { "\"size\": [2, 0.4, 2]", "\"size\": [2, 0, 2]", "t.json: part 'Plate': every size must be above 0" },
+        { "\"size\": [2, 0.4, 2]", "\"size\": [2, 0.4]", "t.json: part 'Plate': 'size' must be three numbers [x, y, z]" },
+        { "\"pull\": [0, 2, 0]", "\"pull\": [0, 0, 0]", "t.json: pin 2 (on 'Lid'): the pull direction must not be zero" },
+        { "\"rewardCoins\": 40", "\"rewardCoins\": 40, \"reward\": 3", "t.json: unknown field 'reward'" },
+        { "\"name\": \"Lid\"", "\"name\": \"Plate\"", "t.json: part 'Plate': the name is used by another part" },
+        { "\"shape\": \"box\", \"size\": [2, 0.4, 2]", "\"shape\": \"cylinder\", \"size\": [2, 0.4, 1]", "t.json: part 'Plate': a cylinder's size x and z (its diameter) must be equal" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void ReportsTheFileAndTheFault(string find, string replace, string expected)
+    {
+        string json = find.StartsWith('{') || find.StartsWith('[') ? find : Valid.Replace(find, replace);
+        Assert.NotEqual(Valid, json);
+
+        Assert.False(LevelParser.TryParse("t.json", json, out var level, out var error));
+
+        Assert.Null(level);
+        Assert.Contains(expected, error);
+    }
+
+    [Fact]
+    public void ReportsAParentCycle()
+    {
+        string json = Valid.Replace("\"position\": [0, 0, 0], \"color\": \"cream\"", "\"position\": [0, 0, 0], \"parent\": \"Lid\", \"color\": \"cream\"");
+
+        Assert.False(LevelParser.TryParse("t.json", json, out _, out var error));
+
+        Assert.Contains("t.json: part 'Plate': its parent chain leads back to itself", error);
+    }
+
+    [Fact]
+    public void ListsEveryFaultOfAFile()
+    {
+        string json = Valid.Replace("\"box\"", "\"ball\"").Replace("\"Red\", \"position\": [0, 0.1, 0.2]", "\"Mauve\", \"position\": [0, 0.1, 0.2]");
+
+        var faults = LevelParser.Parse("t.json", json, out _);
+
+        Assert.Contains(faults, f => f.Contains("unknown shape 'ball'"));
+        Assert.Contains(faults, f => f.Contains("unknown pin colour 'Mauve'"));
+    }
+}
