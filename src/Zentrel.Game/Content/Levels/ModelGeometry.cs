@@ -67,6 +67,14 @@ public sealed class ModelGeometry
         return m;
     }
 
+    /// <summary>A part's rotation in model space.</summary>
+    public Quaternion PartRotation(string name)
+    {
+        var part = parts[name];
+        var local = MathUtil.FromEuler(part.Rotation);
+        return part.Parent is null ? local : Quaternion.Normalize(PartRotation(part.Parent) * local);
+    }
+
     /// <summary>Signed distance from a model-space point to a part (negative inside).</summary>
     public float DistanceTo(string partName, Vector3 modelPoint)
     {

@@ -1,0 +1,241 @@
+using System.Numerics;
+using Zentrel.Engine;
+using Zentrel.Engine.Physics;
+using Zentrel.Engine.Rendering;
+using Zentrel.Game.Runtime.Gameplay.Boxes;
+using Zentrel.Game.Runtime.Gameplay.Receivers;
+
+namespace Zentrel.Game.Content.Board;
+
+/// <summary>
+/// Authors the puzzle board in the scene: the puzzle root where the model goes, the rail of holding holes
+/// under it, the row of five box slots at the bottom with one box template per colour, and the board's
+/// managers. Rows are placed by where they fall on screen for the given camera, so the board frames the
+/// same way whatever camera the scene uses: model in the upper half, holes below it, boxes at the bottom.
+/// </summary>
+public static class BoardBuilder
+{
+    /// <summary>Standing holding holes.</summary>
+    public const int HoleCount = 5;
+
+    /// <summary>Extra holes the drill opens, hidden until then.</summary>
+    public const int ExtraHoleCount = 2;
+
+    /// <summary>Box slots in the bottom row.</summary>
+    public const int BoxSlotCount = 5;
+
+    /// <summary>Height of the screen (fraction from the bottom) at which the boxes stand.</summary>
+    public const float BoxRowScreenY = 0.085f;
+
+    /// <summary>Height of the screen (fraction from the bottom) of the rail of holes.</summary>
+    public const float HoleRowScreenY = 0.235f;
+
+    /// <summary>Height of the screen (fraction from the bottom) of the model's centre.</summary>
+    public const float ModelScreenY = 0.6f;
+
+    /// <summary>Share of the screen's height the model may fill.</summary>
+    public const float ModelScreenHeight = 0.5f;
+
+    /// <summary>Size of the box a model is authored to fit (the loader's models are at most this big).</summary>
+    public static readonly Vector3 ModelExtent = new(4.0f, 4.2f, 4.0f);
+
+    private const float HoleSpacing = 0.66f;
+    private const float HoleSeatScale = 0.22f;
+    private const float BoxSpacing = 0.9f;
+    // Rows lean a little toward the viewer so holes and sockets read from above.
+    private const float RailTilt = -24f;
+
+    private static readonly Lazy<Mesh> RimMesh = new(() => Primitives.Cylinder(0.2f, 0.03f, 24, "HoleRim"));
+    private static readonly Lazy<Mesh> RecessMesh = new(() => Primitives.Cylinder(0.145f, 0.03f, 24, "HoleRecess"));
+
+    /// <summary>
+    /// Makes the camera the board is framed for (a portrait view from a little above), the sun and the soft
+    /// backdrop behind everything.
+    /// </summary>
+    public static Camera BuildCamera(Transform? parent)
+    {
+        var cam = new SceneObject("Main Camera", parent);
+        cam.Transform.Position = new Vector3(0f, 4.6f, -12.8f);
+        cam.Transform.LookAt(new Vector3(0f, 0.3f, 0f));
+        var camera = cam.AddComponent<Camera>();
+        camera.FieldOfView = 42f;
+        camera.Background = Color.FromHex("#6A5693");
+
+        var sun = new SceneObject("Sun", parent);
+        sun.Transform.Rotation = MathUtil.LookRotation(Vector3.Normalize(new Vector3(0.35f, -0.75f, 0.55f)), Vector3.UnitY);
+        var light = sun.AddComponent<DirectionalLight>();
+        light.Intensity = 0.95f;
+        light.AmbientColor = new Color(0.5f, 0.47f, 0.56f);
+
+        BuildBackdrop(parent);
+        return camera;
+    }
+
+    /// <summary>A large quad far behind the board, shading from a deep violet at the top to a pale lilac at the bottom.</summary>
+    public static SceneObject BuildBackdrop(Transform? parent)
+    {
+        var top = Color.FromHex("#5E4A85");
+        var bottom = Color.FromHex("#D6C8F4");
+        var b = new MeshBuilder();
+        var n = -Vector3.UnitZ;
+        const float w = 40f, h = 30f;
+        int a = b.Vertex(new Vector3(-w, -h, 0f), n, new Vector2(0, 0), bottom);
+        int c = b.Vertex(new Vector3(-w, h, 0f), n, new Vector2(0, 1), top);
+        int d = b.Vertex(new Vector3(w, h, 0f), n, new Vector2(1, 1), top);
+        int e = b.Vertex(new Vector3(w, -h, 0f), n, new Vector2(1, 0), bottom);
+        // Facing the camera (-Z): clockwise seen from the front.
+        b.Quad(a, c, d, e);
+        var backdrop = new SceneObject("Backdrop", parent);
+        backdrop.Transform.Position = new Vector3(0f, 2f, 16f);
+        var r = backdrop.AddComponent<MeshRenderer>();
+        r.Mesh = b.ToMesh("Backdrop");
+        r.Material = new Material("Backdrop", Color.White) { Lit = false };
+        return backdrop;
+    }
+
+    /// <summary>
+    /// Builds the board under <paramref name="parent"/>, laid out for <paramref name="camera"/> at the current
+    /// screen size. A scene that already has a puzzle root (with its view components) passes it in; it is
+    /// moved and scaled to frame the model. Call with the parent inactive, as a scene is built.
+    /// </summary>
+    public static Board Build(Transform parent, Camera camera, Transform? puzzleRoot = null)
+    {
+        var root = new SceneObject("Board", parent);
+
+        var modelCentre = OnScreen(camera, 0.5f, ModelScreenY, 0f);
+        var modelTop = OnScreen(camera, 0.5f, ModelScreenY + ModelScreenHeight * 0.5f, 0f);
+        float visibleWidth = VisibleWidth(camera, modelCentre);
+        float fit = MathF.Min(visibleWidth * 0.94f / ModelExtent.X, 2f * (modelTop.Y - modelCentre.Y) / ModelExtent.Y);
+        puzzleRoot ??= new SceneObject("PuzzleRoot", parent).Transform;
+        puzzleRoot.Position = modelCentre;
+        puzzleRoot.LocalScale = new Vector3(Math.Clamp(fit, 0.5f, 1.6f));
+
+        var controller = new SceneObject("GameFailController", root.Transform).AddComponent<GameFailController>();
+        var receivers = new SceneObject("PinReceiverManager", root.Transform).AddComponent<PinReceiverManager>();
+        var holes = BuildHoles(root.Transform, camera);
+        var spawner = BuildBoxRow(root.Transform, camera);
+        return new Board(root, camera, puzzleRoot, spawner, receivers, holes, controller);
+    }
+
+    private static PinFallbackReceiver BuildHoles(Transform parent, Camera camera)
+    {
+        var rowCentre = OnScreen(camera, 0.5f, HoleRowScreenY, -0.4f);
+        var railObject = new SceneObject("HoldingHoles", parent);
+        railObject.Transform.Position = rowCentre;
+        railObject.Transform.Rotation = MathUtil.FromEuler(RailTilt, 0f, 0f);
+        var receiver = railObject.AddComponent<PinFallbackReceiver>();
+
+        var railSize = new Vector3(HoleCount * HoleSpacing + 0.28f, 0.16f, 0.6f);
+        var rail = new SceneObject("Rail", railObject.Transform);
+        rail.Transform.LocalPosition = new Vector3(0f, -railSize.Y * 0.5f, 0f);
+        var rr = rail.AddComponent<MeshRenderer>();
+        rr.Mesh = Primitives.RoundedBox(railSize, 0.07f, 3, "HoleRail");
+        rr.Material = BoardAssets.Rail;
+        rail.AddComponent<BoxCollider>().Size = railSize;
+
+        receiver.holes = new Transform?[HoleCount];
+        for (int i = 0; i < HoleCount; i++)
+        {
+            float x = (i - (HoleCount - 1) * 0.5f) * HoleSpacing;
+            receiver.holes[i] = Hole($"Hole{i + 1}", railObject.Transform, x, withPad: false);
+        }
+        // The drilled holes open at the two ends of the rail, each on its own pad.
+        receiver.extraHoles = new Transform?[ExtraHoleCount];
+        for (int i = 0; i < ExtraHoleCount; i++)
+        {
+            float side = i == 0 ? -1f : 1f;
+            float x = side * ((HoleCount - 1) * 0.5f * HoleSpacing + HoleSpacing + 0.06f);
+            var hole = Hole($"ExtraHole{i + 1}", railObject.Transform, x, withPad: true);
+            hole.SceneObject.SetActive(false);
+            receiver.extraHoles[i] = hole;
+        }
+        return receiver;
+    }
+
+    private static Transform Hole(string name, Transform rail, float x, bool withPad)
+    {
+        var hole = new SceneObject(name, rail);
+        hole.Transform.LocalPosition = new Vector3(x, 0f, 0f);
+        hole.Transform.LocalScale = new Vector3(HoleSeatScale);
+        // Visuals are authored in world units under the seat's scale.
+        float inv = 1f / HoleSeatScale;
+        if (withPad)
+        {
+            var pad = new SceneObject("Pad", hole.Transform);
+            pad.Transform.LocalPosition = new Vector3(0f, -0.08f * inv, 0f);
+            pad.Transform.LocalScale = new Vector3(inv);
+            var pr = pad.AddComponent<MeshRenderer>();
+            pr.Mesh = PadMesh.Value;
+            pr.Material = BoardAssets.Rail;
+        }
+        var rim = new SceneObject("Rim", hole.Transform);
+        rim.Transform.LocalScale = new Vector3(inv);
+        rim.Transform.LocalPosition = new Vector3(0f, 0.002f * inv, 0f);
+        var rimRenderer = rim.AddComponent<MeshRenderer>();
+        rimRenderer.Mesh = RimMesh.Value;
+        rimRenderer.Material = BoardAssets.HoleRim;
+        var recess = new SceneObject("Recess", hole.Transform);
+        recess.Transform.LocalScale = new Vector3(inv);
+        recess.Transform.LocalPosition = new Vector3(0f, 0.006f * inv, 0f);
+        var recessRenderer = recess.AddComponent<MeshRenderer>();
+        recessRenderer.Mesh = RecessMesh.Value;
+        recessRenderer.Material = BoardAssets.Socket;
+        return hole.Transform;
+    }
+
+    private static readonly Lazy<Mesh> PadMesh = new(() => Primitives.RoundedBox(new Vector3(0.56f, 0.16f, 0.6f), 0.07f, 3, "HolePad"));
+
+    private static UIBoxSpawnManager BuildBoxRow(Transform parent, Camera camera)
+    {
+        var rowCentre = OnScreen(camera, 0.5f, BoxRowScreenY, -0.8f);
+        float width = VisibleWidth(camera, rowCentre);
+        float spacing = MathF.Min(BoxSpacing, width * 0.96f / BoxSlotCount);
+        float scale = MathF.Min(1f, spacing / BoxSpacing);
+        var spawnerObject = new SceneObject("BoxSpawner", parent);
+        spawnerObject.Transform.Position = rowCentre;
+        var spawner = spawnerObject.AddComponent<UIBoxSpawnManager>();
+        float below = rowCentre.Y - OnScreen(camera, 0.5f, -0.12f, -0.8f).Y;
+        for (int i = 0; i < BoxSlotCount; i++)
+        {
+            float x = (i - (BoxSlotCount - 1) * 0.5f) * spacing;
+            var slotObject = new SceneObject($"BoxSlot{i + 1}", spawnerObject.Transform);
+            slotObject.Transform.LocalPosition = new Vector3(x, 0f, 0f);
+            var idle = Point("Idle", slotObject.Transform, Vector3.Zero, scale);
+            var spawn = Point("Spawn", slotObject.Transform, new Vector3(0f, -below, 0f), scale);
+            var lidIdle = Point("LidIdle", slotObject.Transform, new Vector3(0f, BoxTemplates.LidRestHeight * scale, 0f), scale);
+            spawner.slots.Add(new BoxSlotRef { slotName = $"Slot {i + 1}", spawnPoint = spawn, idlePoint = idle, lidIdlePoint = lidIdle });
+        }
+        spawner.boxPrefabs = BoxTemplates.All(scale);
+        return spawner;
+    }
+
+    private static Transform Point(string name, Transform parent, Vector3 local, float scale)
+    {
+        var p = new SceneObject(name, parent);
+        p.Transform.LocalPosition = local;
+        p.Transform.LocalScale = new Vector3(scale);
+        return p.Transform;
+    }
+
+    /// <summary>
+    /// The world point seen at a screen fraction (x from the left, y from the bottom) that lies on the plane
+    /// z = <paramref name="planeZ"/>.
+    /// </summary>
+    public static Vector3 OnScreen(Camera camera, float fx, float fy, float planeZ)
+    {
+        var ray = camera.ScreenPointToRay(new Vector2(fx * Screen.Width, fy * Screen.Height));
+        float dz = ray.Direction.Z;
+        float t = MathF.Abs(dz) < 1e-6f ? 10f : (planeZ - ray.Origin.Z) / dz;
+        return ray.Origin + ray.Direction * t;
+    }
+
+    private static float VisibleWidth(Camera camera, Vector3 at)
+    {
+        var screen = camera.WorldToScreenPoint(at);
+        var ray0 = camera.ScreenPointToRay(new Vector2(0f, screen.Y));
+        var ray1 = camera.ScreenPointToRay(new Vector2(Screen.Width, screen.Y));
+        float t0 = (at.Z - ray0.Origin.Z) / ray0.Direction.Z;
+        float t1 = (at.Z - ray1.Origin.Z) / ray1.Direction.Z;
+        return Vector3.Distance(ray0.Origin + ray0.Direction * t0, ray1.Origin + ray1.Direction * t1);
+    }
+}

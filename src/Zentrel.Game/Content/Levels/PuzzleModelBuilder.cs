@@ -1,0 +1,123 @@
+using System.Numerics;
+using Zentrel.Engine;
+using Zentrel.Engine.Physics;
+using Zentrel.Engine.Rendering;
+using Zentrel.Game.Content.Board;
+using Zentrel.Game.Runtime.Data;
+using Zentrel.Game.Runtime.Gameplay;
+
+namespace Zentrel.Game.Content.Levels;
+
+/// <summary>
+/// Turns a read level into its puzzle model template: a root named after the model, the parts as a tree
+/// (each with its mesh, material and collider), and the pins as children of their parts, each with its pin
+/// components, its blockers resolved to the part objects and a symbol on its head.
+/// </summary>
+public static class PuzzleModelBuilder
+{
+    /// <summary>Radius of the pin's tap capsule in its own units: wider than the head, so a tap near it counts.</summary>
+    public const float TapRadius = 0.72f;
+
+    /// <summary>Builds the template (outside any scene).</summary>
+    public static SceneObject Build(LevelFile level)
+    {
+        var root = SceneObject.CreateTemplate(level.ModelName);
+        var parts = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
+        var geometry = new ModelGeometry(level);
+        foreach (var p in level.Parts)
+        {
+            MakePart(p, level, root, parts);
+        }
+        foreach (var pin in level.Pins)
+        {
+            MakePin(pin, parts, geometry);
+        }
+        return root;
+    }
+
+    private static SceneObject MakePart(PartSpec spec, LevelFile level, SceneObject root, Dictionary<string, SceneObject> parts)
+    {
+        if (parts.TryGetValue(spec.Name, out var made))
+        {
+            return made;
+        }
+        // A parent listed after its child is made first, so the tree never depends on the file's order.
+        var parent = spec.Parent is string p && level.FindPart(p) is { } parentSpec ? MakePart(parentSpec, level, root, parts) : root;
+        var part = new SceneObject(spec.Name, parent.Transform);
+        part.Transform.LocalPosition = spec.Position;
+        part.Transform.LocalRotation = MathUtil.FromEuler(spec.Rotation);
+        var renderer = part.AddComponent<MeshRenderer>();
+        renderer.Mesh = PartMeshes.Get(spec.Shape, spec.Size);
+        renderer.Material = BoardAssets.Part(spec.ColorName);
+        PartMeshes.AddCollider(part, spec.Shape, spec.Size);
+        parts[spec.Name] = part;
+        return part;
+    }
+
+    private static void MakePin(PinSpec spec, Dictionary<string, SceneObject> parts, ModelGeometry geometry)
+    {
+        var part = parts[spec.Part];
+        var pin = new SceneObject($"Pin{spec.Index + 1}", part.Transform);
+        pin.Transform.LocalPosition = spec.Position;
+        // Upright is judged in the model's frame, then expressed relative to the (possibly turned) part.
+        var partRotation = geometry.PartRotation(spec.Part);
+        var inModel = UprightAlong(Vector3.Transform(spec.Direction, partRotation));
+        pin.Transform.LocalRotation = Quaternion.Normalize(Quaternion.Inverse(partRotation) * inModel);
+        pin.Transform.LocalScale = new Vector3(BoardAssets.PinScale);
+
+        var renderer = pin.AddComponent<MeshRenderer>();
+        renderer.Mesh = BoardAssets.PinMesh;
+        renderer.Material = BoardAssets.Pin(spec.Color);
+        // The symbol sits on the crown of the head, readable from where the pin points.
+        BoardAssets.AddMark(pin.Transform, spec.Color, new Vector3(0f, 0.335f, 0f), Quaternion.Identity, BoardAssets.HeadMarkSize);
+
+        var capsule = pin.AddComponent<CapsuleCollider>();
+        capsule.Radius = TapRadius;
+        capsule.Height = 1.9f;
+        capsule.Center = new Vector3(0f, 0.05f, 0f);
+        capsule.Direction = 1;
+
+        var meta = pin.AddComponent<PinPieceMetadata>();
+        meta.isPin = true;
+        meta.pinColor = spec.Color;
+        meta.slotIndex = spec.Index;
+
+        var feedback = pin.AddComponent<BlockedTapFeedback>();
+        feedback.blockedClip = BoardAssets.BlockedClip;
+
+        var interact = pin.AddComponent<PinInteract>();
+        interact.pinColor = spec.Color;
+        interact.targetPart = part;
+        interact.blockers = spec.Blockers.Select(b => (SceneObject?)parts[b]).ToArray();
+        interact.blockedHighlightMaterial = BoardAssets.BlockedHighlight;
+        interact.startClip = BoardAssets.PinStartClip;
+        interact.insertClip = BoardAssets.PinInsertClip;
+
+        if (spec.HiddenBy.Count > 0)
+        {
+            pin.AddComponent<PinVisibility>().blockers = spec.HiddenBy.Select(b => (SceneObject?)parts[b]).ToArray();
+        }
+    }
+
+    /// <summary>
+    /// A rotation taking +Y to <paramref name="up"/> whose +Z leans toward the world's up (or, for a pin pointing
+    /// up or down, away from the viewer), so symbols on pin heads stand upright as the player looks at them.
+    /// </summary>
+    public static Quaternion UprightAlong(Vector3 up)
+    {
+        var y = Vector3.Normalize(up);
+        var z = Vector3.UnitY - y * Vector3.Dot(y, Vector3.UnitY);
+        if (z.LengthSquared() < 1e-6f)
+        {
+            z = y.Y > 0f ? Vector3.UnitZ : -Vector3.UnitZ;
+        }
+        z = Vector3.Normalize(z);
+        var x = Vector3.Cross(y, z);
+        var m = new Matrix4x4(
+            x.X, x.Y, x.Z, 0f,
+            y.X, y.Y, y.Z, 0f,
+            z.X, z.Y, z.Z, 0f,
+            0f, 0f, 0f, 1f);
+        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+    }
+}

@@ -1,0 +1,111 @@
+using Zentrel.Engine;
+using Zentrel.Game.Runtime.Core;
+using Zentrel.Game.Runtime.Gameplay;
+using Zentrel.Game.Runtime.Gameplay.Boxes;
+using Zentrel.Game.Runtime.Gameplay.Receivers;
+
+namespace Zentrel.Game.Content.Play;
+
+/// <summary>
+/// The player bot: while the level is played and the board is at rest, it clicks a pin through the same
+/// input a person uses: a free pin whose colour has a free box slot, otherwise one that can wait in a hole
+///. Switched on and off for the whole process, so the
+/// bot of a reloaded scene carries on.
+/// </summary>
+public sealed class AutoPlayer : Behaviour
+{
+    /// <summary>Whether the bot plays (process-wide: survives scene reloads).</summary>
+    public static bool Playing { get; set; }
+
+    /// <summary>Where the bot's clicks go (the app's scripted input).</summary>
+    public static ScriptedInput? Input { get; set; }
+
+    /// <summary>How long the board must be at rest before the next click, in seconds of game time.</summary>
+    public float restBeforeClick = 0.3f;
+
+    private float restSince;
+
+    /// <summary>Clicks made by this bot so far.</summary>
+    public int clicks;
+
+    internal static void ResetForTests()
+    {
+        Playing = false;
+        Input = null;
+    }
+
+    protected override void Update()
+    {
+        var input = Input;
+        if (!Playing || input is null || input.PendingFrames > 0 || !InPlay())
+        {
+            restSince = Time.TimeSinceStart;
+            return;
+        }
+        if (!BoardProbe.IsQuiet())
+        {
+            restSince = Time.TimeSinceStart;
+            return;
+        }
+        if (Time.TimeSinceStart - restSince < restBeforeClick)
+        {
+            return;
+        }
+        if (Choose() is { } move)
+        {
+            input.Click(move);
+            clicks++;
+        }
+        restSince = Time.TimeSinceStart;
+    }
+
+    private static bool InPlay()
+    {
+        if (GameFailController.Instance is { gameFinished: true })
+        {
+            return false;
+        }
+        return GameStateManager.Instance is not { } states || states.CurrentState == GameState.Playing;
+    }
+
+    /// <summary>The screen point the bot clicks next, or null when no pin can be pulled.</summary>
+    public static System.Numerics.Vector2? Choose()
+    {
+        var free = BoardProbe.FreePins();
+        if (free.Count == 0)
+        {
+            return null;
+        }
+        // A pin whose box is waiting, preferring one that frees its part (and what the part was covering).
+        (PinInteract Pin, System.Numerics.Vector2 Screen)? best = null;
+        foreach (var f in free)
+        {
+            if (!BoardProbe.FitsABox(f.Pin))
+            {
+                continue;
+            }
+            if (best is null || (f.Pin.IsLastPinForPart() && !best.Value.Pin.IsLastPinForPart()))
+            {
+                best = f;
+            }
+        }
+        if (best is { } boxMove)
+        {
+            return boxMove.Screen;
+        }
+        var holes = PinFallbackReceiver.Find();
+        if (holes is null || !holes.HasFreeHole())
+        {
+            return null;
+        }
+        // Every pin now has to wait in a hole; one that frees its part opens the most.
+        foreach (var f in free)
+        {
+            if (f.Pin.IsLastPinForPart())
+            {
+                return f.Screen;
+            }
+        }
+        return free[0].Screen;
+    }
+}

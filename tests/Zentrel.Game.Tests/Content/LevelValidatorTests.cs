@@ -1,0 +1,74 @@
+using Zentrel.LevelTool;
+
+namespace Zentrel.Game.Tests.Content;
+
+public sealed class LevelValidatorTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "zentrel-levels-" + Guid.NewGuid().ToString("N"));
+
+    public LevelValidatorTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Fact]
+    public void EveryShippedLevelIsValidAndWinnable()
+    {
+        var results = LevelValidator.ValidateFolder(Path.Combine(AppContext.BaseDirectory, "content", "levels"));
+
+        Assert.Equal(10, results.Count);
+        Assert.All(results, r => Assert.True(r.Ok, string.Join("\n", r.Faults)));
+        // A won order pulls every pin once.
+        Assert.All(results, r => Assert.Equal(r.WinningOrder!.Count, r.WinningOrder.Distinct().Count()));
+    }
+
+    [Fact]
+    public void AValidFixtureIsWonByPullingTheLidFirst()
+    {
+        File.WriteAllText(Path.Combine(folder, "ok.json"), LevelParserTests.Valid);
+
+        var result = Assert.Single(LevelValidator.ValidateFolder(folder));
+
+        Assert.True(result.Ok, string.Join("\n", result.Faults));
+        // The plate's pin is under the lid, so it can only come last.
+        Assert.Equal("Pin3", result.WinningOrder![^1]);
+    }
+
+    [Fact]
+    public void ReportsAPartOverAPullPathThatIsNotABlocker()
+    {
+        File.WriteAllText(Path.Combine(folder, "geo.json"), LevelParserTests.Valid.Replace(", \"blockers\": [\"Lid\"]", ""));
+
+        var result = Assert.Single(LevelValidator.ValidateFolder(folder));
+
+        Assert.False(result.Ok);
+        Assert.Contains("geo.json: pin 3 (on 'Plate'): part 'Lid' lies over its pull path but is not a blocker", result.Faults);
+    }
+
+    [Fact]
+    public void ReportsALevelThatCannotBeWon()
+    {
+        // The lid carries no pin of its own, so nothing ever throws it off the plate's pins.
+        string json = LevelParserTests.Valid
+            .Replace("\"parent\": \"Plate\", ", "")
+            .Replace("{ \"part\": \"Lid\", \"color\": \"Red\", \"position\": [0, 0.1, 0.2], \"pull\": [0, 1, 0] },", "{ \"part\": \"Plate\", \"color\": \"Red\", \"position\": [-0.3, 0.2, 0.1], \"pull\": [0, 1, 0], \"blockers\": [\"Lid\"] },")
+            .Replace("{ \"part\": \"Lid\", \"color\": \"Red\", \"position\": [0, 0.1, -0.2], \"pull\": [0, 2, 0] },", "{ \"part\": \"Plate\", \"color\": \"Red\", \"position\": [-0.3, 0.2, -0.1], \"pull\": [0, 1, 0], \"blockers\": [\"Lid\"] },");
+        File.WriteAllText(Path.Combine(folder, "stuck.json"), json);
+
+        var result = Assert.Single(LevelValidator.ValidateFolder(folder));
+
+        Assert.Null(result.WinningOrder);
+        Assert.Equal(["stuck.json: the level cannot be won: no order of clicks clears the board"], result.Faults);
+    }
+
+    [Fact]
+    public void ReportsTwoLevelsSharingAModel()
+    {
+        File.WriteAllText(Path.Combine(folder, "a.json"), LevelParserTests.Valid);
+        File.WriteAllText(Path.Combine(folder, "b.json"), LevelParserTests.Valid);
+
+        var results = LevelValidator.ValidateFolder(folder);
+
+        Assert.True(results[0].Ok);
+        Assert.Contains("b.json: model 'TestModel' is also the model of a.json; the two would share saved holes", results[1].Faults);
+    }
+}

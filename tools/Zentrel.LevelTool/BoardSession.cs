@@ -1,0 +1,180 @@
+using System.Numerics;
+using System.Text;
+using Zentrel.Engine;
+using Zentrel.Engine.Rendering;
+using Zentrel.Game.Content.Board;
+using Zentrel.Game.Content.Levels;
+using Zentrel.Game.Content.Play;
+using Zentrel.Game.Runtime.Gameplay;
+using Zentrel.Game.Runtime.Gameplay.Receivers;
+
+namespace Zentrel.LevelTool;
+
+/// <summary>
+/// One level on a headless board: the real board, boxes and spawner, the level's model, and clicks through
+/// the camera ray, each followed by stepping the loop until everything has come to rest.
+/// </summary>
+public sealed class BoardSession : IDisposable
+{
+    /// <summary>Frame time of the search; the board's motions are timed, so any small step plays the same game.</summary>
+    public const float FrameTime = 1f / 30f;
+
+    // A removal, a box leaving and the next one arriving and filling from the holes all end well within this.
+    private const float SettleLimit = 20f;
+
+    private readonly HeadlessHost host;
+    private readonly Board board;
+
+    private BoardSession(HeadlessHost host, Board board)
+    {
+        this.host = host;
+        this.board = board;
+    }
+
+    /// <summary>Clicks made so far.</summary>
+    public int Clicks { get; private set; }
+
+    /// <summary>How the level stands.</summary>
+    public LevelOutcome Outcome
+    {
+        get
+        {
+            if (!board.Controller.gameFinished)
+            {
+                return LevelOutcome.Playing;
+            }
+            return CountInteractive() == 0 ? LevelOutcome.Won : LevelOutcome.Lost;
+        }
+    }
+
+    /// <summary>Builds the board in a fresh world, places the level's model and fills the box slots.</summary>
+    public static BoardSession Start(LevelFile level, SceneObject template, int seed = 1)
+    {
+        Zentrel.Engine.Audio.Audio.Reset();
+        Screen.Width = 540;
+        Screen.Height = 1170;
+        var host = new HeadlessHost(FrameTime);
+        var scene = new SceneObject("Scene");
+        scene.SetActive(false);
+        var camera = BoardBuilder.BuildCamera(scene.Transform);
+        var board = BoardBuilder.Build(scene.Transform, camera);
+        board.Spawner.difficultyLevel = level.Difficulty;
+        board.Spawner.random = new Random(seed);
+        var model = SceneObject.Instantiate(template, board.PuzzleRoot);
+        model.Name = template.Name;
+        scene.SetActive(true);
+        host.Step();
+        board.Spawner.StartLevel();
+        var session = new BoardSession(host, board);
+        session.Settle();
+        return session;
+    }
+
+    /// <summary>The pins a click can pull now, by name, box moves first and pins that free their part first.</summary>
+    public List<string> Moves()
+    {
+        var free = BoardProbe.FreePins();
+        return free
+            .Select(f => (f.Pin, Box: BoardProbe.FitsABox(f.Pin), Frees: f.Pin.IsLastPinForPart()))
+            .OrderByDescending(m => m.Box)
+            .ThenByDescending(m => m.Frees)
+            .Select(m => m.Pin.Name)
+            .ToList();
+    }
+
+    /// <summary>Clicks the named pin where a player would, then waits until the board is at rest.</summary>
+    public bool Click(string pinName)
+    {
+        var pin = FindPin(pinName);
+        if (pin is null || Camera.Main is not { } camera || !BoardProbe.TryAim(pin, camera, out var screen))
+        {
+            return false;
+        }
+        host.Input.Click(screen);
+        Clicks++;
+        host.Steps(2);
+        Settle();
+        return true;
+    }
+
+    /// <summary>
+    /// The state that decides the rest of the game: pins still on the model, colours waiting in holes (in
+    /// order), each slot's box and its seated pins, and the spawner's recent colours.
+    /// </summary>
+    public string Key()
+    {
+        var sb = new StringBuilder();
+        foreach (var pin in host.World.FindAll<PinInteract>())
+        {
+            if (pin.IsActiveAndEnabled)
+            {
+                sb.Append(pin.Name).Append(',');
+            }
+        }
+        sb.Append('|');
+        foreach (var p in board.Holes.storedPins)
+        {
+            if (p.Alive())
+            {
+                sb.Append((int)p.pinColor).Append(',');
+            }
+        }
+        sb.Append('|');
+        foreach (var slot in board.Spawner.slots)
+        {
+            var box = slot?.currentBox;
+            if (box.Alive() && box.receiverBox is { } r)
+            {
+                int seated = r.slots?.Count(s => r.IsSlotOccupied(s)) ?? 0;
+                sb.Append((int)r.boxColor).Append(':').Append(seated).Append(',');
+            }
+            else
+            {
+                sb.Append("-,");
+            }
+        }
+        sb.Append('|');
+        foreach (var c in board.Spawner.spawnHistory)
+        {
+            sb.Append((int)c).Append(',');
+        }
+        return sb.ToString();
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        host.Dispose();
+        Zentrel.Engine.Audio.Audio.Reset();
+    }
+
+    private void Settle()
+    {
+        host.RunUntil(() => host.Input.PendingFrames == 0 && host.World.RoutineCount == 0 && BoardProbe.IsQuiet(), SettleLimit);
+    }
+
+    private PinInteract? FindPin(string name)
+    {
+        foreach (var pin in host.World.FindAll<PinInteract>())
+        {
+            if (pin.Name == name)
+            {
+                return pin;
+            }
+        }
+        return null;
+    }
+
+    private int CountInteractive()
+    {
+        int n = 0;
+        foreach (var pin in host.World.FindAll<PinInteract>(includeInactive: true))
+        {
+            if (pin.IsActiveAndEnabled)
+            {
+                n++;
+            }
+        }
+        return n;
+    }
+}

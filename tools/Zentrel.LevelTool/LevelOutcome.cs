@@ -1,0 +1,9 @@
+namespace Zentrel.LevelTool;
+
+/// <summary>Where a level on the search board stands.</summary>
+public enum LevelOutcome
+{
+    Playing,
+    Won,
+    Lost,
+}
