@@ -92,6 +92,7 @@ public sealed class LevelFlowManager : Behaviour
     public void LoseLevel()
     {
         SetGameplayEnabled(false);
+        BoxSlotUnlockManager.Instance?.ConsumeAfterLose();
         ChangeState(GameState.Lose);
     }
 
