@@ -3,6 +3,7 @@ using Zentrel.Engine;
 using Zentrel.Engine.Audio;
 using Zentrel.Engine.Rendering;
 using Zentrel.Engine.Ui;
+using Zentrel.Game.Content.Boosters;
 using Zentrel.Game.Content.Menus;
 using Zentrel.Game.Content.Sounds;
 using Zentrel.Game.Runtime.Audio;
@@ -70,6 +71,7 @@ public static class MainScene
         var win = PopupBuilder.Win(canvasObject.Transform);
         var lose = PopupBuilder.Lose(canvasObject.Transform);
         var pause = PopupBuilder.Pause(canvasObject.Transform);
+        BoosterSceneBuilder.Build(canvasObject.Transform, hud.Hud.RectTransform!, hud.BoosterDock, home.ShopOffers, managers.Transform, null, null);
         settings.Popup.Transform.SetAsLastSibling();
         settings.Wire(home.Settings, resetter);
         hud.Settings.OnClick.AddListener(() => HomeScreenBuilder.OpenSettings(home.Settings, settings.Animation));

@@ -132,7 +132,7 @@ internal static class PopupBuilder
         });
     }
 
-    private static void Ribbon(RectTransform panel, string title, Color color)
+    internal static void Ribbon(RectTransform panel, string title, Color color)
     {
         var ribbon = Place(Rect("Ribbon", panel), Top, Vector2.Zero, new Vector2(800f, 200f));
         var lip = Image(ribbon, "Lip", MenuArt.Fill, Darker(color, 0.75f), sliced: true);
@@ -146,7 +146,7 @@ internal static class PopupBuilder
         text.OutlineWidth = 0.18f;
     }
 
-    private static Image FullDimmer(RectTransform popup, string name, float alpha)
+    internal static Image FullDimmer(RectTransform popup, string name, float alpha)
     {
         var dim = Image(popup, name, null, MenuPalette.Dim.WithAlpha(alpha), touches: true);
         Stretch(dim.RectTransform, -300f);

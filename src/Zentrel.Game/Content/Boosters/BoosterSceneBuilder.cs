@@ -1,0 +1,390 @@
+using System.Globalization;
+using System.Numerics;
+using Zentrel.Engine;
+using Zentrel.Engine.Audio;
+using Zentrel.Engine.Rendering;
+using Zentrel.Engine.Ui;
+using Zentrel.Game.Content.Menus;
+using Zentrel.Game.Content.Sounds;
+using Zentrel.Game.Runtime.Boosters;
+using Zentrel.Game.Runtime.Gameplay.Boxes;
+using Zentrel.Game.Runtime.Gameplay.Receivers;
+using Zentrel.Game.Runtime.UI;
+using static Zentrel.Game.Content.Menus.MenuKit;
+
+namespace Zentrel.Game.Content.Boosters;
+
+/// <summary>
+/// Authors the boosters and the paid box slots: the drill button on the HUD with its count badge and message
+/// line, the overlay the drill flies over with its dig dust and sounds, the drill's buy popup, a lock and an
+/// unlock button over each locked box slot, the unlock popup, the store popup and the drill's offer in the shop.
+/// </summary>
+internal static class BoosterSceneBuilder
+{
+    /// <summary>Box slots that start locked, and whether a lost level closes their unlock again.</summary>
+    public static readonly (int Index, bool ConsumeOnLose)[] LockedSlots = { (3, false), (4, true) };
+
+    public const int SlotPrice = 100;
+    public const int DrillPrice = 200;
+
+    private static readonly Vector2 Middle = new(0.5f, 0.5f);
+    private static readonly Vector2 Top = new(0.5f, 1f);
+    private static readonly Vector2 Bottom = new(0.5f, 0f);
+
+    public sealed class Parts
+    {
+        public DrillBoosterController Drill = null!;
+        public DrillBoosterPopupController DrillPopup = null!;
+        public DrillHoleUnlockAnimator Animator = null!;
+        public BoxSlotUnlockManager Unlocks = null!;
+        public UnlockSlotPopupController UnlockPopup = null!;
+        public StorePopupController Store = null!;
+        public SceneObject Overlay = null!;
+        public List<SceneObject> Popups = new();
+    }
+
+    /// <summary>
+    /// Builds everything under <paramref name="canvas"/> (popups last, so they draw over the screens built so
+    /// far), the drill button in <paramref name="boosterDock"/>, the slot locks on <paramref name="hud"/> and the
+    /// controllers under <paramref name="managers"/>. The board's holes and spawner may be missing.
+    /// </summary>
+    public static Parts Build(Transform canvas, RectTransform hud, RectTransform boosterDock, RectTransform? shopOffers,
+        Transform managers, PinFallbackReceiver? holes, UIBoxSpawnManager? spawner)
+    {
+        var parts = new Parts();
+
+        var store = BuildStorePopup(canvas, managers, parts);
+        var drillPopup = BuildDrillPopup(canvas, managers, parts);
+        BuildUnlockPopup(canvas, managers, parts, store);
+        // The popups cover each other in this order when chained: drill or unlock offer, then the store.
+        store.storePopupVisual!.Transform.SetAsLastSibling();
+
+        var drill = BuildDrillButton(boosterDock, drillPopup, holes);
+        parts.Drill = drill;
+        parts.DrillPopup = drillPopup;
+
+        parts.Overlay = BuildOverlay(canvas, hud, boosterDock, drill, holes, parts);
+        BuildSlotLocks(hud, managers, spawner, parts);
+        if (shopOffers is not null)
+        {
+            BuildShopOffer(shopOffers, drillPopup);
+        }
+        return parts;
+    }
+
+    // ---------------------------------------------------------------- drill
+
+    private static DrillBoosterController BuildDrillButton(RectTransform dock, DrillBoosterPopupController popup, PinFallbackReceiver? holes)
+    {
+        var button = Button(dock, "DrillButton", "", MenuPalette.Secondary, Middle, Vector2.Zero, new Vector2(230f, 230f), null, BoosterArt.DrillSprite);
+        var icon = button.Transform.Find("Icon");
+        if (icon is RectTransform iconRect)
+        {
+            iconRect.SizeDelta = new Vector2(170f, 170f);
+        }
+
+        var badge = Image(button.Transform, "DrillCountBadge", MenuArt.Fill, MenuPalette.Primary, sliced: true);
+        badge.PixelsPerUnitMultiplier = 0.45f;
+        Place(badge.RectTransform, new Vector2(1f, 1f), new Vector2(-18f, -14f), new Vector2(126f, 82f));
+        var count = Label(badge.RectTransform, "DrillCount", "x0", 56f, Color.White);
+        Stretch(count.RectTransform);
+        count.OutlineColor = Darker(MenuPalette.Primary, 0.5f);
+        count.OutlineWidth = 0.18f;
+
+        var status = Label(dock, "DrillStatus", "", 50f, Color.White, TextAlignment.MiddleLeft);
+        Place(status.RectTransform, new Vector2(1f, 0.5f), new Vector2(420f, 0f), new Vector2(760f, 100f));
+        status.OutlineColor = MenuPalette.Deep;
+        status.OutlineWidth = 0.22f;
+        var fade = status.SceneObject.AddComponent<StatusLineFade>();
+        fade.label = status;
+        fade.showAgainOnClick = button;
+
+        var controller = button.SceneObject.AddComponent<DrillBoosterController>();
+        controller.fallbackReceiver = holes;
+        controller.popupController = popup;
+        controller.drillButton = button;
+        controller.countText = count;
+        controller.statusText = status;
+        button.OnClick.AddListener(controller.OnDrillButtonClicked);
+        return controller;
+    }
+
+    private static SceneObject BuildOverlay(Transform canvas, RectTransform hud, RectTransform dock, DrillBoosterController drill,
+        PinFallbackReceiver? holes, Parts parts)
+    {
+        var overlay = Stretch(Rect("DrillOverlay", canvas));
+        // Right over the HUD, under every popup.
+        overlay.SetSiblingIndex(hud.GetSiblingIndex() + 1);
+
+        var start = Place(Rect("DrillStartPoint", dock), Middle, new Vector2(0f, 20f), new Vector2(10f, 10f));
+
+        var extra = holes?.extraHoles ?? Array.Empty<Transform?>();
+        var targets = new RectTransform?[extra.Length];
+        for (int i = 0; i < extra.Length; i++)
+        {
+            var target = Place(Rect("DrillTarget" + i, overlay), Middle, Vector2.Zero, new Vector2(10f, 10f));
+            var follower = target.SceneObject.AddComponent<ScreenPointFollower>();
+            follower.target = extra[i];
+            targets[i] = target;
+        }
+
+        var source = overlay.SceneObject.AddComponent<AudioSource>();
+        var animator = overlay.SceneObject.AddComponent<DrillHoleUnlockAnimator>();
+        animator.animationParent = overlay;
+        animator.startPoint = start;
+        animator.drillFlyPrefab = DrillTemplate();
+        animator.audioSource = source;
+        animator.appearClip = BoosterSounds.DrillAppear;
+        animator.digLoopClip = BoosterSounds.DrillDigLoop;
+        animator.digParticlePrefab = DustTemplate();
+        animator.arcHeight = 260f;
+        animator.shakeDistance = 9f;
+
+        drill.unlockAnimator = animator;
+        drill.overlayTargetPoints = targets;
+        parts.Animator = animator;
+        return overlay.SceneObject;
+    }
+
+    private static SceneObject DrillTemplate()
+    {
+        var root = SceneObject.CreateTemplate("DrillFly", ui: true);
+        root.Layer = UiLayer;
+        var rt = root.RectTransform!;
+        rt.SizeDelta = new Vector2(210f, 210f);
+        // The picture is placed by the tip of its bit.
+        rt.Pivot = new Vector2(0.42f, 0.06f);
+        var img = root.AddComponent<Image>();
+        img.Sprite = BoosterArt.DrillSprite;
+        img.RaycastTarget = false;
+        root.AddComponent<UiShadow>();
+        return root;
+    }
+
+    private static ParticleEffect DustTemplate()
+    {
+        var root = SceneObject.CreateTemplate("DrillDust");
+        var dust = root.AddComponent<ParticleEffect>();
+        dust.PlayOnAwake = false;
+        dust.Looping = true;
+        dust.Duration = 0.35f;
+        dust.Burst = 14;
+        dust.EmissionRate = 50f;
+        dust.LifetimeMin = 0.35f;
+        dust.LifetimeMax = 0.75f;
+        dust.SpeedMin = 1.2f;
+        dust.SpeedMax = 2.8f;
+        dust.EmitDirection = Vector3.Normalize(new Vector3(0f, 1f, -0.7f));
+        dust.SpreadAngle = 55f;
+        dust.ShapeRadius = 0.12f;
+        dust.Gravity = new Vector3(0f, -6f, 0f);
+        dust.Drag = 1.5f;
+        dust.StartSize = 0.15f;
+        dust.EndSize = 0.05f;
+        dust.StartColor = Color.FromHex("#E9D6B4");
+        dust.EndColor = Color.FromHex("#B79878").WithAlpha(0f);
+        dust.Seed = 4711;
+
+        var sparks = new SceneObject("Sparks", root.Transform);
+        var spark = sparks.AddComponent<ParticleEffect>();
+        spark.PlayOnAwake = false;
+        spark.Looping = true;
+        spark.Duration = 0.35f;
+        spark.Burst = 6;
+        spark.EmissionRate = 24f;
+        spark.LifetimeMin = 0.2f;
+        spark.LifetimeMax = 0.4f;
+        spark.SpeedMin = 2.5f;
+        spark.SpeedMax = 4.5f;
+        spark.EmitDirection = Vector3.Normalize(new Vector3(0f, 1f, -0.5f));
+        spark.SpreadAngle = 70f;
+        spark.Gravity = new Vector3(0f, -9f, 0f);
+        spark.StartSize = 0.07f;
+        spark.EndSize = 0.02f;
+        spark.StartColor = MenuPalette.Yellow;
+        spark.EndColor = MenuPalette.Orange.WithAlpha(0f);
+        spark.Seed = 815;
+        return dust;
+    }
+
+    private static DrillBoosterPopupController BuildDrillPopup(Transform canvas, Transform managers, Parts parts)
+    {
+        var popup = Stretch(Rect("DrillPopup", canvas));
+        PopupBuilder.FullDimmer(popup, "DrillDim", 0.6f);
+        var panel = Panel(popup, "DrillPanel", Middle, new Vector2(0f, 40f), new Vector2(1000f, 1180f));
+        panel.SceneObject.AddComponent<PopOnEnable>();
+        PopupBuilder.Ribbon(panel, "Drill", MenuPalette.Secondary);
+
+        var halo = Image(panel, "DrillHalo", MenuArt.Circle, MenuPalette.Secondary.WithAlpha(0.14f));
+        Place(halo.RectTransform, Top, new Vector2(0f, -400f), new Vector2(340f, 340f));
+        Icon(halo.RectTransform, "DrillPicture", BoosterArt.DrillSprite, Middle, new Vector2(0f, 10f), 280f);
+
+        var text = Label(panel, "DrillDescription", "Drill one more holding hole\nfor this level", 56f, MenuPalette.PanelText);
+        Place(text.RectTransform, Middle, new Vector2(0f, -80f), new Vector2(900f, 170f));
+
+        var buy = Button(panel, "DrillBuyButton", DrillPrice.ToString(CultureInfo.InvariantCulture), MenuPalette.Primary, Bottom,
+            new Vector2(0f, 250f), new Vector2(560f, 200f), null, MenuArt.Coin, 96f);
+        var status = Label(panel, "DrillPopupStatus", "", 46f, MenuPalette.Danger);
+        Place(status.RectTransform, Bottom, new Vector2(0f, 95f), new Vector2(800f, 70f));
+        var close = CloseButton(panel, "DrillCloseButton");
+
+        var controller = new SceneObject("DrillPopupController", managers).AddComponent<DrillBoosterPopupController>();
+        controller.popupRoot = popup.SceneObject;
+        controller.priceText = buy.Transform.Find("Label")?.SceneObject.GetComponent<TextLabel>();
+        controller.statusText = status;
+        controller.drillPrice = DrillPrice;
+        buy.OnClick.AddListener(controller.OnBuyClicked);
+        close.OnClick.AddListener(controller.ClosePopup);
+
+        popup.SceneObject.SetActive(false);
+        parts.Popups.Add(popup.SceneObject);
+        return controller;
+    }
+
+    // ---------------------------------------------------------------- slots
+
+    private static void BuildSlotLocks(RectTransform hud, Transform managers, UIBoxSpawnManager? spawner, Parts parts)
+    {
+        var managerObject = new SceneObject("BoxSlotUnlockManager", managers);
+        var manager = managerObject.AddComponent<BoxSlotUnlockManager>();
+        manager.uiBoxSpawnManager = spawner;
+        // Its per-check line would be written for every slot at every box choice.
+        manager.debugLog = false;
+        parts.Unlocks = manager;
+
+        int count = spawner?.slots.Count ?? 0;
+        var slotsObject = new SceneObject("BoxSlots", managers);
+        var locks = Stretch(Rect("SlotLocks", hud));
+        locks.SetAsFirstSibling();
+        for (int i = 0; i < count; i++)
+        {
+            var slot = new SceneObject("BoxSlot" + i, slotsObject.Transform).AddComponent<UnlockableBoxSlot>();
+            slot.slotIndex = i;
+            slot.unlockedByDefault = true;
+            manager.slots.Add(slot);
+            foreach (var (index, consume) in LockedSlots)
+            {
+                if (index == i)
+                {
+                    slot.unlockedByDefault = false;
+                    slot.consumeOnLose = consume;
+                    slot.buyPrice = SlotPrice;
+                    slot.buyGrantLevels = 1;
+                    BuildLock(locks, slot, spawner!.slots[i]);
+                }
+            }
+        }
+    }
+
+    private static void BuildLock(RectTransform parent, UnlockableBoxSlot slot, BoxSlotRef? slotRef)
+    {
+        int i = slot.slotIndex;
+        var anchor = Place(Rect("SlotLock" + i, parent), Middle, Vector2.Zero, new Vector2(10f, 10f));
+        if (slotRef?.idlePoint is { } idle)
+        {
+            anchor.SceneObject.AddComponent<ScreenPointFollower>().target = idle;
+        }
+
+        var locked = Image(anchor, "LockedSlot" + i, MenuArt.Fill, new Color(0.17f, 0.1f, 0.27f, 0.55f), sliced: true);
+        locked.PixelsPerUnitMultiplier = 0.4f;
+        Place(locked.RectTransform, Middle, new Vector2(0f, 30f), new Vector2(200f, 190f));
+        var rim = Image(locked.RectTransform, "Rim", MenuArt.Fill, new Color(1f, 1f, 1f, 0.18f), sliced: true);
+        rim.PixelsPerUnitMultiplier = 0.4f;
+        Stretch(rim.RectTransform, 10f);
+        Icon(locked.RectTransform, "Padlock", MenuArt.Lock, Middle, new Vector2(0f, 8f), 120f, Color.White);
+
+        var button = Button(anchor, "UnlockButton" + i, SlotPrice.ToString(CultureInfo.InvariantCulture), MenuPalette.Primary, Middle,
+            new Vector2(0f, -110f), new Vector2(210f, 96f), slot.TryUnlock, MenuArt.Coin, 52f);
+
+        slot.lockedVisual = locked.SceneObject;
+        slot.unlockButton = button.SceneObject;
+    }
+
+    private static void BuildUnlockPopup(Transform canvas, Transform managers, Parts parts, StorePopupController store)
+    {
+        var popup = Stretch(Rect("UnlockSlotPopup", canvas));
+        PopupBuilder.FullDimmer(popup, "UnlockDim", 0.6f);
+        var panel = Panel(popup, "UnlockPanel", Middle, new Vector2(0f, 40f), new Vector2(1000f, 1180f));
+        panel.SceneObject.AddComponent<PopOnEnable>();
+        PopupBuilder.Ribbon(panel, "Extra Box Slot", MenuPalette.Primary);
+
+        var halo = Image(panel, "LockHalo", MenuArt.Circle, MenuPalette.Primary.WithAlpha(0.16f));
+        Place(halo.RectTransform, Top, new Vector2(0f, -400f), new Vector2(340f, 340f));
+        Icon(halo.RectTransform, "LockPicture", MenuArt.Lock, Middle, new Vector2(0f, 6f), 230f, MenuPalette.Primary);
+
+        var text = Label(panel, "UnlockDescription", "One more box at a time,\nfor this level and the next", 56f, MenuPalette.PanelText);
+        Place(text.RectTransform, Middle, new Vector2(0f, -80f), new Vector2(900f, 170f));
+
+        var buy = Button(panel, "UnlockBuyButton", SlotPrice.ToString(CultureInfo.InvariantCulture), MenuPalette.Primary, Bottom,
+            new Vector2(0f, 250f), new Vector2(560f, 200f), null, MenuArt.Coin, 96f);
+        var status = Label(panel, "UnlockStatus", "", 46f, MenuPalette.Danger);
+        Place(status.RectTransform, Bottom, new Vector2(0f, 95f), new Vector2(800f, 70f));
+        var close = CloseButton(panel, "UnlockCloseButton");
+
+        var controller = new SceneObject("UnlockSlotPopupController", managers).AddComponent<UnlockSlotPopupController>();
+        controller.unlockPopupVisual = popup.SceneObject;
+        controller.buyPriceText = buy.Transform.Find("Label")?.SceneObject.GetComponent<TextLabel>();
+        controller.statusText = status;
+        controller.storePopupVisual = store.storePopupVisual;
+        buy.OnClick.AddListener(controller.OnBuy);
+        close.OnClick.AddListener(controller.ClosePopup);
+
+        popup.SceneObject.SetActive(false);
+        parts.Popups.Add(popup.SceneObject);
+        parts.UnlockPopup = controller;
+    }
+
+    private static StorePopupController BuildStorePopup(Transform canvas, Transform managers, Parts parts)
+    {
+        var popup = Stretch(Rect("StorePopup", canvas));
+        PopupBuilder.FullDimmer(popup, "StoreDim", 0.6f);
+        var panel = Panel(popup, "StorePanel", Middle, new Vector2(0f, 40f), new Vector2(1000f, 1000f));
+        panel.SceneObject.AddComponent<PopOnEnable>();
+        PopupBuilder.Ribbon(panel, "Store", MenuPalette.Gold);
+
+        var coins = Place(Rect("CoinPile", panel), Top, new Vector2(0f, -350f), new Vector2(400f, 240f));
+        Icon(coins, "Coin", MenuArt.Coin, Middle, new Vector2(-90f, -20f), 150f);
+        Icon(coins, "Coin", MenuArt.Coin, Middle, new Vector2(90f, -20f), 150f);
+        Icon(coins, "Coin", MenuArt.Coin, Middle, new Vector2(0f, 30f), 170f);
+
+        var message = Label(panel, "StoreMessage", "", 60f, MenuPalette.PanelText);
+        Place(message.RectTransform, Middle, new Vector2(0f, -70f), new Vector2(900f, 190f));
+        message.LineSpacing = 10f;
+
+        var close = Button(panel, "StoreCloseButton", "OK", MenuPalette.Primary, Bottom, new Vector2(0f, 150f), new Vector2(520f, 190f), null, null, 92f);
+
+        var controller = new SceneObject("StorePopupController", managers).AddComponent<StorePopupController>();
+        controller.storePopupVisual = popup.SceneObject;
+        controller.messageText = message;
+        close.OnClick.AddListener(controller.OnCloseButtonClicked);
+
+        popup.SceneObject.SetActive(false);
+        parts.Popups.Add(popup.SceneObject);
+        parts.Store = controller;
+        return controller;
+    }
+
+    // ---------------------------------------------------------------- shop
+
+    private static void BuildShopOffer(RectTransform offers, DrillBoosterPopupController popup)
+    {
+        // The drill is on offer now, so the column no longer says that nothing is.
+        offers.Find("ShopEmpty")?.SceneObject.SetActive(false);
+
+        var card = Panel(offers, "ShopDrillOffer", Top, new Vector2(0f, -200f), new Vector2(1000f, 340f));
+        var halo = Image(card, "DrillHalo", MenuArt.Circle, MenuPalette.Secondary.WithAlpha(0.14f));
+        Place(halo.RectTransform, new Vector2(0f, 0.5f), new Vector2(170f, 0f), new Vector2(250f, 250f));
+        Icon(halo.RectTransform, "DrillPicture", BoosterArt.DrillSprite, Middle, new Vector2(0f, 6f), 210f);
+
+        var title = Label(card, "Title", "Drill", 72f, MenuPalette.PanelText, TextAlignment.MiddleLeft);
+        Place(title.RectTransform, new Vector2(0f, 0.5f), new Vector2(520f, 55f), new Vector2(400f, 100f));
+        var sub = Label(card, "Sub", "One more holding hole", 42f, MenuPalette.PanelTextSoft, TextAlignment.MiddleLeft);
+        Place(sub.RectTransform, new Vector2(0f, 0.5f), new Vector2(520f, -40f), new Vector2(400f, 70f));
+
+        Button(card, "ShopDrillButton", DrillPrice.ToString(CultureInfo.InvariantCulture), MenuPalette.Primary, new Vector2(1f, 0.5f),
+            new Vector2(-170f, 0f), new Vector2(260f, 150f), popup.OpenForShop, MenuArt.Coin, 64f);
+    }
+
+    private static Button CloseButton(RectTransform panel, string name) =>
+        Button(panel, name, "", MenuPalette.Secondary, new Vector2(1f, 1f), new Vector2(-30f, -30f), new Vector2(130f, 130f), null, MenuArt.Cross);
+}
