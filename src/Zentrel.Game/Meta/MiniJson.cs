@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
 using System.Globalization;
 using System.Text;
 
@@ -189,89 +191,98 @@ public static class MiniJson
         private static readonly object True = true;
         private static readonly object False = false;
         private static readonly object[] SmallIntegers = MakeSmallIntegers();
+        private static readonly double[] Pow10 =
+        {
+            1e0, 1e1, 1e2, 1e3, 1e4, 1e5, 1e6, 1e7, 1e8, 1e9, 1e10, 1e11,
+            1e12, 1e13, 1e14, 1e15, 1e16, 1e17, 1e18, 1e19, 1e20, 1e21, 1e22,
+        };
+
+        [ThreadStatic]
+        private static Scratch? scratch;
 
         private readonly string s;
+        private readonly Scratch work;
         private int i;
         private int depth;
 
         public Parser(string text)
         {
             s = text;
+            work = scratch ??= new Scratch();
         }
 
         public bool AtEnd => i >= s.Length;
 
         public int Position => i;
 
-        public void SkipWhitespace()
-        {
-            while (i < s.Length)
-            {
-                char c = s[i];
-                if (c == ' ' || char.IsWhiteSpace(c))
-                {
-                    i++;
-                }
-                else
-                {
-                    return;
-                }
-            }
-        }
+        public void SkipWhitespace() => i = SkipFrom(i);
 
         public char Peek()
         {
-            SkipWhitespace();
-            if (i >= s.Length)
+            int p = SkipFrom(i);
+            i = p;
+            if (p >= s.Length)
             {
                 throw new FormatException("unexpected end");
             }
-            return s[i];
+            return s[p];
         }
 
         public void Expect(char c)
         {
             if (Peek() != c)
             {
-                throw new FormatException("expected '" + c + "' at " + At(i));
+                ThrowAt("expected '" + c + "' at ", i);
             }
             i++;
         }
 
         public object? ReadValue()
         {
-            char c = Peek();
+            string str = s;
+            int p = SkipFrom(i);
+            if ((uint)p >= (uint)str.Length)
+            {
+                ThrowEnd();
+            }
+            char c = str[p];
+            i = p + 1;
             switch (c)
             {
                 case '"':
-                    return ReadString();
-                case '[':
-                    return ReadArray();
+                    return ReadStringBody(isKey: false);
                 case '{':
-                    return ReadObject();
+                    return ReadObjectBody();
+                case '[':
+                    return ReadArrayBody();
                 case 't':
+                    i = p;
                     ReadLiteral("true");
                     return True;
                 case 'f':
+                    i = p;
                     ReadLiteral("false");
                     return False;
                 case 'n':
+                    i = p;
                     ReadLiteral("null");
                     return null;
                 default:
-                    if (c == '-' || (c >= '0' && c <= '9'))
+                    i = p;
+                    if (c == '-' || (uint)(c - '0') <= 9)
                     {
                         return ReadNumber();
                     }
-                    throw new FormatException("unexpected '" + c + "' at " + At(i));
+                    ThrowAt("unexpected '" + c + "' at ", p);
+                    return null;
             }
         }
 
         public void ReadLiteral(string text)
         {
-            if (string.CompareOrdinal(s, i, text, 0, text.Length) != 0 || i + text.Length > s.Length)
+            if (i + text.Length > s.Length || string.CompareOrdinal(s, i, text, 0, text.Length) != 0)
             {
-                throw new FormatException("expected " + text + " at " + At(i));
+                ThrowAt("expected " + text + " at ", i);
             }
             i += text.Length;
         }
@@ -279,105 +290,187 @@ public static class MiniJson
         public Dictionary<string, object?> ReadObject()
         {
             Expect('{');
-            Enter();
-            var map = new Dictionary<string, object?>();
-            if (Peek() == '}')
-            {
-                i++;
-                depth--;
-                return map;
-            }
-            while (true)
-            {
-                if (Peek() != '"')
-                {
-                    throw new FormatException("expected key at " + At(i));
-                }
-                string key = ReadString();
-                Expect(':');
-                map[key] = ReadValue();
-                char c = Peek();
-                int at = i++;
-                if (c == ',')
-                {
-                    continue;
-                }
-                if (c == '}')
-                {
-                    depth--;
-                    return map;
-                }
-                throw new FormatException("expected ',' or '}' at " + At(at));
-            }
+            return ReadObjectBody();
         }
 
         public List<object?> ReadArray()
         {
             Expect('[');
-            Enter();
-            var list = new List<object?>();
-            if (Peek() == ']')
-            {
-                i++;
-                depth--;
-                return list;
-            }
-            char c;
-            int at;
-            do
-            {
-                list.Add(ReadValue());
-                c = Peek();
-                at = i++;
-            }
-            while (c == ',');
-            if (c != ']')
-            {
-                throw new FormatException("expected ',' or ']' at " + At(at));
-            }
-            depth--;
-            return list;
+            return ReadArrayBody();
         }
 
         public string ReadString()
         {
             Expect('"');
-            // Most texts hold no escape: take them in one piece.
+            return ReadStringBody(isKey: false);
+        }
+
+        // After the '{'.
+        private Dictionary<string, object?> ReadObjectBody()
+        {
+            Enter();
+            string str = s;
+            int p = SkipFrom(i);
+            if ((uint)p >= (uint)str.Length)
+            {
+                ThrowEnd();
+            }
+            if (str[p] == '}')
+            {
+                i = p + 1;
+                depth--;
+                return new Dictionary<string, object?>();
+            }
+            // Objects side by side tend to have the same members: size the map like the last one at this depth.
+            var map = new Dictionary<string, object?>(work.MapHint(depth));
+            while (true)
+            {
+                if (str[p] != '"')
+                {
+                    ThrowAt("expected key at ", p);
+                }
+                i = p + 1;
+                string key = ReadStringBody(isKey: true);
+                p = SkipFrom(i);
+                if ((uint)p >= (uint)str.Length)
+                {
+                    ThrowEnd();
+                }
+                if (str[p] != ':')
+                {
+                    ThrowAt("expected ':' at ", p);
+                }
+                i = p + 1;
+                map[key] = ReadValue();
+                p = SkipFrom(i);
+                if ((uint)p >= (uint)str.Length)
+                {
+                    ThrowEnd();
+                }
+                char c = str[p];
+                if (c == ',')
+                {
+                    p = SkipFrom(p + 1);
+                    if ((uint)p >= (uint)str.Length)
+                    {
+                        ThrowEnd();
+                    }
+                    continue;
+                }
+                if (c == '}')
+                {
+                    i = p + 1;
+                    depth--;
+                    work.RememberMap(depth + 1, map.Count);
+                    return map;
+                }
+                ThrowAt("expected ',' or '}' at ", p);
+            }
+        }
+
+        // After the '['.
+        private List<object?> ReadArrayBody()
+        {
+            Enter();
+            string str = s;
+            int p = SkipFrom(i);
+            if ((uint)p >= (uint)str.Length)
+            {
+                ThrowEnd();
+            }
+            if (str[p] == ']')
+            {
+                i = p + 1;
+                depth--;
+                return new List<object?>();
+            }
+            var list = new List<object?>(work.ListHint(depth));
+            while (true)
+            {
+                list.Add(ReadValue());
+                p = SkipFrom(i);
+                if ((uint)p >= (uint)str.Length)
+                {
+                    ThrowEnd();
+                }
+                char c = str[p];
+                i = p + 1;
+                if (c == ',')
+                {
+                    continue;
+                }
+                if (c == ']')
+                {
+                    depth--;
+                    work.RememberList(depth + 1, list.Count);
+                    return list;
+                }
+                ThrowAt("expected ',' or ']' at ", p);
+            }
+        }
+
+        // After the opening quote.
+        private string ReadStringBody(bool isKey)
+        {
+            string str = s;
             int start = i;
-            int stop = s.AsSpan(i).IndexOfAny('"', '\\');
-            if (stop < 0)
+            int p = start;
+            // Most texts hold no escape: find the closing quote and take them in one piece. Short texts are
+            // scanned directly; a long one is searched with vector instructions.
+            int quick = Math.Min(str.Length, start + 16);
+            while (p < quick)
+            {
+                char c = str[p];
+                if (c == '"')
+                {
+                    i = p + 1;
+                    return isKey ? work.Key(str.AsSpan(start, p - start)) : str.Substring(start, p - start);
+                }
+                if (c == '\\')
+                {
+                    return ReadEscapedString(start, p);
+                }
+                p++;
+            }
+            int found = str.AsSpan(p).IndexOfAny('"', '\\');
+            if (found < 0)
             {
                 throw new FormatException("unterminated string");
             }
-            if (s[start + stop] == '"')
+            p += found;
+            if (str[p] == '\\')
             {
-                i = start + stop + 1;
-                return s.Substring(start, stop);
+                return ReadEscapedString(start, p);
             }
-            var sb = new StringBuilder(stop + 16);
-            sb.Append(s, start, stop);
-            i = start + stop;
+            i = p + 1;
+            return isKey ? work.Key(str.AsSpan(start, p - start)) : str.Substring(start, p - start);
+        }
+
+        // From the first backslash on: runs between escapes are copied whole.
+        private string ReadEscapedString(int start, int p)
+        {
+            string str = s;
+            var sb = new StringBuilder(p - start + 32);
+            sb.Append(str, start, p - start);
+            i = p;
             while (true)
             {
-                if (i >= s.Length)
+                int run = str.AsSpan(i).IndexOfAny('"', '\\');
+                if (run < 0)
                 {
                     throw new FormatException("unterminated string");
                 }
-                char c = s[i++];
-                if (c == '"')
+                sb.Append(str, i, run);
+                i += run;
+                if (str[i++] == '"')
                 {
                     return sb.ToString();
                 }
-                if (c != '\\')
-                {
-                    sb.Append(c);
-                    continue;
-                }
-                if (i >= s.Length)
+                if (i >= str.Length)
                 {
                     throw new FormatException("bad escape");
                 }
-                char e = s[i++];
+                char e = str[i++];
                 switch (e)
                 {
                     case '"':
@@ -411,37 +504,102 @@ public static class MiniJson
 
         public object ReadNumber()
         {
+            string str = s;
             int start = i;
-            if (i < s.Length && s[i] == '-')
+            int p = start;
+            int len = str.Length;
+            bool negative = p < len && str[p] == '-';
+            if (negative)
             {
-                i++;
+                p++;
             }
+            // The common forms are read on the way: an integer of at most 18 digits, and a decimal whose digits and
+            // power of ten are small enough that one exact division gives the correctly rounded double. Anything
+            // else goes to the library parsers.
+            ulong mantissa = 0;
+            int digits = 0;
+            while (p < len && (uint)(str[p] - '0') <= 9)
+            {
+                mantissa = mantissa * 10 + (uint)(str[p] - '0');
+                digits++;
+                p++;
+            }
+            int fraction = 0;
+            bool fast = digits > 0 && digits <= 18;
             bool integral = true;
-            while (i < s.Length)
+            if (p < len && str[p] == '.')
             {
-                char c = s[i];
-                if (c >= '0' && c <= '9')
+                integral = false;
+                p++;
+                int fracStart = p;
+                while (p < len && (uint)(str[p] - '0') <= 9)
                 {
-                    i++;
+                    mantissa = mantissa * 10 + (uint)(str[p] - '0');
+                    p++;
                 }
-                else if (c == '.' || c == 'e' || c == 'E')
+                fraction = p - fracStart;
+                digits += fraction;
+                fast &= fraction > 0 && digits <= 15;
+            }
+            int exponent = 0;
+            if (p < len && (str[p] == 'e' || str[p] == 'E'))
+            {
+                integral = false;
+                p++;
+                bool expNegative = false;
+                if (p < len && (str[p] == '+' || str[p] == '-'))
                 {
-                    integral = false;
-                    i++;
+                    expNegative = str[p] == '-';
+                    p++;
                 }
-                else if (c == '+' || c == '-')
+                int expStart = p;
+                while (p < len && (uint)(str[p] - '0') <= 9 && p - expStart < 4)
                 {
-                    i++;
+                    exponent = exponent * 10 + (str[p] - '0');
+                    p++;
                 }
-                else
+                fast &= p > expStart && digits <= 15;
+                if (expNegative)
                 {
-                    break;
+                    exponent = -exponent;
                 }
             }
-            var text = s.AsSpan(start, i - start);
-            if (integral && long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long l))
+            // Whatever else belongs to the number's text ends the quick reading.
+            while (p < len && IsNumberChar(str[p]))
             {
-                return l >= 0 && l < SmallIntegers.Length ? SmallIntegers[l] : l;
+                fast = false;
+                p++;
+            }
+            i = p;
+            if (fast)
+            {
+                if (integral)
+                {
+                    long value = (long)mantissa;
+                    if (negative)
+                    {
+                        return -value;
+                    }
+                    return value < SmallIntegers.Length ? SmallIntegers[value] : value;
+                }
+                int scale = exponent - fraction;
+                if (scale >= -22 && scale <= 22)
+                {
+                    double d = scale < 0 ? mantissa / Pow10[-scale] : mantissa * Pow10[scale];
+                    return negative ? -d : d;
+                }
+            }
+            return ReadNumberSlow(start, p);
+        }
+
+        private static bool IsNumberChar(char c) => (uint)(c - '0') <= 9 || c == '.' || c == 'e' || c == 'E' || c == '+' || c == '-';
+
+        private object ReadNumberSlow(int start, int end)
+        {
+            var text = s.AsSpan(start, end - start);
+            if (text.IndexOfAny('.', 'e', 'E') < 0 && long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long l))
+            {
+                return l;
             }
             if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double d))
             {
@@ -470,6 +628,33 @@ public static class MiniJson
             return (char)code;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private int SkipFrom(int p)
+        {
+            string str = s;
+            if ((uint)p < (uint)str.Length && str[p] > ' ' && str[p] < 0x7f)
+            {
+                return p;
+            }
+            return SkipSlow(p);
+        }
+
+        private int SkipSlow(int p)
+        {
+            string str = s;
+            while ((uint)p < (uint)str.Length)
+            {
+                char c = str[p];
+                // Printable ASCII is never white space; only the rest needs the Unicode table.
+                if ((c > ' ' && c < 0x7f) || (c != ' ' && !char.IsWhiteSpace(c)))
+                {
+                    break;
+                }
+                p++;
+            }
+            return p;
+        }
+
         private static int HexValue(char c) => c switch
         {
             >= '0' and <= '9' => c - '0',
@@ -483,11 +668,18 @@ public static class MiniJson
         {
             if (++depth > MaxDepth)
             {
-                throw new FormatException("nesting deeper than " + MaxDepth.ToString(CultureInfo.InvariantCulture) + " at " + At(i - 1));
+                ThrowAt("nesting deeper than " + MaxDepth.ToString(CultureInfo.InvariantCulture) + " at ", i - 1);
             }
         }
 
-        private static string At(int position) => position.ToString(CultureInfo.InvariantCulture);
+        [DoesNotReturn]
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        private static void ThrowEnd() => throw new FormatException("unexpected end");
+
+        [DoesNotReturn]
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        private static void ThrowAt(string message, int position) =>
+            throw new FormatException(message + position.ToString(CultureInfo.InvariantCulture));
 
         // Boxed small integers are shared: counts and ids repeat across a document.
         private static object[] MakeSmallIntegers()
@@ -498,6 +690,56 @@ public static class MiniJson
                 boxes[k] = (long)k;
             }
             return boxes;
+        }
+    }
+
+    /// <summary>
+    /// What a thread's reader remembers between values and documents: the key texts it has met (keys repeat across
+    /// objects and documents) and how large the last map and list at each depth were, since neighbours tend to be
+    /// alike; sizing collections from that saves growing them.
+    /// </summary>
+    private sealed class Scratch
+    {
+        private const int MaxCachedKeys = 4096;
+        private const int MaxCachedKeyLength = 48;
+        private const int MaxHint = 64;
+
+        private readonly Dictionary<string, string> keys = new(StringComparer.Ordinal);
+        private readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> keyLookup;
+        private readonly int[] mapHints = new int[MaxDepth + 2];
+        private readonly int[] listHints = new int[MaxDepth + 2];
+
+        public Scratch()
+        {
+            keyLookup = keys.GetAlternateLookup<ReadOnlySpan<char>>();
+            Array.Fill(listHints, 4);
+        }
+
+        public int MapHint(int depth) => mapHints[depth];
+
+        public int ListHint(int depth) => listHints[depth];
+
+        public void RememberMap(int depth, int count) => mapHints[depth] = Math.Min(count, MaxHint);
+
+        public void RememberList(int depth, int count) => listHints[depth] = Math.Clamp(count, 1, MaxHint);
+
+        public string Key(ReadOnlySpan<char> text)
+        {
+            if (text.Length > MaxCachedKeyLength)
+            {
+                return text.ToString();
+            }
+            if (keyLookup.TryGetValue(text, out var known))
+            {
+                return known;
+            }
+            if (keys.Count >= MaxCachedKeys)
+            {
+                keys.Clear();
+            }
+            string key = text.ToString();
+            keys[key] = key;
+            return key;
         }
     }
 }

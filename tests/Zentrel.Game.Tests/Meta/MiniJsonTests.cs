@@ -1,3 +1,4 @@
+using System.Globalization;
 using Zentrel.Game.Meta;
 
 namespace Zentrel.Game.Tests.Meta;
@@ -98,6 +99,36 @@ public class MiniJsonTests
         object? value = MiniJson.Parse(json);
         Assert.Equal(expected?.GetType(), value?.GetType());
         Assert.Equal(expected, value);
+    }
+
+    [Fact]
+    public void Numbers_read_exactly_as_the_library_reads_them()
+    {
+        var random = new Random(4711);
+        var texts = new List<string>
+        {
+            "0.1", "-0.0", "1e22", "1e23", "1E-22", "4.35", "9007199254740993.5", "123456789012345.6", "0.000000000000001",
+            "1.7976931348623157E+308", "5E-324", "1e400", "-1e-400", "12345678901234567", "123456789012345678",
+            "1234567890123456789", "-999999999999999999", "2.5e+3", "1.", "0e0", "00.5",
+        };
+        for (int k = 0; k < 3000; k++)
+        {
+            double d = BitConverter.Int64BitsToDouble(random.NextInt64());
+            if (double.IsFinite(d))
+            {
+                texts.Add(d.ToString("R", CultureInfo.InvariantCulture));
+            }
+            texts.Add((random.Next(-99999, 99999) / Math.Pow(10, random.Next(0, 8))).ToString(CultureInfo.InvariantCulture));
+            texts.Add(random.NextInt64(long.MinValue, long.MaxValue).ToString(CultureInfo.InvariantCulture));
+        }
+        foreach (var text in texts)
+        {
+            object? expected = text.IndexOfAny(new[] { '.', 'e', 'E' }) < 0 && long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long l)
+                ? (object)l
+                : double.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture);
+            object? value = MiniJson.Parse("[" + text + "]") is List<object?> list ? list[0] : null;
+            Assert.True(JsonTree.Equal(expected, value), text + " read as " + value);
+        }
     }
 
     [Fact]

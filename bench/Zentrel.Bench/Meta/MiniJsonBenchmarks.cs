@@ -1,0 +1,35 @@
+using System.Text.Json.Nodes;
+using BenchmarkDotNet.Attributes;
+using Zentrel.Game.Meta;
+
+namespace Zentrel.Bench.Meta;
+
+/// <summary>MiniJson.Parse against System.Text.Json's JsonNode.Parse on the same texts (budget: at least as fast).</summary>
+[MemoryDiagnoser]
+[MedianColumn]
+[SimpleJob(launchCount: 1, warmupCount: 5, iterationCount: 15)]
+public class MiniJsonBenchmarks
+{
+    private string text = "";
+
+    [Params("payload-300B", "save-3KB", "catalog-60KB")]
+    public string Document { get; set; } = "";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        text = Document switch
+        {
+            "payload-300B" => JsonSamples.Payload(),
+            "save-3KB" => Zentrel.Engine.RecordSerializer.Serialize(JsonSamples.SaveRecord(), SaveJson.Default.SaveData),
+            _ => JsonSamples.Catalog(),
+        };
+        Console.WriteLine($"// {Document}: {text.Length} chars");
+    }
+
+    [Benchmark(Baseline = true)]
+    public JsonNode? JsonNodeParse() => JsonNode.Parse(text);
+
+    [Benchmark]
+    public object? MiniJsonParse() => MiniJson.Parse(text);
+}
