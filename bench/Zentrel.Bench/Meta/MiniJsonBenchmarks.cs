@@ -32,4 +32,34 @@ public class MiniJsonBenchmarks
 
     [Benchmark]
     public object? MiniJsonParse() => MiniJson.Parse(text);
+
+    // JsonNode.Parse builds an object's members only when they are first read; MiniJson builds the whole tree.
+    // This reads every node once, for the comparison of equal work.
+    [Benchmark]
+    public int JsonNodeParseAndReadAll() => Touch(JsonNode.Parse(text));
+
+    private static int Touch(JsonNode? node)
+    {
+        switch (node)
+        {
+            case JsonObject o:
+                int n = 0;
+                foreach (var pair in o)
+                {
+                    n += pair.Key.Length + Touch(pair.Value);
+                }
+                return n;
+            case JsonArray a:
+                int m = 0;
+                foreach (var item in a)
+                {
+                    m += Touch(item);
+                }
+                return m;
+            case JsonValue v:
+                return v.GetValueKind() == System.Text.Json.JsonValueKind.String ? v.GetValue<string>().Length : 1;
+            default:
+                return 0;
+        }
+    }
 }
