@@ -13,38 +13,45 @@ internal static class BoosterArt
     /// <summary>A power drill standing on its bit, ready to dig.</summary>
     public static Sprite DrillSprite => drill.Value;
 
+    /// <summary>Where the tip of the bit lies in the picture, as a fraction of its size.</summary>
+    public static readonly Vector2 BitTip = new(0.38f, 0.03f);
+
     public static Texture2D Drill(int s)
     {
-        var steel = Color.FromHex("#C9D2DC");
-        var steelDark = Color.FromHex("#7D8896");
+        var steel = Color.FromHex("#D3DAE3");
+        var steelDark = Color.FromHex("#6F7A88");
         var body = MenuPalette.Primary;
-        var bodyDark = MenuKit.Darker(MenuPalette.Primary, 0.78f);
+        var bodyDark = MenuKit.Darker(MenuPalette.Primary, 0.72f);
         var grip = MenuPalette.Secondary;
-        var gripDark = MenuKit.Darker(MenuPalette.Secondary, 0.7f);
+        var gripDark = MenuKit.Darker(MenuPalette.Secondary, 0.66f);
         var painter = new IconPainter(s)
             // The bit with its spiral flutes.
-            .Layer(p => Sdf.Capsule(p, new Vector2(0.42f, 0.36f), new Vector2(0.42f, 0.07f), 0.045f), steelDark)
-            .Layer(p => Sdf.Capsule(p, new Vector2(0.42f, 0.36f), new Vector2(0.42f, 0.08f), 0.033f), steel);
+            .Layer(p => Sdf.Capsule(p, new Vector2(0.38f, 0.27f), new Vector2(0.38f, 0.045f), 0.058f), steelDark)
+            .Layer(p => Sdf.Capsule(p, new Vector2(0.38f, 0.27f), new Vector2(0.38f, 0.055f), 0.042f), steel);
         for (int i = 0; i < 4; i++)
         {
-            float y = 0.13f + i * 0.06f;
-            painter.Layer(p => Sdf.Capsule(p, new Vector2(0.39f, y - 0.02f), new Vector2(0.45f, y + 0.02f), 0.008f), steelDark);
+            float y = 0.09f + i * 0.047f;
+            painter.Layer(p => Sdf.Capsule(p, new Vector2(0.345f, y - 0.018f), new Vector2(0.415f, y + 0.018f), 0.009f), steelDark);
         }
         return painter
             // Chuck.
-            .Layer(p => Sdf.Box(p, new Vector2(0.42f, 0.41f), new Vector2(0.085f, 0.06f), 0.025f), steelDark)
-            .Layer(p => Sdf.Box(p, new Vector2(0.42f, 0.42f), new Vector2(0.07f, 0.045f), 0.02f), Color.FromHex("#9AA5B2"))
-            // Handle and battery to the right.
-            .Layer(p => Sdf.Box(p, new Vector2(0.66f, 0.7f), new Vector2(0.18f, 0.075f), 0.06f, -8f), gripDark)
-            .Layer(p => Sdf.Box(p, new Vector2(0.66f, 0.715f), new Vector2(0.17f, 0.06f), 0.05f, -8f), grip)
-            .Layer(p => Sdf.Box(p, new Vector2(0.86f, 0.66f), new Vector2(0.07f, 0.13f), 0.04f), gripDark)
-            .Layer(p => Sdf.Box(p, new Vector2(0.86f, 0.67f), new Vector2(0.055f, 0.115f), 0.035f), grip)
-            // Body.
-            .Layer(p => Sdf.Box(p, new Vector2(0.42f, 0.64f), new Vector2(0.15f, 0.2f), 0.11f), bodyDark)
-            .Layer(p => Sdf.Box(p, new Vector2(0.42f, 0.655f), new Vector2(0.135f, 0.185f), 0.1f), body)
-            .Layer(p => Sdf.Capsule(p, new Vector2(0.35f, 0.57f), new Vector2(0.35f, 0.76f), 0.025f), new Color(1f, 1f, 1f, 0.45f))
-            .Layer(p => Sdf.Circle(p, new Vector2(0.46f, 0.72f), 0.045f), Color.White)
-            .Layer(p => Sdf.Circle(p, new Vector2(0.46f, 0.72f), 0.025f), bodyDark)
+            .Layer(p => Sdf.Box(p, new Vector2(0.38f, 0.3f), new Vector2(0.12f, 0.075f), 0.035f), steelDark)
+            .Layer(p => Sdf.Box(p, new Vector2(0.38f, 0.31f), new Vector2(0.1f, 0.055f), 0.03f), Color.FromHex("#A4AEBB"))
+            // Handle, trigger and battery to the right.
+            .Layer(p => Sdf.Box(p, new Vector2(0.64f, 0.69f), new Vector2(0.2f, 0.11f), 0.08f, -12f), gripDark)
+            .Layer(p => Sdf.Box(p, new Vector2(0.64f, 0.705f), new Vector2(0.19f, 0.095f), 0.07f, -12f), grip)
+            .Layer(p => Sdf.Box(p, new Vector2(0.58f, 0.57f), new Vector2(0.035f, 0.05f), 0.02f, -12f), gripDark)
+            .Layer(p => Sdf.Box(p, new Vector2(0.86f, 0.57f), new Vector2(0.1f, 0.17f), 0.06f), gripDark)
+            .Layer(p => Sdf.Box(p, new Vector2(0.86f, 0.585f), new Vector2(0.085f, 0.155f), 0.05f), grip)
+            .Layer(p => Sdf.Capsule(p, new Vector2(0.82f, 0.49f), new Vector2(0.82f, 0.67f), 0.018f), new Color(1f, 1f, 1f, 0.35f))
+            // Body with its vents and a highlight.
+            .Layer(p => Sdf.Box(p, new Vector2(0.38f, 0.6f), new Vector2(0.2f, 0.25f), 0.15f), bodyDark)
+            .Layer(p => Sdf.Box(p, new Vector2(0.38f, 0.615f), new Vector2(0.185f, 0.235f), 0.14f), body)
+            .Layer(p => Sdf.Capsule(p, new Vector2(0.28f, 0.5f), new Vector2(0.28f, 0.74f), 0.032f), new Color(1f, 1f, 1f, 0.42f))
+            .Layer(p => Sdf.Capsule(p, new Vector2(0.4f, 0.75f), new Vector2(0.49f, 0.75f), 0.015f), bodyDark)
+            .Layer(p => Sdf.Capsule(p, new Vector2(0.4f, 0.7f), new Vector2(0.49f, 0.7f), 0.015f), bodyDark)
+            .Layer(p => Sdf.Capsule(p, new Vector2(0.4f, 0.65f), new Vector2(0.49f, 0.65f), 0.015f), bodyDark)
+            .Layer(p => Sdf.Box(p, new Vector2(0.38f, 0.42f), new Vector2(0.14f, 0.035f), 0.03f), bodyDark)
             .ToTexture("Drill");
     }
 }

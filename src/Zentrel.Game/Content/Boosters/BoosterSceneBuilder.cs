@@ -153,7 +153,7 @@ internal static class BoosterSceneBuilder
         var rt = root.RectTransform!;
         rt.SizeDelta = new Vector2(210f, 210f);
         // The picture is placed by the tip of its bit.
-        rt.Pivot = new Vector2(0.42f, 0.06f);
+        rt.Pivot = BoosterArt.BitTip;
         var img = root.AddComponent<Image>();
         img.Sprite = BoosterArt.DrillSprite;
         img.RaycastTarget = false;
@@ -377,9 +377,9 @@ internal static class BoosterSceneBuilder
         Icon(halo.RectTransform, "DrillPicture", BoosterArt.DrillSprite, Middle, new Vector2(0f, 6f), 210f);
 
         var title = Label(card, "Title", "Drill", 72f, MenuPalette.PanelText, TextAlignment.MiddleLeft);
-        Place(title.RectTransform, new Vector2(0f, 0.5f), new Vector2(520f, 55f), new Vector2(400f, 100f));
-        var sub = Label(card, "Sub", "One more holding hole", 42f, MenuPalette.PanelTextSoft, TextAlignment.MiddleLeft);
-        Place(sub.RectTransform, new Vector2(0f, 0.5f), new Vector2(520f, -40f), new Vector2(400f, 70f));
+        Place(title.RectTransform, new Vector2(0f, 0.5f), new Vector2(475f, 50f), new Vector2(360f, 100f));
+        var sub = Label(card, "Sub", "+1 holding hole", 40f, MenuPalette.PanelTextSoft, TextAlignment.MiddleLeft);
+        Place(sub.RectTransform, new Vector2(0f, 0.5f), new Vector2(475f, -42f), new Vector2(360f, 70f));
 
         Button(card, "ShopDrillButton", DrillPrice.ToString(CultureInfo.InvariantCulture), MenuPalette.Primary, new Vector2(1f, 0.5f),
             new Vector2(-170f, 0f), new Vector2(260f, 150f), popup.OpenForShop, MenuArt.Coin, 64f);
