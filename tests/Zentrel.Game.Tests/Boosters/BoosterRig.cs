@@ -49,7 +49,7 @@ internal sealed class BoosterRig : IDisposable
         hud.Stretch();
         var dock = new SceneObject("BoosterDock", hud, ui: true).RectTransform!;
         dock.AnchorMin = dock.AnchorMax = Vector2.Zero;
-        dock.AnchoredPosition = new Vector2(170f, 760f);
+        dock.AnchoredPosition = new Vector2(170f, 930f);
         dock.SizeDelta = new Vector2(240f, 240f);
         var shop = new SceneObject("ShopOffers", canvasObject.Transform, ui: true).RectTransform!;
         shop.SizeDelta = new Vector2(1100f, 1500f);

@@ -27,7 +27,7 @@ public sealed class DrillBoosterTests : IDisposable
 
         rig.Click("DrillButton");
         Assert.Equal(0, SaveManager.Data.drills);
-        Assert.Equal("x1", rig.DrillCount.Text);
+        Assert.Equal("x0", rig.DrillCount.Text);
         Assert.True(Drill.isProcessing);
         Assert.False(DrillButton.Interactable);
         Assert.True(rig.Parts.Animator.spawnedDrill.Alive());
@@ -104,6 +104,13 @@ public sealed class DrillBoosterTests : IDisposable
         Assert.Empty(rig.Saves);
         Assert.False(rig.IsShown("DrillPopup"));
         Assert.True(DrillButton.Interactable);
+
+        // The line fades after a while, and the same message shows again on the next tap.
+        Assert.Equal(1f, rig.DrillStatus.Color.A);
+        rig.Host.RunFor(2f);
+        Assert.Equal(0f, rig.DrillStatus.Color.A);
+        rig.Click("DrillButton");
+        Assert.Equal(1f, rig.DrillStatus.Color.A);
     }
 
     [Fact]

@@ -97,7 +97,6 @@ internal static class BoosterSceneBuilder
         status.OutlineWidth = 0.22f;
         var fade = status.SceneObject.AddComponent<StatusLineFade>();
         fade.label = status;
-        fade.showAgainOnClick = button;
 
         var controller = button.SceneObject.AddComponent<DrillBoosterController>();
         controller.fallbackReceiver = holes;
@@ -168,7 +167,7 @@ internal static class BoosterSceneBuilder
         dust.PlayOnAwake = false;
         dust.Looping = true;
         dust.Duration = 0.35f;
-        dust.Burst = 14;
+        dust.Burst = 20;
         dust.EmissionRate = 50f;
         dust.LifetimeMin = 0.35f;
         dust.LifetimeMax = 0.75f;
@@ -179,7 +178,7 @@ internal static class BoosterSceneBuilder
         dust.ShapeRadius = 0.12f;
         dust.Gravity = new Vector3(0f, -6f, 0f);
         dust.Drag = 1.5f;
-        dust.StartSize = 0.15f;
+        dust.StartSize = 0.2f;
         dust.EndSize = 0.05f;
         dust.StartColor = Color.FromHex("#E9D6B4");
         dust.EndColor = Color.FromHex("#B79878").WithAlpha(0f);

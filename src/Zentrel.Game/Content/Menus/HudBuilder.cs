@@ -60,7 +60,7 @@ internal static class HudBuilder
         parts.Zoom = ZoomSlider(hud);
 
         var dock = Rect("BoosterDock", hud);
-        Place(dock, new Vector2(0f, 0f), new Vector2(170f, 760f), new Vector2(240f, 240f));
+        Place(dock, new Vector2(0f, 0f), new Vector2(170f, 930f), new Vector2(240f, 240f));
         parts.BoosterDock = dock;
 
         hud.SceneObject.SetActive(false);

@@ -2,6 +2,7 @@ using Zentrel.Engine;
 using Zentrel.Engine.Ui;
 using Zentrel.Game.Runtime.Economy;
 using Zentrel.Game.Runtime.Gameplay.Receivers;
+using Zentrel.Game.Runtime.UI;
 
 namespace Zentrel.Game.Runtime.Boosters;
 
@@ -64,6 +65,8 @@ public sealed class DrillBoosterController : Behaviour
             return false;
         }
         drillOwed = true;
+        // The badge shows the spent drill gone while it flies.
+        RefreshUI();
         if (PlayUnlockAnimationThenAddHole())
         {
             return true;
@@ -203,6 +206,7 @@ public sealed class DrillBoosterController : Behaviour
         if (statusText.Alive())
         {
             statusText.Text = message;
+            statusText.GetComponent<StatusLineFade>()?.ShowAgain();
         }
     }
 }

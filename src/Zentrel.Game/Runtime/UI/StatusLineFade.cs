@@ -13,9 +13,6 @@ public sealed class StatusLineFade : Behaviour
     public float holdSeconds = 2.2f;
     public float fadeSeconds = 0.45f;
 
-    /// <summary>A button whose clicks show the line again, for a message repeated word for word.</summary>
-    public Button? showAgainOnClick;
-
     private string? shownText;
     private float shownAt;
     private float baseAlpha = 1f;
@@ -27,17 +24,17 @@ public sealed class StatusLineFade : Behaviour
         {
             baseAlpha = label.Color.A;
         }
-        if (showAgainOnClick.Alive())
-        {
-            showAgainOnClick.OnClick.AddListener(ShowAgain);
-        }
         // Whatever the scene starts with is not news.
         shownAt = -holdSeconds - fadeSeconds;
         shownText = label.Alive() ? label.Text : null;
     }
 
-    /// <summary>Shows the line at full strength again, restarting its time.</summary>
-    public void ShowAgain() => shownAt = Time.UnscaledTime;
+    /// <summary>Shows the line at full strength again, restarting its time (for a message repeated word for word).</summary>
+    public void ShowAgain()
+    {
+        shownText = label.Alive() ? label.Text : null;
+        shownAt = Time.UnscaledTime;
+    }
 
     protected override void LateUpdate()
     {
