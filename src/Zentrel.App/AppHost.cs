@@ -140,6 +140,7 @@ public static class AppHost
         var failures = new List<string>();
         try
         {
+            AppHooks.ScriptInput = loop.ScriptInput;
             install?.Invoke(world);
             if (!LoadFirstScene(options, world, stderr))
             {

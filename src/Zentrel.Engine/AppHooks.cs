@@ -30,6 +30,9 @@ public static class AppHooks
     /// <summary>The game's current status; unset, <see cref="GameStatus.Default"/> is reported.</summary>
     public static Func<GameStatus>? Status { get; set; }
 
+    /// <summary>The input the app's script runner queues on; the game's player bot clicks through it too.</summary>
+    public static ScriptedInput? ScriptInput { get; set; }
+
     /// <summary>Switches the player bot on or off. Registered by the game.</summary>
     public static Action<bool>? SetAutoplay { get; set; }
 
@@ -68,6 +71,7 @@ public static class AppHooks
         UiScreenPosition = null;
         Status = null;
         SetAutoplay = null;
+        ScriptInput = null;
         Screenshot = null;
     }
 }

@@ -1,4 +1,5 @@
 using Zentrel.Engine;
+using Zentrel.Game.Content.Play;
 using Zentrel.Game.Meta;
 using Zentrel.Game.Runtime.Core;
 using Zentrel.Game.Runtime.Levels;
@@ -12,8 +13,34 @@ public static class GameInstaller
     {
         // Loaded before any scene runs, so every manager finds the player's record on creation.
         _ = SaveManager.Data;
+        if (AppHooks.StartLevel is int level)
+        {
+            StartAt(level, MainScene.Catalogue.Count);
+        }
         MainScene.Register(world);
         AppHooks.Status = CurrentStatus;
+        AutoPlayer.Input = AppHooks.ScriptInput;
+        AppHooks.SetAutoplay = on => AutoPlayer.Playing = on;
+    }
+
+    /// <summary>--level N: the first scene load goes straight into level N of the catalogue.</summary>
+    private static void StartAt(int level, int count)
+    {
+        if (count == 0)
+        {
+            Log.Error("[GameInstaller] --level " + level + ": the level catalogue is empty.");
+            return;
+        }
+        if (level < 0 || level >= count)
+        {
+            Log.Warning($"[GameInstaller] --level {level}: the catalogue has levels 0 to {count - 1}; starting level {Math.Clamp(level, 0, count - 1)}.");
+            level = Math.Clamp(level, 0, count - 1);
+        }
+        // The progress manager reads these on creation; they are saved with the next progress save.
+        var data = SaveManager.Data;
+        data.currentLevelIndex = level;
+        data.highestUnlockedLevelIndex = Math.Max(data.highestUnlockedLevelIndex, level);
+        LevelFlowManager.entryMode = LevelEntryMode.DirectToGameplay;
     }
 
     /// <summary>The state, level, coins and drills the app's summary line and script conditions report.</summary>

@@ -3,8 +3,11 @@ using Zentrel.Engine;
 using Zentrel.Engine.Audio;
 using Zentrel.Engine.Rendering;
 using Zentrel.Engine.Ui;
+using Zentrel.Game.Content.Board;
 using Zentrel.Game.Content.Boosters;
+using Zentrel.Game.Content.Levels;
 using Zentrel.Game.Content.Menus;
+using Zentrel.Game.Content.Play;
 using Zentrel.Game.Content.Sounds;
 using Zentrel.Game.Runtime.Audio;
 using Zentrel.Game.Runtime.Core;
@@ -28,8 +31,17 @@ public static class MainScene
     /// <summary>Canvas units the menus are laid out in (a 9:19.5 portrait column 1290 wide).</summary>
     public static readonly Vector2 ReferenceResolution = new(1290f, 2796f);
 
-    /// <summary>The level catalogue the scene's progress manager uses; set once at start-up.</summary>
-    public static LevelDatabase Catalogue { get; set; } = new();
+    private static LevelDatabase? catalogue;
+
+    /// <summary>
+    /// The level catalogue the scene's progress manager uses: the shipped level files unless another catalogue
+    /// has been set.
+    /// </summary>
+    public static LevelDatabase Catalogue
+    {
+        get => catalogue ??= LevelCatalog.Load(LevelCatalog.DefaultFolder).Database;
+        set => catalogue = value;
+    }
 
     public static void Register(World world) => world.RegisterScene(BuildIndex, Name, Build);
 
@@ -47,13 +59,15 @@ public static class MainScene
         _ = states;
 
         BuildMusic();
-        BuildCameraAndLight(scene.Transform);
+        var camera = BoardBuilder.BuildCamera(scene.Transform);
 
         var gameplay = new SceneObject("Gameplay", scene.Transform);
         var puzzleRoot = new SceneObject("PuzzleRoot", gameplay.Transform);
         var drag = puzzleRoot.AddComponent<DragRotateTarget>();
         puzzleRoot.AddComponent<PuzzlePresentationController>();
         var zoom = puzzleRoot.AddComponent<PuzzleViewControls>();
+        var board = BoardBuilder.Build(gameplay.Transform, camera, puzzleRoot.Transform);
+        new SceneObject("AutoPlayer", gameplay.Transform).AddComponent<AutoPlayer>();
 
         var canvasObject = new SceneObject("MenuCanvas", scene.Transform, ui: true) { Layer = MenuKit.UiLayer };
         var canvas = canvasObject.AddComponent<Canvas>();
@@ -71,14 +85,16 @@ public static class MainScene
         var win = PopupBuilder.Win(canvasObject.Transform);
         var lose = PopupBuilder.Lose(canvasObject.Transform);
         var pause = PopupBuilder.Pause(canvasObject.Transform);
-        BoosterSceneBuilder.Build(canvasObject.Transform, hud.Hud.RectTransform!, hud.BoosterDock, home.ShopOffers, managers.Transform, null, null);
+        BoosterSceneBuilder.Build(canvasObject.Transform, hud.Hud.RectTransform!, hud.BoosterDock, home.ShopOffers, managers.Transform, board.Holes, board.Spawner);
         settings.Popup.Transform.SetAsLastSibling();
         settings.Wire(home.Settings, resetter);
         hud.Settings.OnClick.AddListener(() => HomeScreenBuilder.OpenSettings(home.Settings, settings.Animation));
         zoom.zoomSlider = hud.Zoom;
         _ = hint;
 
-        var counter = hud.Counter.SceneObject.AddComponent<PinLevelCounter>();
+        // On an always-active object: the HUD is hidden when the level starts, and a counter that is not yet
+        // awake would miss the level flow's reset and show 0/0.
+        var counter = new SceneObject("PinLevelCounter", managers.Transform).AddComponent<PinLevelCounter>();
         counter.counterText = hud.Counter;
 
         var uiManager = canvasObject.AddComponent<UIManager>();
@@ -95,6 +111,7 @@ public static class MainScene
         var flow = new SceneObject("LevelFlowManager", managers.Transform).AddComponent<LevelFlowManager>();
         flow.gameplayRoot = gameplay;
         flow.puzzleRoot = puzzleRoot.Transform;
+        flow.uiBoxSpawnManager = board.Spawner;
         flow.gameplayInputScriptsToToggle = new Behaviour?[] { drag, zoom };
 
         scene.SetActive(true);
@@ -112,19 +129,6 @@ public static class MainScene
         manager.winMusic = GameSounds.WinJingle;
         manager.loseMusic = GameSounds.LoseSting;
         music.SetActive(true);
-    }
-
-    private static void BuildCameraAndLight(Transform parent)
-    {
-        var cam = new SceneObject("Main Camera", parent);
-        cam.Transform.Position = new Vector3(0f, 0.6f, -13f);
-        cam.Transform.LookAt(new Vector3(0f, -0.4f, 0f));
-        var camera = cam.AddComponent<Camera>();
-        camera.FieldOfView = 50f;
-        camera.Background = MenuPalette.BackdropTop;
-        var light = new SceneObject("Sun", parent);
-        light.Transform.Rotation = MathUtil.FromEuler(48f, -30f, 0f);
-        light.AddComponent<DirectionalLight>();
     }
 
     private static FirstLevelHint BuildHint(Transform canvas, Canvas canvasComponent)

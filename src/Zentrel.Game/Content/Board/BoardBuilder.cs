@@ -34,7 +34,7 @@ public static class BoardBuilder
     public const float ModelScreenY = 0.6f;
 
     /// <summary>Share of the screen's height the model may fill.</summary>
-    public const float ModelScreenHeight = 0.5f;
+    public const float ModelScreenHeight = 0.46f;
 
     /// <summary>Size of the box a model is authored to fit (the loader's models are at most this big).</summary>
     public static readonly Vector3 ModelExtent = new(4.0f, 4.2f, 4.0f);
@@ -105,7 +105,7 @@ public static class BoardBuilder
         var modelCentre = OnScreen(camera, 0.5f, ModelScreenY, 0f);
         var modelTop = OnScreen(camera, 0.5f, ModelScreenY + ModelScreenHeight * 0.5f, 0f);
         float visibleWidth = VisibleWidth(camera, modelCentre);
-        float fit = MathF.Min(visibleWidth * 0.94f / ModelExtent.X, 2f * (modelTop.Y - modelCentre.Y) / ModelExtent.Y);
+        float fit = MathF.Min(visibleWidth * 0.86f / ModelExtent.X, 2f * (modelTop.Y - modelCentre.Y) / ModelExtent.Y);
         puzzleRoot ??= new SceneObject("PuzzleRoot", parent).Transform;
         puzzleRoot.Position = modelCentre;
         puzzleRoot.LocalScale = new Vector3(Math.Clamp(fit, 0.5f, 1.6f));

@@ -23,7 +23,15 @@ public sealed class AutoPlayer : Behaviour
     /// <summary>How long the board must be at rest before the next click, in seconds of game time.</summary>
     public float restBeforeClick = 0.3f;
 
+    /// <summary>Headless, how long after the level has ended the run is closed, in seconds of game time.</summary>
+    public float quitAfterEnd = 0.5f;
+
+    /// <summary>Headless, how long the bot waits on a board where nothing can be pulled before it gives up.</summary>
+    public float giveUpAfter = 5f;
+
     private float restSince;
+    private float endedAt = -1f;
+    private float stuckSince = -1f;
 
     /// <summary>Clicks made by this bot so far.</summary>
     public int clicks;
@@ -37,9 +45,22 @@ public sealed class AutoPlayer : Behaviour
     protected override void Update()
     {
         var input = Input;
+        if (Playing && AppHooks.Headless && Ended())
+        {
+            // A headless run played by the bot is over when its level is.
+            if (endedAt < 0f)
+            {
+                endedAt = Time.TimeSinceStart;
+            }
+            else if (Time.TimeSinceStart - endedAt >= quitAfterEnd)
+            {
+                SceneObject.World?.RequestQuit();
+            }
+        }
         if (!Playing || input is null || input.PendingFrames > 0 || !InPlay())
         {
             restSince = Time.TimeSinceStart;
+            stuckSince = -1f;
             return;
         }
         if (!BoardProbe.IsQuiet())
@@ -55,8 +76,27 @@ public sealed class AutoPlayer : Behaviour
         {
             input.Click(move);
             clicks++;
+            stuckSince = -1f;
+        }
+        else if (stuckSince < 0f)
+        {
+            stuckSince = Time.TimeSinceStart;
+        }
+        else if (AppHooks.Headless && Time.TimeSinceStart - stuckSince >= giveUpAfter)
+        {
+            Log.Warning("[AutoPlayer] No pin can be pulled from here; stopping the run.");
+            SceneObject.World?.RequestQuit();
         }
         restSince = Time.TimeSinceStart;
+    }
+
+    private static bool Ended()
+    {
+        if (GameStateManager.Instance is { } states)
+        {
+            return states.CurrentState is GameState.Win or GameState.Lose;
+        }
+        return GameFailController.Instance is { gameFinished: true };
     }
 
     private static bool InPlay()

@@ -1,0 +1,43 @@
+using Zentrel.Engine;
+using Zentrel.Game.Content;
+using Zentrel.Game.Content.Play;
+using Zentrel.Game.Meta;
+using Zentrel.Game.Runtime.Core;
+
+namespace Zentrel.App.Tests;
+
+/// <summary>The shipped game played by its bot through the real click path, headless, from the command line.</summary>
+public sealed class AutoplayTests : AppTest
+{
+    public AutoplayTests() => ResetGame();
+
+    [Fact]
+    public void The_first_level_played_by_the_bot_ends_in_a_win_and_the_run_ends_with_it()
+    {
+        int code = Run(GameInstaller.Install, "--headless", "--level", "0", "--autoplay", "--data-dir", PathOf("data"));
+
+        Assert.Equal(0, code);
+        Assert.StartsWith("summary: state=Win level=0 ", Summary);
+        ResetGame();
+    }
+
+    [Fact]
+    public void Level_N_starts_that_level_of_the_catalogue_in_play()
+    {
+        using var log = Log.Capture();
+
+        int code = Run(GameInstaller.Install, "--headless", "--level", "3", "--frames", "30", "--data-dir", PathOf("data"));
+
+        Assert.Equal(0, code);
+        Assert.StartsWith("summary: state=Playing level=3 ", Summary);
+        Assert.True(log.Contains("[LevelFlowManager] Loaded puzzle: HarbourLight"));
+        ResetGame();
+    }
+
+    private static void ResetGame()
+    {
+        SaveManager.ResetForTests();
+        LevelFlowManager.ResetForTests();
+        AutoPlayer.ResetForTests();
+    }
+}
