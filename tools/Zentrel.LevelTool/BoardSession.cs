@@ -3,10 +3,12 @@ using System.Text;
 using Zentrel.Engine;
 using Zentrel.Engine.Rendering;
 using Zentrel.Game.Content.Board;
+using Zentrel.Game.Content.Boosters;
 using Zentrel.Game.Content.Levels;
 using Zentrel.Game.Content.Play;
 using Zentrel.Game.Runtime.Gameplay;
 using Zentrel.Game.Runtime.Gameplay.Receivers;
+using Zentrel.Game.Runtime.UI;
 
 namespace Zentrel.LevelTool;
 
@@ -58,6 +60,7 @@ public sealed class BoardSession : IDisposable
         scene.SetActive(false);
         var camera = BoardBuilder.BuildCamera(scene.Transform);
         var board = BoardBuilder.Build(scene.Transform, camera);
+        LockSlotsAsTheGameDoes(scene.Transform, board);
         board.Spawner.difficultyLevel = level.Difficulty;
         board.Spawner.random = new Random(seed);
         var model = SceneObject.Instantiate(template, board.PuzzleRoot);
@@ -68,6 +71,24 @@ public sealed class BoardSession : IDisposable
         var session = new BoardSession(host, board);
         session.Settle();
         return session;
+    }
+
+    /// <summary>
+    /// The game sells two of the five box slots; a level must be won without them, so the search board keeps
+    /// the same slots locked.
+    /// </summary>
+    private static void LockSlotsAsTheGameDoes(Transform parent, Board board)
+    {
+        var manager = new SceneObject("BoxSlotUnlockManager", parent).AddComponent<BoxSlotUnlockManager>();
+        manager.debugLog = false;
+        manager.uiBoxSpawnManager = board.Spawner;
+        for (int i = 0; i < board.Spawner.slots.Count; i++)
+        {
+            var slot = new SceneObject("BoxSlot" + i, manager.Transform).AddComponent<UnlockableBoxSlot>();
+            slot.slotIndex = i;
+            slot.unlockedByDefault = !BoosterSceneBuilder.LockedSlots.Any(l => l.Index == i);
+            manager.slots.Add(slot);
+        }
     }
 
     /// <summary>The pins a click can pull now, by name, box moves first and pins that free their part first.</summary>
@@ -81,6 +102,9 @@ public sealed class BoardSession : IDisposable
             .Select(m => m.Pin.Name)
             .ToList();
     }
+
+    /// <summary>Of <see cref="Moves"/>, the pins a box is waiting for.</summary>
+    public List<string> BoxMoves() => BoardProbe.FreePins().Where(f => BoardProbe.FitsABox(f.Pin)).Select(f => f.Pin.Name).ToList();
 
     /// <summary>Clicks the named pin where a player would, then waits until the board is at rest.</summary>
     public bool Click(string pinName)

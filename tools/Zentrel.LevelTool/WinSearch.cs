@@ -16,6 +16,7 @@ public sealed class WinSearch
     private readonly int clickBudget;
     private readonly HashSet<string> lost = new(StringComparer.Ordinal);
     private readonly List<string> path = new();
+    private readonly List<string> keys = new();
     private BoardSession? session;
     private int sessionDepth;
 
@@ -59,6 +60,12 @@ public sealed class WinSearch
         {
             return false;
         }
+        // The state at this depth, to check that replaying the order rebuilds exactly this board.
+        if (keys.Count > path.Count)
+        {
+            keys.RemoveRange(path.Count, keys.Count - path.Count);
+        }
+        keys.Add(key);
         var moves = board.Moves();
         foreach (var move in moves)
         {
@@ -111,5 +118,9 @@ public sealed class WinSearch
             }
         }
         sessionDepth = path.Count;
+        if (keys.Count > path.Count && session.Key() != keys[path.Count])
+        {
+            throw new InvalidOperationException($"{level.FileName}: replaying the order did not rebuild the same board.");
+        }
     }
 }
