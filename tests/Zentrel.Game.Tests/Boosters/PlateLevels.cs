@@ -1,0 +1,50 @@
+using System.Globalization;
+using System.Text;
+using Zentrel.Game.Content.Levels;
+using Zentrel.Game.Runtime.Data;
+using Zentrel.Game.Runtime.Levels;
+
+namespace Zentrel.Game.Tests.Boosters;
+
+/// <summary>
+/// Level files made of one plate with free pins on its face, written as a level author would, read by the real
+/// level reader and built into models. Colours are listed in the order the board meets them.
+/// </summary>
+internal static class PlateLevels
+{
+    /// <summary>A level with three free pins of each colour given.</summary>
+    public static LevelDefinition Level(string model, params PinColor[] colours)
+    {
+        var json = new StringBuilder();
+        json.Append("{ \"name\": \"").Append(model).Append("\", \"difficulty\": 1, \"rewardCoins\": 20, \"model\": \"").Append(model).Append("\",\n");
+        json.Append("  \"parts\": [ { \"name\": \"Plate\", \"shape\": \"box\", \"size\": [4.2, 3.2, 0.4], \"position\": [0, 0, 0], \"color\": \"cream\" } ],\n");
+        json.Append("  \"pins\": [\n");
+        int n = 0;
+        foreach (var colour in colours)
+        {
+            for (int i = 0; i < 3; i++, n++)
+            {
+                float x = -1.25f + (n % 6) * 0.5f;
+                float y = 1.0f - (n / 6) * 0.5f;
+                json.Append(n == 0 ? "    " : ",\n    ");
+                json.Append(CultureInfo.InvariantCulture, $"{{ \"part\": \"Plate\", \"color\": \"{colour}\", \"position\": [{x}, {y}, -0.2], \"pull\": [0, 0, -1] }}");
+            }
+        }
+        json.Append("\n  ]\n}\n");
+        Assert.True(LevelParser.TryParse(model + ".json", json.ToString(), out var level, out var error), error);
+        return new LevelDefinition
+        {
+            displayName = model,
+            puzzlePrefab = PuzzleModelBuilder.Build(level!),
+            difficultyLevel = level!.Difficulty,
+            rewardCoins = level.RewardCoins,
+        };
+    }
+
+    public static LevelDatabase Catalogue(params LevelDefinition[] levels)
+    {
+        var db = new LevelDatabase();
+        db.levels!.AddRange(levels);
+        return db;
+    }
+}
