@@ -30,12 +30,13 @@ internal sealed class MainSceneHarness : IDisposable
         Screen.Height = 1170;
         AudioOut.Reset();
         ResetStatics();
+        Host = new HeadlessHost();
+        GameInstaller.Install(Host.World);
+        // Without a catalogue of its own the test plays the shipped levels.
         if (catalogue is not null)
         {
             MainScene.Catalogue = catalogue;
         }
-        Host = new HeadlessHost();
-        GameInstaller.Install(Host.World);
         Host.World.LoadScene(MainScene.BuildIndex);
         Host.Steps(2);
     }

@@ -37,12 +37,12 @@ internal static class HudBuilder
         rt.AnchorMax = new Vector2(1f, 1f);
         rt.Pivot = new Vector2(0.5f, 1f);
         rt.AnchoredPosition = new Vector2(0f, 30f);
-        rt.SizeDelta = new Vector2(60f, 300f);
+        rt.SizeDelta = new Vector2(60f, 270f);
 
         HomeScreenBuilder.CoinPill(rt, "HudCoins", new Vector2(0f, 0.5f), new Vector2(230f, -20f));
 
         var level = Label(rt, "HudLevelName", "Level 1", 78f, Color.White);
-        Place(level.RectTransform, Middle, new Vector2(0f, 25f), new Vector2(560f, 110f));
+        Place(level.RectTransform, Middle, new Vector2(0f, 22f), new Vector2(560f, 100f));
         level.OutlineColor = MenuPalette.Deep;
         level.OutlineWidth = 0.18f;
         var binder = level.SceneObject.AddComponent<LevelTextBinder>();
@@ -50,8 +50,8 @@ internal static class HudBuilder
 
         var counterPill = Image(rt, "CounterPill", MenuArt.Fill, new Color(0.1f, 0.05f, 0.18f, 0.55f), sliced: true);
         counterPill.PixelsPerUnitMultiplier = 0.4f;
-        Place(counterPill.RectTransform, Middle, new Vector2(0f, -75f), new Vector2(260f, 84f));
-        var counter = Label(counterPill.RectTransform, "PinCounterText", "0/0", 54f, MenuPalette.Yellow);
+        Place(counterPill.RectTransform, Middle, new Vector2(0f, -68f), new Vector2(240f, 76f));
+        var counter = Label(counterPill.RectTransform, "PinCounterText", "0/0", 50f, MenuPalette.Yellow);
         Stretch(counter.RectTransform);
         parts.Counter = counter;
 
