@@ -3,6 +3,7 @@ using Zentrel.Engine;
 using Zentrel.Engine.Rendering;
 using Zentrel.Engine.Ui;
 using Zentrel.Game.Content;
+using Zentrel.Game.Content.Play;
 using Zentrel.Game.Meta;
 using Zentrel.Game.Runtime.Audio;
 using Zentrel.Game.Runtime.Core;
@@ -74,6 +75,28 @@ internal sealed class MainSceneHarness : IDisposable
 
     public string Text(string name) => Find(name).GetComponent<TextLabel>()!.Text;
 
+    /// <summary>Plays the current level to its end with the player bot, clicking through the real input.</summary>
+    public void PlayToTheEnd(float seconds = 120f)
+    {
+        AutoPlayer.Input = Host.Input;
+        AutoPlayer.Playing = true;
+        Host.RunUntil(() => State != GameState.Playing, seconds);
+        AutoPlayer.Playing = false;
+    }
+
+    /// <summary>Pulls free pins that no box takes until the holes are full and the level is lost.</summary>
+    public void LoseByFillingTheHoles()
+    {
+        for (int guard = 0; guard < 40 && State == GameState.Playing; guard++)
+        {
+            var (pin, at) = BoardProbe.FreePins().FirstOrDefault(p => !BoardProbe.FitsABox(p.Pin));
+            Assert.NotNull(pin);
+            Host.Input.Click(at);
+            Host.Steps(2);
+            Host.RunFor(0.9f);
+        }
+    }
+
     /// <summary>A catalogue of small models (a few boxes each, no pins) for flows that do not play the board.</summary>
     public static LevelDatabase Catalogue(int count, int reward = 50)
     {
@@ -117,5 +140,6 @@ internal sealed class MainSceneHarness : IDisposable
         CurrencyManager.ResetForTests();
         SaveManager.ResetForTests();
         Inventory.ResetForTests();
+        AutoPlayer.ResetForTests();
     }
 }
