@@ -3,6 +3,7 @@ using Zentrel.Engine;
 using Zentrel.Engine.Rendering;
 using Zentrel.Engine.Ui;
 using Zentrel.Game.Content;
+using Zentrel.Game.Content.Levels;
 using Zentrel.Game.Content.Play;
 using Zentrel.Game.Meta;
 using Zentrel.Game.Runtime.Audio;
@@ -22,7 +23,7 @@ namespace Zentrel.Game.Tests.Flow;
 internal sealed class MainSceneHarness : IDisposable
 {
     private readonly SaveSandbox sandbox;
-    private readonly LevelDatabase previousCatalogue = MainScene.Catalogue;
+    private static readonly Lazy<LevelDatabase> Shipped = new(() => LevelCatalog.Load(LevelCatalog.DefaultFolder).Database);
 
     public MainSceneHarness(LevelDatabase? catalogue = null, SaveSandbox? reuse = null)
     {
@@ -34,10 +35,7 @@ internal sealed class MainSceneHarness : IDisposable
         Host = new HeadlessHost();
         GameInstaller.Install(Host.World);
         // Without a catalogue of its own the test plays the shipped levels.
-        if (catalogue is not null)
-        {
-            MainScene.Catalogue = catalogue;
-        }
+        MainScene.Catalogue = catalogue ?? Shipped.Value;
         Host.World.LoadScene(MainScene.BuildIndex);
         Host.Steps(2);
     }
@@ -124,7 +122,7 @@ internal sealed class MainSceneHarness : IDisposable
     {
         Host.Dispose();
         ResetStatics();
-        MainScene.Catalogue = previousCatalogue;
+        MainScene.Catalogue = Shipped.Value;
         AppHooks.Status = null;
         AudioOut.Reset();
         sandbox.Dispose();
