@@ -197,8 +197,10 @@ public sealed class DrillBoosterTests : IDisposable
         Assert.False(Drill.isProcessing);
     }
 
-    [Fact]
-    public void An_animation_stopped_before_the_dig_ends_gives_the_drill_back()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_animation_stopped_before_the_dig_ends_gives_the_drill_back(bool byQuitting)
     {
         rig.Start();
         rig.Click("DrillButton");
@@ -206,7 +208,14 @@ public sealed class DrillBoosterTests : IDisposable
         Assert.Equal(0, SaveManager.Data.drills);
         rig.Saves.Clear();
 
-        rig.Parts.Animator.Enabled = false;
+        if (byQuitting)
+        {
+            rig.Host.World.SendApplicationQuit();
+        }
+        else
+        {
+            rig.Parts.Animator.Enabled = false;
+        }
         Assert.Equal(1, SaveManager.Data.drills);
         Assert.Equal(new[] { "drill" }, rig.Saves);
         Assert.False(Drill.isProcessing);

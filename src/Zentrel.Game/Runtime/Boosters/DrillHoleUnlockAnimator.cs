@@ -95,6 +95,9 @@ public sealed class DrillHoleUnlockAnimator : Behaviour
 
     protected override void OnDestroy() => ForceStopAll();
 
+    // A quitting app may not tear its scene down: the caller's undo must not wait for that.
+    protected override void OnApplicationQuit() => ForceStopAll();
+
     private IEnumerator Animate(RectTransform overlayTarget, Transform? realHole, Action? onDigFinished)
     {
         var drill = SceneObject.Instantiate(drillFlyPrefab!, animationParent);
