@@ -105,7 +105,7 @@ public static class BoardBuilder
         var modelCentre = OnScreen(camera, 0.5f, ModelScreenY, 0f);
         var modelTop = OnScreen(camera, 0.5f, ModelScreenY + ModelScreenHeight * 0.5f, 0f);
         float visibleWidth = VisibleWidth(camera, modelCentre);
-        float fit = MathF.Min(visibleWidth * 0.86f / ModelExtent.X, 2f * (modelTop.Y - modelCentre.Y) / ModelExtent.Y);
+        float fit = MathF.Min(visibleWidth * 0.8f / ModelExtent.X, 2f * (modelTop.Y - modelCentre.Y) / ModelExtent.Y);
         puzzleRoot ??= new SceneObject("PuzzleRoot", parent).Transform;
         puzzleRoot.Position = modelCentre;
         puzzleRoot.LocalScale = new Vector3(Math.Clamp(fit, 0.5f, 1.6f));
@@ -155,14 +155,15 @@ public static class BoardBuilder
     private static Transform Hole(string name, Transform rail, float x, bool withPad)
     {
         var hole = new SceneObject(name, rail);
-        hole.Transform.LocalPosition = new Vector3(x, 0f, 0f);
+        // Raised by the depth a pin sinks when it settles, so a waiting pin stands on the rail.
+        hole.Transform.LocalPosition = new Vector3(x, BoxTemplates.SettleDepth, 0f);
         hole.Transform.LocalScale = new Vector3(HoleSeatScale);
         // Visuals are authored in world units under the seat's scale.
         float inv = 1f / HoleSeatScale;
         if (withPad)
         {
             var pad = new SceneObject("Pad", hole.Transform);
-            pad.Transform.LocalPosition = new Vector3(0f, -0.08f * inv, 0f);
+            pad.Transform.LocalPosition = new Vector3(0f, (-0.08f - BoxTemplates.SettleDepth) * inv, 0f);
             pad.Transform.LocalScale = new Vector3(inv);
             var pr = pad.AddComponent<MeshRenderer>();
             pr.Mesh = PadMesh.Value;
@@ -170,13 +171,13 @@ public static class BoardBuilder
         }
         var rim = new SceneObject("Rim", hole.Transform);
         rim.Transform.LocalScale = new Vector3(inv);
-        rim.Transform.LocalPosition = new Vector3(0f, 0.002f * inv, 0f);
+        rim.Transform.LocalPosition = new Vector3(0f, (0.002f - BoxTemplates.SettleDepth) * inv, 0f);
         var rimRenderer = rim.AddComponent<MeshRenderer>();
         rimRenderer.Mesh = RimMesh.Value;
         rimRenderer.Material = BoardAssets.HoleRim;
         var recess = new SceneObject("Recess", hole.Transform);
         recess.Transform.LocalScale = new Vector3(inv);
-        recess.Transform.LocalPosition = new Vector3(0f, 0.006f * inv, 0f);
+        recess.Transform.LocalPosition = new Vector3(0f, (0.006f - BoxTemplates.SettleDepth) * inv, 0f);
         var recessRenderer = recess.AddComponent<MeshRenderer>();
         recessRenderer.Mesh = RecessMesh.Value;
         recessRenderer.Material = BoardAssets.Socket;

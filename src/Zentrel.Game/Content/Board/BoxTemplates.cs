@@ -21,7 +21,10 @@ public static class BoxTemplates
     public static readonly Vector3 LidSize = new(0.82f, 0.1f, 0.64f);
 
     /// <summary>World size of a seated pin at scale 1.</summary>
-    public const float SeatScale = 0.2f;
+    public const float SeatScale = 0.22f;
+
+    /// <summary>How far a pin sinks into its slot when it screws itself in (the pins' default).</summary>
+    public const float SettleDepth = 0.05f;
 
     /// <summary>Sockets per box; each holds one pin.</summary>
     public const int SlotCount = 3;
@@ -69,8 +72,10 @@ public static class BoxTemplates
             var sr = socket.AddComponent<MeshRenderer>();
             sr.Mesh = SocketMesh.Value;
             sr.Material = BoardAssets.Socket;
+            // A seated pin sinks by its settle distance, so the point sits that far above the socket: the head
+            // then rests on the crate instead of inside it.
             var slot = new SceneObject($"Slot{i}", body.Transform);
-            slot.Transform.LocalPosition = new Vector3(x, BodySize.Y, 0f);
+            slot.Transform.LocalPosition = new Vector3(x, BodySize.Y + SettleDepth, 0f);
             slot.Transform.LocalScale = new Vector3(SeatScale);
             receiver.slots[i] = slot.Transform;
         }
