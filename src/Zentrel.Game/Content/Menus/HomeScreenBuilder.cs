@@ -190,7 +190,10 @@ internal static class HomeScreenBuilder
         Place(number.RectTransform, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(300f, 180f));
         var padlock = Icon(rt, "Lock", MenuArt.Lock, new Vector2(0.5f, 0.62f), Vector2.Zero, 150f, MenuPalette.PanelTextSoft);
         var name = Label(rt, "Name", "Level 1", 44f, MenuPalette.PanelText);
-        Place(name.RectTransform, new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(320f, 60f));
+        Place(name.RectTransform, new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(310f, 60f));
+        name.AutoSize = true;
+        name.FontSizeMin = 26f;
+        name.FontSizeMax = 44f;
         var diff = Label(rt, "Difficulty", "Easy", 34f, MenuPalette.PanelTextSoft);
         Place(diff.RectTransform, new Vector2(0.5f, 0.17f), Vector2.Zero, new Vector2(320f, 50f));
         var stars = new SceneObject?[4];

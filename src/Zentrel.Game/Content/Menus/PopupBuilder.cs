@@ -63,19 +63,19 @@ internal static class PopupBuilder
     {
         var popup = Stretch(Rect("LosePopup", canvas));
         FullDimmer(popup, "LoseDim", 0.6f);
-        var panel = Panel(popup, "LosePanel", Middle, new Vector2(0f, 60f), new Vector2(1000f, 1120f));
+        var panel = Panel(popup, "LosePanel", Middle, new Vector2(0f, 60f), new Vector2(1000f, 1250f));
         Ribbon(panel, "Out of Room", MenuPalette.Danger);
         var icon = Image(panel, "Holes", MenuArt.Circle, new Color(0.17f, 0.1f, 0.24f, 0.12f));
-        Place(icon.RectTransform, Middle, new Vector2(0f, 150f), new Vector2(300f, 300f));
+        Place(icon.RectTransform, Middle, new Vector2(0f, 230f), new Vector2(260f, 260f));
         for (int i = 0; i < 3; i++)
         {
-            Icon(icon.RectTransform, "Hole", MenuArt.Circle, Middle, new Vector2((i - 1) * 85f, 0f), 70f, MenuPalette.Deep);
+            Icon(icon.RectTransform, "Hole", MenuArt.Circle, Middle, new Vector2((i - 1) * 75f, 0f), 62f, MenuPalette.Deep);
         }
         var text = Label(panel, "Message", "Every holding hole is full", 56f, MenuPalette.PanelText);
-        Place(text.RectTransform, Middle, new Vector2(0f, -50f), new Vector2(900f, 80f));
-        Button(panel, "RestartButton", "Try Again", MenuPalette.Primary, Bottom, new Vector2(0f, 380f), new Vector2(680f, 200f),
+        Place(text.RectTransform, Middle, new Vector2(0f, 30f), new Vector2(900f, 80f));
+        Button(panel, "RestartButton", "Try Again", MenuPalette.Primary, Bottom, new Vector2(0f, 420f), new Vector2(680f, 200f),
             () => LevelFlowManager.Instance?.RestartLevel(), MenuArt.Restart, 88f);
-        Button(panel, "LoseHomeButton", "Home", MenuPalette.Secondary, Bottom, new Vector2(0f, 150f), new Vector2(680f, 180f),
+        Button(panel, "LoseHomeButton", "Home", MenuPalette.Secondary, Bottom, new Vector2(0f, 170f), new Vector2(680f, 180f),
             () => LevelFlowManager.Instance?.ReturnToHomeFresh(), MenuArt.Home, 80f);
         var animator = panel.SceneObject.AddComponent<SimplePopupAnimator>();
         popup.SceneObject.SetActive(false);
@@ -134,14 +134,17 @@ internal static class PopupBuilder
 
     internal static void Ribbon(RectTransform panel, string title, Color color)
     {
-        var ribbon = Place(Rect("Ribbon", panel), Top, Vector2.Zero, new Vector2(800f, 200f));
+        var ribbon = Place(Rect("Ribbon", panel), Top, Vector2.Zero, new Vector2(860f, 200f));
         var lip = Image(ribbon, "Lip", MenuArt.Fill, Darker(color, 0.75f), sliced: true);
         Stretch(lip.RectTransform);
         lip.RectTransform.AnchoredPosition = new Vector2(0f, -12f);
         var face = Image(ribbon, "Face", MenuArt.Fill, color, sliced: true);
         Stretch(face.RectTransform);
         var text = Label(ribbon, "Title", title, 96f, Color.White);
-        Stretch(text.RectTransform);
+        Stretch(text.RectTransform, 24f);
+        text.AutoSize = true;
+        text.FontSizeMin = 56f;
+        text.FontSizeMax = 96f;
         text.OutlineColor = Darker(color, 0.5f);
         text.OutlineWidth = 0.18f;
     }

@@ -16,6 +16,7 @@ public sealed class LevelCardsView : Behaviour
     public int columns = 3;
     public Vector2 cardSize = new(340f, 380f);
     public float spacing = 36f;
+    public float starSpacing = 52f;
     public Color openColor = Color.White;
     public Color lockedColor = new(0.78f, 0.74f, 0.86f, 0.85f);
 
@@ -96,11 +97,19 @@ public sealed class LevelCardsView : Behaviour
         }
         if (card.stars is not null)
         {
+            // One star per difficulty step, centred over the card.
+            int shown = unlocked ? Math.Clamp(level.difficultyLevel, 1, card.stars.Length) : 0;
             for (int s = 0; s < card.stars.Length; s++)
             {
-                if (card.stars[s].Alive())
+                var star = card.stars[s];
+                if (!star.Alive())
                 {
-                    card.stars[s]!.SetActive(unlocked && s < Math.Clamp(level.difficultyLevel, 1, card.stars.Length));
+                    continue;
+                }
+                star.SetActive(s < shown);
+                if (star.RectTransform is { } rt)
+                {
+                    rt.AnchoredPosition = new Vector2((s - (shown - 1) * 0.5f) * starSpacing, rt.AnchoredPosition.Y);
                 }
             }
         }
