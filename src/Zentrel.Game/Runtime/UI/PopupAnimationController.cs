@@ -25,23 +25,11 @@ public sealed class PopupAnimationController : Behaviour
     public Routine? currentRoutine;
     public Vector3 baseScale = Vector3.One;
 
-    public static float EaseOutCubic(float t)
-    {
-        float u = 1f - t;
-        return 1f - u * u * u;
-    }
+    public static float EaseOutCubic(float t) => Ease.EaseOutCubic(t);
 
-    public static float EaseInCubic(float t) => t * t * t;
+    public static float EaseInCubic(float t) => Ease.EaseInCubic(t);
 
-    public static float EaseInOutCubic(float t)
-    {
-        if (t < 0.5f)
-        {
-            return 4f * t * t * t;
-        }
-        float u = 2f - 2f * t;
-        return 1f - u * u * u / 2f;
-    }
+    public static float EaseInOutCubic(float t) => Ease.EaseInOutCubic(t);
 
     public void Show()
     {
