@@ -139,6 +139,28 @@ public sealed class DrillHoleUnlockAnimatorTests : IDisposable
         Assert.Equal(Vector3.One, dust.Transform.LocalScale);
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void The_dust_is_unit_sized_at_the_real_hole_and_keeps_its_own_size_on_the_overlay(bool realHole, bool parented)
+    {
+        Animator.digParticlePrefab!.Transform.LocalScale = new Vector3(2f, 2f, 2f);
+        Animator.parentParticleToRealHole = parented;
+        var hole = rig.Board.Holes.extraHoles![1]!;
+        Play(realHole ? hole : null);
+        rig.Host.RunFor(0.65f);
+
+        var dust = Animator.spawnedParticle!;
+        var parent = !realHole ? Animator.animationParent : parented ? hole : null;
+        Assert.Same(parent, dust.Transform.Parent);
+        Assert.Equal(realHole ? Vector3.One : new Vector3(2f, 2f, 2f), dust.Transform.LocalScale);
+        if (realHole && !parented)
+        {
+            Assert.Equal(hole.Position, dust.Transform.Position);
+        }
+    }
+
     [Fact]
     public void A_picture_without_a_ui_rectangle_ends_at_once_without_the_dig_callback()
     {

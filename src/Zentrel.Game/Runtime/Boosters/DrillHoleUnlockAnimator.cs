@@ -196,13 +196,14 @@ public sealed class DrillHoleUnlockAnimator : Behaviour
                 effect.Transform.Position = realHole.Position;
                 effect.Transform.Rotation = realHole.Rotation;
             }
+            effect.Transform.LocalScale = Vector3.One;
         }
         else
         {
+            // On the overlay the template's own size is kept: it is authored for the UI's units.
             effect = SceneObject.Instantiate(digParticlePrefab, animationParent);
             effect.Transform.Position = overlayTarget.Position;
         }
-        effect.Transform.LocalScale = Vector3.One;
         effect.Play();
         return effect;
     }
