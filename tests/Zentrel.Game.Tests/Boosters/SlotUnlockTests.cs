@@ -82,6 +82,20 @@ public sealed class SlotUnlockTests : IDisposable
     }
 
     [Fact]
+    public void An_unlock_meant_to_last_for_ever_does_not_wrap_into_the_past()
+    {
+        Restart(4);
+        rig.Start();
+        var slot = Unlocks.GetSlotByIndex(3)!;
+        slot.buyGrantLevels = int.MaxValue;
+        Assert.True(slot.TryBuy());
+
+        Assert.Equal(int.MaxValue, Unlocks.GetUnlockUntilStep(3));
+        rig.Progress.progressStep = 1000;
+        Assert.True(Unlocks.IsSlotUnlocked(3));
+    }
+
+    [Fact]
     public void Buying_the_same_slot_again_replaces_its_record()
     {
         Restart(2);

@@ -62,7 +62,8 @@ public sealed class BoxSlotUnlockManager : Behaviour
         int step = GetCurrentProgressStep();
         var record = FindRecord(slotIndex, create: true)!;
         record.startStep = step;
-        record.untilStep = step + futureLevelsCount;
+        // A very long unlock stops at the last step instead of wrapping into the past (paid for, yet locked).
+        record.untilStep = (int)Math.Min((long)step + futureLevelsCount, int.MaxValue);
         SaveManager.Save("slot_unlock");
         if (debugLog)
         {
