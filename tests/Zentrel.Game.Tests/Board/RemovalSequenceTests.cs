@@ -56,6 +56,45 @@ public sealed class RemovalSequenceTests : IDisposable
     }
 
     [Fact]
+    public void The_pull_turns_the_pin_forward_about_its_own_axis_and_the_settle_screws_it_back_the_other_way()
+    {
+        var plate = Plate();
+        var pin = board.Pin(plate, PinColor.Red, 0f, 1f);
+        board.Pin(plate, PinColor.Red, 1f, 1f);
+        board.Activate().StartLevel();
+        var start = pin.Transform.Position;
+        var startRot = pin.Transform.Rotation;
+        var axis = pin.Transform.Up;
+        var slot = board.BoxIn(0)!.receiverBox!.slots![0]!;
+
+        // Each phase's eased progress reads off how far the pin has travelled along its axis; the turn must
+        // match it: two turns forward over the 0.8 of the pull, two turns back over the 0.05 of the sink.
+        board.Tap(pin);
+        int pullFrames = 0, settleFrames = 0;
+        for (int frame = 0; frame < 300 && pin.Transform.Parent is null; frame++)
+        {
+            var p = pin.Transform.Position;
+            float pulled = Vector3.Dot(p - start, axis) / 0.8f;
+            if (Vector3.Distance(p, start + axis * 0.8f * pulled) < 1e-4f && pulled > 0.05f && pulled < 0.95f)
+            {
+                var expected = startRot * Quaternion.CreateFromAxisAngle(Vector3.UnitY, pulled * 720f * MathUtil.Deg2Rad);
+                Assert.True(MathUtil.Angle(expected, pin.Transform.Rotation) < 1f, $"pull at e={pulled}");
+                pullFrames++;
+            }
+            float sunk = Vector3.Dot(slot.Position - p, slot.Up) / 0.05f;
+            if (Vector3.Distance(p, slot.Position - slot.Up * 0.05f * sunk) < 1e-4f && sunk > 0.05f && sunk < 0.95f)
+            {
+                var expected = slot.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, -sunk * 720f * MathUtil.Deg2Rad);
+                Assert.True(MathUtil.Angle(expected, pin.Transform.Rotation) < 1f, $"settle at e={sunk}");
+                settleFrames++;
+            }
+            board.Host.Step();
+        }
+        Assert.InRange(pullFrames, 8, 18);
+        Assert.InRange(settleFrames, 4, 11);
+    }
+
+    [Fact]
     public void The_pin_that_fills_the_last_hole_while_other_pins_remain_loses_the_level_at_its_seat()
     {
         var plate = Plate();
