@@ -3,6 +3,7 @@ using Zentrel.Engine;
 using Zentrel.Game.Runtime.Data;
 using Zentrel.Game.Runtime.Gameplay;
 using Zentrel.Game.Runtime.Gameplay.Boxes;
+using Zentrel.Game.Runtime.Gameplay.Receivers;
 
 namespace Zentrel.Game.Tests.Board;
 
@@ -108,6 +109,53 @@ public sealed class BoxLifeTests : IDisposable
         board.Settle(1.2f);
         Assert.Same(red.slots[2], lastRed.Transform.Parent);
         Assert.True(board.Controller.gameFinished);
+    }
+
+    [Fact]
+    public void A_waiting_pin_leaves_its_hole_after_a_tenth_of_a_second_switched_off_and_lands_at_the_slot_s_size()
+    {
+        var plate = Plate();
+        var waiting = board.Pin(plate, PinColor.Red, -1f, 1f);
+        board.Pin(plate, PinColor.Red, 1f, 1f);
+        // No level started: no boxes, so the pin parks in a hole.
+        board.Activate();
+        board.Tap(waiting);
+        board.Settle(1.2f);
+        Assert.True(board.IsInHole(waiting));
+
+        // A box larger than the holes and turned, so that a pin keeping its hole's size or pose shows.
+        var crate = new SceneObject("Crate");
+        crate.Transform.Position = new Vector3(2f, -3f, 0f);
+        crate.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f);
+        crate.Transform.LocalScale = new Vector3(2f);
+        var slot = new SceneObject("S0", crate.Transform).Transform;
+        slot.LocalScale = new Vector3(0.3f);
+        var receiver = crate.AddComponent<PinReceiverBox>();
+        receiver.boxColor = PinColor.Red;
+        receiver.debugLog = false;
+        receiver.slots = [slot];
+        var reveal = crate.AddComponent<BoxRevealHandler>();
+        reveal.boxColor = PinColor.Red;
+        reveal.targetBox = receiver;
+        board.Host.Step();
+
+        var parked = waiting.Transform.Position;
+        reveal.RevealNow();
+        Assert.Empty(board.Holes.storedPins);
+        board.Host.Steps(5);
+        Assert.Equal(parked, waiting.Transform.Position);
+        for (int frame = 0; frame < 60 && waiting.Transform.Parent != slot; frame++)
+        {
+            Assert.False(waiting.Enabled);
+            board.Host.Step();
+        }
+
+        Assert.Same(slot, waiting.Transform.Parent);
+        Assert.Equal(slot.Position - slot.Up * 0.05f, waiting.Transform.Position, new Vec3Tolerance(1e-3f));
+        Assert.True(MathUtil.Angle(slot.Rotation, waiting.Transform.Rotation) < 0.5f);
+        Assert.Equal(slot.LossyScale, waiting.Transform.LossyScale, new Vec3Tolerance(1e-4f));
+        Assert.DoesNotContain(slot, receiver.reservedSlots);
+        Assert.False(board.Controller.gameFinished);
     }
 
     [Fact]
