@@ -148,6 +148,46 @@ public sealed class PinRoutingTests : IDisposable
         Assert.False(a.isProcessing);
     }
 
+    [Theory]
+    [InlineData("finger over the UI", false)]
+    [InlineData("finger over the UI, pin lets it through", true)]
+    [InlineData("another finger over the UI", true)]
+    [InlineData("touch input off", false)]
+    [InlineData("no camera", false)]
+    public void A_touch_is_ignored_over_the_UI_with_touch_input_off_or_without_a_camera(string setting, bool pulls)
+    {
+        var part = board.Part("Plate", new Vector3(0f, 1f, 0f), new Vector3(3f, 2f, 0.4f));
+        var red = board.Pin(part, PinColor.Red, -0.5f, 1f);
+        board.Pin(part, PinColor.Red, 0.5f, 1f);
+        board.Activate().StartLevel();
+        var screen = board.ScreenOf(red.Transform);
+        switch (setting)
+        {
+            case "finger over the UI":
+                board.Host.World.Input.PointerOverUiTest = id => id == 0;
+                break;
+            case "finger over the UI, pin lets it through":
+                board.Host.World.Input.PointerOverUiTest = id => id == 0;
+                red.blockTouchOverUI = false;
+                break;
+            case "another finger over the UI":
+                board.Host.World.Input.PointerOverUiTest = id => id != 0;
+                break;
+            case "touch input off":
+                red.enableTouchInput = false;
+                break;
+            case "no camera":
+                SceneObject.DestroyImmediate(board.Camera.SceneObject);
+                break;
+        }
+
+        board.Host.Input.Tap(screen);
+        board.Host.Steps(2);
+
+        Assert.Equal(pulls, red.isProcessing);
+        Assert.False(board.Controller.gameFinished);
+    }
+
     [Fact]
     public void A_model_cloned_from_its_template_plays_with_its_own_parts_and_pins()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zentrel.Engine;
+using Zentrel.Engine.Audio;
 using Zentrel.Engine.Physics;
 using Zentrel.Game.Runtime.Data;
 using Zentrel.Game.Runtime.Gameplay;
@@ -92,6 +93,40 @@ public sealed class RemovalSequenceTests : IDisposable
         }
         Assert.InRange(pullFrames, 8, 18);
         Assert.InRange(settleFrames, 4, 11);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_start_sound_plays_at_the_tap_and_the_insert_sound_at_the_seat_from_the_pin_s_source_or_where_it_is(bool withSource)
+    {
+        var plate = Plate();
+        var pin = board.Pin(plate, PinColor.Red, 0f, 1f);
+        board.Pin(plate, PinColor.Red, 1f, 1f);
+        pin.startClip = new AudioClip("pull", new float[64]);
+        pin.insertClip = new AudioClip("insert", new float[64]);
+        if (withSource)
+        {
+            pin.audioSource = pin.SceneObject.AddComponent<AudioSource>();
+        }
+        board.Activate().StartLevel();
+        var start = pin.Transform.Position;
+        Audio.ClearPlayed();
+
+        board.Tap(pin);
+        board.Settle(1.2f);
+
+        var sounds = Audio.Played.Where(p => p.Clip == pin.startClip || p.Clip == pin.insertClip).ToArray();
+        Assert.Equal(["pull", "insert"], sounds.Select(p => p.ClipName));
+        Assert.All(sounds, p => Assert.Equal(withSource ? PlayKind.OneShot : PlayKind.AtPoint, p.Kind));
+        Assert.Equal((0.6f, 0.7f), (sounds[0].Volume, sounds[1].Volume));
+        Assert.InRange(sounds[1].Time - sounds[0].Time, 0.9f, 1.1f);
+        if (!withSource)
+        {
+            var slot = BoardFixture.SeatedBox(pin)!.slots![0]!;
+            Assert.Equal(start, sounds[0].Position!.Value, new Vec3Tolerance(1e-4f));
+            Assert.Equal(slot.Position - slot.Up * 0.05f, sounds[1].Position!.Value, new Vec3Tolerance(1e-3f));
+        }
     }
 
     [Fact]
