@@ -192,4 +192,50 @@ public sealed class MirexMainThreadDispatcherTests : BridgeFixture
 
         Assert.Equal(new[] { "first", "second", "nested" }, order);
     }
+
+    [Theory]
+    [InlineData(-2)]
+    [InlineData(int.MinValue)]
+    public void A_negative_limit_other_than_infinite_is_refused_before_anything_is_queued(int limit)
+    {
+        MirexMainThreadDispatcher.InitializeOnMainThread();
+        bool ran = false;
+
+        var e = Assert.Throws<AggregateException>(() => OnOtherThread(() => MirexMainThreadDispatcher.TryEnqueueBlocking(() => ran = true, limit)));
+
+        Assert.IsType<ArgumentOutOfRangeException>(e.InnerException);
+        Assert.Equal(0, MirexMainThreadDispatcher.QueuedCount);
+        Host.Steps(2);
+        Assert.False(ran);
+    }
+
+    [Fact]
+    public void An_infinite_limit_waits_until_the_loop_runs_the_work()
+    {
+        MirexMainThreadDispatcher.InitializeOnMainThread();
+        bool ran = false;
+        bool? answer = null;
+        var waiter = new Thread(() => answer = MirexMainThreadDispatcher.TryEnqueueBlocking(() => ran = true, Timeout.Infinite));
+        waiter.Start();
+
+        Assert.True(Pump(() => !waiter.IsAlive));
+
+        Assert.True(answer);
+        Assert.True(ran);
+    }
+
+    [Fact]
+    public void Set_up_adopts_a_driver_already_in_the_scene_instead_of_making_its_own()
+    {
+        var own = new SceneObject("Services").AddComponent<DispatcherDriver>();
+
+        Assert.True(MirexMainThreadDispatcher.InitializeOnMainThread());
+
+        Assert.Same(own, Assert.Single(Host.World.FindAll<DispatcherDriver>()));
+        Assert.Null(Host.World.FindObject("TarnixSdkDispatcher"));
+        int count = 0;
+        MirexMainThreadDispatcher.Enqueue(() => count++);
+        Host.Step();
+        Assert.Equal(1, count);
+    }
 }

@@ -242,6 +242,33 @@ public sealed class TarnixSdkMirexTests : BridgeFixture
     }
 
     [Fact]
+    public void Handlers_added_or_removed_while_an_event_is_delivered_take_effect_from_the_next_event()
+    {
+        RegisterJava();
+        Assert.True(TarnixSdkMirex.Initialize("{}"));
+        var late = new List<string>();
+        SdkEventHandler lateHandler = (e, _) => late.Add(e);
+        SdkEventHandler once = null!;
+        once = (e, _) =>
+        {
+            late.Add("once " + e);
+            TarnixSdkMirex.OnEvent -= once;
+            TarnixSdkMirex.OnEvent += lateHandler;
+        };
+        TarnixSdkMirex.OnEvent += once;
+        // Removing a handler that is not there changes nothing.
+        TarnixSdkMirex.OnEvent -= (e, _) => late.Add("never");
+
+        Fake.Listener!.Invoke("onMirexEvent", new object?[] { "A", "{}" });
+        Fake.Listener!.Invoke("onMirexEvent", new object?[] { null, "{\"n\":1}" });
+        Host.Step();
+
+        Assert.Equal(new[] { "once A", "" }, late);
+        Assert.Equal(new[] { ("A", "{}"), ("", "{\"n\":1}") }, events.Select(e => (e.Event, e.Payload)));
+        Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void Catalog_results_for_other_request_ids_are_ignored_and_the_matching_one_arrives_on_the_main_thread()
     {
         RegisterJava();
@@ -336,6 +363,31 @@ public sealed class TarnixSdkMirexTests : BridgeFixture
 
         var direct = Assert.Throws<FormatException>(() => proxy.Invoke("applySnapshot", new object?[] { "{}" }));
         Assert.Equal("cloud snapshot has no save object", direct.Message);
+    }
+
+    [Fact]
+    public void A_snapshot_proxy_without_a_provider_refuses_every_request_and_changes_nothing()
+    {
+        RegisterJava();
+        Assert.True(TarnixSdkMirex.Initialize("{}"));
+        TarnixSdkMirex.SetSnapshotProvider(null!);
+        var proxy = Fake.SnapshotProvider!;
+        var requests = new (string Method, object?[]? Args)[]
+        {
+            ("buildSnapshot", null),
+            ("migrateSnapshot", new object?[] { "{}" }),
+            ("tryApplySnapshot", new object?[] { "{}", "{}" }),
+            ("applySnapshot", new object?[] { "{}" }),
+            ("hasPersistableData", new object?[] { "{}" }),
+        };
+
+        foreach (var (method, args) in requests)
+        {
+            var direct = Assert.Throws<InvalidOperationException>(() => proxy.Invoke(method, args));
+            Assert.Equal("No snapshot provider is set.", direct.Message);
+            var wrapped = Assert.IsType<InvalidOperationException>(Fails(() => proxy.Invoke(method, args)));
+            Assert.Equal("No snapshot provider is set.", wrapped.InnerException?.Message);
+        }
     }
 
     [Fact]

@@ -55,6 +55,60 @@ public sealed class LocalSdkEndToEndTests : LocalSdkFixture
     }
 
     [Fact]
+    public void The_local_sdk_answers_every_bridge_operation_by_its_java_name_and_types()
+    {
+        StartSdk(Config());
+        string? catalog = null;
+        // Every forwarding operation once; a name or type the Java side lacks raises (or, for the guarded ones, logs).
+        var operations = new (string Name, Action Call)[]
+        {
+            ("installBuiltinUi", () => Assert.True(TarnixSdkMirex.InstallBuiltinUi())),
+            ("bootstrap", TarnixSdkMirex.Bootstrap),
+            ("loginInteractive", TarnixSdkMirex.LoginInteractive),
+            ("acceptLegalDocuments", TarnixSdkMirex.AcceptLegalDocuments),
+            ("isSignedIn", () => Assert.True(TarnixSdkMirex.IsSignedIn())),
+            ("getUserId", () => Assert.Equal("player-7", TarnixSdkMirex.GetUserId())),
+            ("getDisplayName", () => Assert.Equal("Ana", TarnixSdkMirex.GetDisplayName())),
+            ("registerConsumableProducts", () => TarnixSdkMirex.RegisterConsumableProducts("[\"coins_small\"]")),
+            ("canUsePayments", () => Assert.True(TarnixSdkMirex.CanUsePayments())),
+            ("getLocalizedProductPrice", () => Assert.Equal("", TarnixSdkMirex.GetLocalizedProductPrice("no_such_product"))),
+            ("startConsumablePurchase", () => Assert.True(TarnixSdkMirex.StartConsumablePurchase("coins_small", "cp-ops"))),
+            ("startPurchase", () => TarnixSdkMirex.StartPurchase("coins_big")),
+            ("finishPurchase", () => TarnixSdkMirex.FinishPurchase("unknown-key", false)),
+            ("setSnapshotProvider", () => TarnixSdkMirex.SetSnapshotProvider(Save)),
+            ("markCloudDirty", () => TarnixSdkMirex.MarkCloudDirty("level")),
+            ("saveCloudNow", () => TarnixSdkMirex.SaveCloudNow("purchase")),
+            ("checkpointCloudLocal", () => Assert.True(TarnixSdkMirex.CheckpointCloudLocal())),
+            ("getCachedRemoteSnapshot", () => Assert.StartsWith("{", TarnixSdkMirex.GetCachedRemoteSnapshot(), StringComparison.Ordinal)),
+            ("redeemCode", () => TarnixSdkMirex.RedeemCode("WELCOME")),
+            ("trackEvent", () => TarnixSdkMirex.TrackEvent("level_won", "{\"level\":3}")),
+            ("flushTelemetry", TarnixSdkMirex.FlushTelemetry),
+            ("requestStoreCatalog", () => TarnixSdkMirex.RequestStoreCatalog(r => catalog = r)),
+            ("requestBootstrapExit", () => TarnixSdkMirex.RequestBootstrapExit("test")),
+            ("onHostPause", TarnixSdkMirex.OnHostPause),
+            ("onHostStop", TarnixSdkMirex.OnHostStop),
+            ("onHostResume", TarnixSdkMirex.OnHostResume),
+            ("restartApplication", () => Assert.False(TarnixSdkMirex.RestartApplication())),
+            ("signOut", () => Assert.True(TarnixSdkMirex.SignOut())),
+            ("signOutAndRestart", () => Assert.False(TarnixSdkMirex.SignOutAndRestart())),
+            ("onHostDestroy", TarnixSdkMirex.OnHostDestroy),
+        };
+
+        foreach (var (name, call) in operations)
+        {
+            var error = Record.Exception(call);
+            Assert.True(error is null, name + ": " + error);
+        }
+
+        Assert.True(Pump(() => catalog is not null));
+        Assert.Equal(200L, Parse(catalog!)["httpStatus"]);
+        WaitFor("RedeemResult");
+        WaitFor("TelemetryStateChanged");
+        Assert.DoesNotContain(Log.Entries, e => e.Message.StartsWith("[TarnixSDK]", StringComparison.Ordinal) && e.Level == LogLevel.Error);
+        AssertAllEventsOnMainThread();
+    }
+
+    [Fact]
     public void A_catalog_request_answers_in_the_envelope_with_the_catalog_and_its_revision()
     {
         StartSdk(Config());
