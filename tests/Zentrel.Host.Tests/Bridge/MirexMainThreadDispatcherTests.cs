@@ -238,4 +238,35 @@ public sealed class MirexMainThreadDispatcherTests : BridgeFixture
         Host.Step();
         Assert.Equal(1, count);
     }
+
+    [Fact]
+    public void Of_threads_racing_to_set_up_the_dispatcher_exactly_one_becomes_the_main_thread()
+    {
+        const int racers = 8;
+        for (int trial = 0; trial < 200; trial++)
+        {
+            MirexMainThreadDispatcher.ResetForTests();
+            using var start = new Barrier(racers);
+            var answers = new bool[racers];
+            var ids = new int[racers];
+            var threads = Enumerable.Range(0, racers).Select(i => new Thread(() =>
+            {
+                ids[i] = Environment.CurrentManagedThreadId;
+                start.SignalAndWait();
+                try
+                {
+                    answers[i] = MirexMainThreadDispatcher.InitializeOnMainThread();
+                }
+                catch (InvalidOperationException)
+                {
+                    // The world belongs to the test thread; a thread that won the race may still fail to add the driver.
+                    answers[i] = true;
+                }
+            })).ToList();
+            threads.ForEach(t => t.Start());
+            threads.ForEach(t => t.Join());
+
+            Assert.Equal(1, answers.Count(a => a));
+        }
+    }
 }

@@ -16,11 +16,13 @@ public static class MirexMainThreadDispatcher
 
     private static readonly Queue<Action> Queue = new();
     private static readonly object Lock = new();
-    private static volatile int _mainThreadId = -1;
+    private static int _mainThreadId = -1;
     private static volatile DispatcherDriver? _driver;
 
     /// <summary>True when the calling thread is the recorded main thread.</summary>
-    public static bool IsMainThread => _mainThreadId != -1 && _mainThreadId == Environment.CurrentManagedThreadId;
+    public static bool IsMainThread => MainThreadId == Environment.CurrentManagedThreadId;
+
+    private static int MainThreadId => Volatile.Read(ref _mainThreadId);
 
     /// <summary>
     /// Sets the dispatcher up from the calling thread, which becomes the main thread for the life of the process.
@@ -29,11 +31,12 @@ public static class MirexMainThreadDispatcher
     public static bool InitializeOnMainThread()
     {
         int me = Environment.CurrentManagedThreadId;
-        if (_mainThreadId != -1 && _mainThreadId != me)
+        // One atomic claim: of threads racing to set up, only the first becomes the main thread.
+        int recorded = Interlocked.CompareExchange(ref _mainThreadId, me, -1);
+        if (recorded != -1 && recorded != me)
         {
             return false;
         }
-        _mainThreadId = me;
         if (_driver.Alive())
         {
             return true;
@@ -66,7 +69,7 @@ public static class MirexMainThreadDispatcher
         {
             return;
         }
-        if (_driver.Alive() && _mainThreadId != -1)
+        if (_driver.Alive() && MainThreadId != -1)
         {
             lock (Lock)
             {
@@ -100,7 +103,7 @@ public static class MirexMainThreadDispatcher
         }
         // Checked before queueing: a refused wait must not leave work behind that runs later.
         ArgumentOutOfRangeException.ThrowIfLessThan(timeoutMilliseconds, Timeout.Infinite);
-        if (!_driver.Alive() || _mainThreadId == -1)
+        if (!_driver.Alive() || MainThreadId == -1)
         {
             throw new InvalidOperationException("TarnixSDK dispatcher is not initialized on Mirex main thread.");
         }
@@ -172,7 +175,7 @@ public static class MirexMainThreadDispatcher
         {
             Queue.Clear();
         }
-        _mainThreadId = -1;
+        Volatile.Write(ref _mainThreadId, -1);
         _driver = null;
     }
 
