@@ -955,6 +955,8 @@ internal sealed class LocalMirexBridge
     private void RedeliverOrders(LocalSdkConfig cfg)
     {
         var srv = server!;
+        // Read before the server lock: the bridge's own lock is never taken inside it.
+        string? inFlight = CurrentPurchase;
         List<ServerOrder> due;
         lock (srv.Gate)
         {
@@ -968,7 +970,7 @@ internal sealed class LocalMirexBridge
                     o.TransactionKey = NewTransactionKey();
                     changed = true;
                 }
-                else if (o.State == ServerOrder.Started && o.ClientPurchaseId != CurrentPurchase)
+                else if (o.State == ServerOrder.Started && o.ClientPurchaseId != inFlight)
                 {
                     o.State = ServerOrder.Canceled;
                     changed = true;
