@@ -42,6 +42,24 @@ public sealed class MainSceneFlowTests : IDisposable
     }
 
     [Fact]
+    public void A_drag_over_the_model_turns_it_but_one_that_starts_on_a_hud_button_does_not()
+    {
+        game.Click("PlayButton");
+        game.Click("PreLevelPlayButton");
+        var part = game.Find("Model0").Transform.GetChild(0);
+
+        var settings = game.Find("HudSettingsButton").RectTransform!.WorldRect.Center;
+        game.Host.Input.Drag(settings, settings + new System.Numerics.Vector2(200f, 0f), 5);
+        game.Host.Steps(8);
+        Assert.Equal(System.Numerics.Quaternion.Identity, part.LocalRotation);
+
+        game.Host.Input.Drag(new System.Numerics.Vector2(170f, 585f), new System.Numerics.Vector2(370f, 585f), 5);
+        game.Host.Steps(8);
+        Assert.NotEqual(System.Numerics.Quaternion.Identity, part.LocalRotation);
+        Assert.Equal(GameState.Playing, game.State);
+    }
+
+    [Fact]
     public void Settings_home_during_a_level_reloads_onto_home_without_paying_or_advancing()
     {
         game.Click("PlayButton");
