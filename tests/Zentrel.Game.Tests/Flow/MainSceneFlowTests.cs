@@ -60,6 +60,24 @@ public sealed class MainSceneFlowTests : IDisposable
     }
 
     [Fact]
+    public void Sliding_the_zoom_to_its_top_enlarges_the_fitted_model_half_again_without_turning_it()
+    {
+        game.Click("PlayButton");
+        game.Click("PreLevelPlayButton");
+        var root = game.Find("PuzzleRoot").Transform;
+        // The scene fits the model to the screen; the zoom multiplies that fit.
+        float fitted = root.LocalScale.X;
+        var part = game.Find("Model0").Transform.GetChild(0);
+        var track = game.Find("ZoomSlider").RectTransform!.WorldRect;
+
+        game.Host.Input.Drag(new System.Numerics.Vector2(track.Center.X, track.Min.Y + 5f), new System.Numerics.Vector2(track.Center.X, track.Max.Y + 40f), 6);
+        game.Run(1.5f);
+
+        Assert.Equal(1.5f * fitted, root.LocalScale.X, 2);
+        Assert.Equal(System.Numerics.Quaternion.Identity, part.LocalRotation);
+    }
+
+    [Fact]
     public void Settings_home_during_a_level_reloads_onto_home_without_paying_or_advancing()
     {
         game.Click("PlayButton");
