@@ -73,6 +73,25 @@ public sealed class MenuChromeTests
     }
 
     [Fact]
+    public void The_coin_text_follows_the_balance_and_its_prefix_within_a_frame()
+    {
+        using var game = new MainSceneHarness(MainSceneHarness.Catalogue(1));
+        var binder = game.Host.World.FindAll<CurrencyTextBinder>().Single();
+        var steps = new (Action Change, string Want)[]
+        {
+            (() => Inventory.Add(ItemIds.Coin, 25, "coins"), "325"),
+            (() => binder.prefix = "x", "x325"),
+            (() => binder.prefix = "", "325"),
+        };
+        foreach (var (change, want) in steps)
+        {
+            change();
+            game.Host.Step();
+            Assert.Equal(want, binder.targetText!.Text);
+        }
+    }
+
+    [Fact]
     public void A_level_text_without_its_label_or_progress_says_so()
     {
         using var host = new HeadlessHost();

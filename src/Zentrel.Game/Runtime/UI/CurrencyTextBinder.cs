@@ -12,6 +12,7 @@ public sealed class CurrencyTextBinder : Behaviour
     public string prefix = "";
 
     private int shown = int.MinValue;
+    private string? shownPrefix;
     private string? lastText;
 
     protected override void Update()
@@ -22,10 +23,11 @@ public sealed class CurrencyTextBinder : Behaviour
             return;
         }
         int value = coins.Coins;
-        // Rebuilt only when the balance moves, so steady frames do not allocate.
-        if (value != shown || !ReferenceEquals(targetText.Text, lastText))
+        // Rebuilt only when the balance or the prefix moves, so steady frames do not allocate.
+        if (value != shown || !ReferenceEquals(prefix, shownPrefix) || !ReferenceEquals(targetText.Text, lastText))
         {
             shown = value;
+            shownPrefix = prefix;
             lastText = prefix + value.ToString(CultureInfo.InvariantCulture);
             targetText.Text = lastText;
         }
