@@ -170,6 +170,32 @@ public sealed class BlockingTests : IDisposable
         Assert.True(b.blockedFeedback!.isPlaying);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_pin_on_a_flashing_blocker_that_flashes_itself_ends_up_with_its_own_materials(bool blockerFirst)
+    {
+        // The cover blocks the plate's pin and carries a pin of its own, blocked by the lid: the cover's flash
+        // also covers that pin, so the two flashes overlap on its renderer.
+        var plate = Plate();
+        var cover = board.Part("Cover", new Vector3(-1.8f, 3f, 0f), new Vector3(0.5f, 0.5f, 0.5f));
+        var lid = board.Part("Lid", new Vector3(1.8f, 3f, 0f), new Vector3(0.5f, 0.5f, 0.5f));
+        var onCover = board.Pin(cover, PinColor.Red, -1.8f, 3f, lid);
+        var held = board.Pin(plate, PinColor.Blue, 0f, 1f, cover);
+        board.Activate();
+        var renderer = onCover.GetComponent<MeshRenderer>()!;
+        var own = renderer.Materials.ToArray();
+
+        board.Tap(blockerFirst ? held : onCover);
+        board.Host.RunFor(0.1f);
+        board.Tap(blockerFirst ? onCover : held);
+        Assert.Equal(board.Highlight, renderer.Materials[^1]);
+
+        board.Host.RunFor(1f);
+        Assert.Equal(own, renderer.Materials);
+        Assert.Equal(1, cover.GetComponent<MeshRenderer>()!.MaterialCount);
+    }
+
     [Fact]
     public void A_pin_hidden_behind_a_part_appears_and_can_be_tapped_once_the_part_is_gone()
     {

@@ -115,7 +115,17 @@ public sealed class BlockedTapFeedback : Behaviour
             var r = cachedRenderers[i];
             if (r.Alive())
             {
-                originalMaterials[i] = [.. r.Materials];
+                // A renderer may already wear the highlight of another feedback still running (a blocker's flash
+                // covers the pins on it); saving that would bring the highlight back for good on restore.
+                var saved = new List<Material?>(r.MaterialCount);
+                foreach (var m in r.Materials)
+                {
+                    if (m is null || m != highlightMaterial)
+                    {
+                        saved.Add(m);
+                    }
+                }
+                originalMaterials[i] = [.. saved];
             }
         }
     }
