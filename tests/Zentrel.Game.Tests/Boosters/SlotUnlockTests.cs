@@ -141,6 +141,29 @@ public sealed class SlotUnlockTests : IDisposable
     }
 
     [Fact]
+    public void Clearing_one_slot_or_resetting_all_removes_only_the_records_of_lockable_slots()
+    {
+        rig.Start();
+        Assert.True(Unlocks.GetSlotByIndex(3)!.TryBuy());
+        Assert.True(Unlocks.GetSlotByIndex(4)!.TryBuy());
+        // A record of a default-open slot and one of an index without a slot are not this manager's to reset.
+        SaveManager.Data.slotUnlocks.Add(new SlotUnlock { slotIndex = 1, startStep = 0, untilStep = 9 });
+        SaveManager.Data.slotUnlocks.Add(new SlotUnlock { slotIndex = 9, startStep = 0, untilStep = 9 });
+        rig.Saves.Clear();
+
+        Unlocks.ClearTemporaryUnlock(3);
+        Assert.Equal(new[] { 4, 1, 9 }, SaveManager.Data.slotUnlocks.Select(r => r.slotIndex));
+        Assert.True(rig.IsShown("UnlockButton3") && rig.IsShown("LockedSlot3"));
+        Assert.False(rig.IsShown("UnlockButton4"));
+
+        Unlocks.ResetAllTemporaryUnlocks();
+        Assert.Equal(new[] { 1, 9 }, SaveManager.Data.slotUnlocks.Select(r => r.slotIndex));
+        Assert.True(rig.IsShown("UnlockButton4") && rig.IsShown("LockedSlot4"));
+        Assert.Equal(new[] { "slot_clear", "slot_reset" }, rig.Saves);
+        Assert.Equal(100, SaveManager.Data.coins);
+    }
+
+    [Fact]
     public void A_slot_open_by_default_ignores_grants_and_records()
     {
         rig.Start();
