@@ -230,6 +230,25 @@ public sealed class SlotUnlockTests : IDisposable
     }
 
     [Fact]
+    public void Without_the_store_popup_component_a_failed_purchase_shows_the_unlock_popups_own_store_visual()
+    {
+        SaveManager.Data.coins = 10;
+        rig.Start();
+        SceneObject.Destroy(rig.Parts.Store);
+        rig.Host.Step();
+        Assert.Null(StorePopupController.Instance);
+        using var log = Log.Capture();
+
+        rig.Click("UnlockButton3");
+        rig.Click("UnlockBuyButton");
+
+        Assert.False(rig.IsShown("UnlockSlotPopup"));
+        Assert.True(rig.Parts.UnlockPopup.storePopupVisual!.ActiveInHierarchy);
+        Assert.False(log.Contains("[UnlockSlotPopupController] StorePopupVisual is not assigned.", LogLevel.Error));
+        Assert.Equal(10, SaveManager.Data.coins);
+    }
+
+    [Fact]
     public void Missing_popups_are_logged_and_nothing_else_happens()
     {
         SaveManager.Data.coins = 10;
