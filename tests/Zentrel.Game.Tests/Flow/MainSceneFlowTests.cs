@@ -77,6 +77,29 @@ public sealed class MainSceneFlowTests : IDisposable
         Assert.Equal(System.Numerics.Quaternion.Identity, part.LocalRotation);
     }
 
+    [Theory]
+    [InlineData(false, new[] { "save slot_consume", "state Lose" })]
+    [InlineData(true, new[] { "state Win" })]
+    public void Losing_closes_the_temporary_slot_unlocks_before_the_lose_screen_and_winning_leaves_them(bool win, string[] expected)
+    {
+        game.Click("PlayButton");
+        game.Click("PreLevelPlayButton");
+        var events = new List<string>();
+        SaveManager.Saved += r => events.Add("save " + r);
+        GameStateManager.Instance!.OnStateChanged += (_, s) => events.Add("state " + s);
+
+        if (win)
+        {
+            LevelFlowManager.Instance!.WinLevel();
+        }
+        else
+        {
+            LevelFlowManager.Instance!.LoseLevel();
+        }
+
+        Assert.Equal(expected, events);
+    }
+
     [Fact]
     public void Settings_home_during_a_level_reloads_onto_home_without_paying_or_advancing()
     {
