@@ -114,6 +114,97 @@ public sealed class ReceiverTests : IDisposable
     }
 
     [Fact]
+    public void Fullness_checks_and_the_manager_s_answers_log_in_the_documented_words()
+    {
+        board.Activate();
+        board.Receivers.debugLog = true;
+        var box = Box("BoxF", PinColor.Green, 2);
+        box.debugLog = true;
+        new SceneObject("P0", box.slots![0]);
+        using var log = Log.Capture();
+
+        Assert.True(board.Receivers.HasFreeSlot(PinColor.Green));
+        Assert.False(box.IsFull());
+        Assert.True(board.Receivers.TryGetSlot(PinColor.Green, out _));
+        Assert.False(board.Receivers.HasFreeSlot(PinColor.Green));
+        Assert.False(board.Receivers.TryGetSlot(PinColor.Green, out var none));
+        Assert.Null(none);
+        new SceneObject("P1", box.slots[1]);
+        Assert.True(box.IsFull());
+        box.slots[1] = null;
+        Assert.False(box.IsFull());
+        Assert.False(box.HasFreeSlot());
+
+        Assert.Equal(
+        [
+            "[PinReceiverManager] RefreshBoxes -> found 1 boxes.",
+            "[BoxF] Slot S0 occupied by child: P0",
+            "[BoxF] Slot 0 (S0) -> occupied=True, reserved=False",
+            "[BoxF] Slot 1 (S1) -> occupied=False, reserved=False",
+            "[PinReceiverManager] HasFreeSlot TRUE for color Green on box 'BoxF'.",
+            "[BoxF] Slot S0 occupied by child: P0",
+            "[BoxF] IsFull check slot 0 (S0) -> occupied=True",
+            "[BoxF] IsFull check slot 1 (S1) -> occupied=False",
+            "[PinReceiverManager] RefreshBoxes -> found 1 boxes.",
+            "[BoxF] Slot S0 occupied by child: P0",
+            "[BoxF] Checking slot 0 (S0) -> occupied=True, reserved=False",
+            "[BoxF] Checking slot 1 (S1) -> occupied=False, reserved=False",
+            "[BoxF] Reserved free slot: S1",
+            "[PinReceiverManager] TryGetSlot SUCCESS for color Green on box 'BoxF'.",
+            "[PinReceiverManager] RefreshBoxes -> found 1 boxes.",
+            "[BoxF] Slot S0 occupied by child: P0",
+            "[BoxF] Slot 0 (S0) -> occupied=True, reserved=False",
+            "[BoxF] Slot 1 (S1) -> occupied=False, reserved=True",
+            "[PinReceiverManager] HasFreeSlot FALSE for color Green.",
+            "[PinReceiverManager] RefreshBoxes -> found 1 boxes.",
+            "[BoxF] Slot S0 occupied by child: P0",
+            "[BoxF] Checking slot 0 (S0) -> occupied=True, reserved=False",
+            "[BoxF] Checking slot 1 (S1) -> occupied=False, reserved=True",
+            "[BoxF] No free slot found.",
+            "[PinReceiverManager] TryGetSlot FAILED for color Green.",
+            "[BoxF] Slot S0 occupied by child: P0",
+            "[BoxF] IsFull check slot 0 (S0) -> occupied=True",
+            "[BoxF] Slot S1 occupied by child: P1",
+            "[BoxF] IsFull check slot 1 (S1) -> occupied=True",
+            "[BoxF] Box is FULL.",
+            "[BoxF] Slot S0 occupied by child: P0",
+            "[BoxF] IsFull check slot 0 (S0) -> occupied=True",
+            "[BoxF] IsFull -> slot index 1 is NULL.",
+            "[BoxF] Slot S0 occupied by child: P0",
+            "[BoxF] Slot 0 (S0) -> occupied=True, reserved=False",
+            "[BoxF] Slot index 1 is NULL.",
+        ], log.Entries.Select(e => e.Message));
+        var warnings = log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message);
+        Assert.Equal(["[BoxF] No free slot found.", "[BoxF] IsFull -> slot index 1 is NULL.", "[BoxF] Slot index 1 is NULL."], warnings);
+    }
+
+    [Fact]
+    public void Missing_holes_are_skipped_and_a_missing_extra_hole_still_uses_up_an_opening()
+    {
+        board.Activate();
+        var holes = board.Holes;
+        var standing = holes.holes!;
+        var extra = holes.extraHoles!;
+        standing[1] = null;
+        extra[0] = null;
+        var pins = Enumerable.Range(0, 4).Select(_ => LoosePin(PinColor.Red)).ToArray();
+        board.Host.Step();
+
+        Assert.True(holes.AddTemporaryHole());
+        Assert.True(holes.AddTemporaryHole());
+        Assert.False(holes.AddTemporaryHole());
+        Assert.Equal([standing[0]!, standing[2]!, extra[1]!], holes.GetActiveHoles());
+        var given = new List<Transform?>();
+        foreach (var pin in pins)
+        {
+            given.Add(holes.TryGetFreeHole(pin, out var hole) ? hole : null);
+        }
+        Assert.Equal([.. holes.GetActiveHoles(), null], given);
+        Assert.True(holes.IsFull());
+        Assert.Equal(3, holes.storedPins.Count);
+    }
+
+    [Fact]
     public void The_holes_are_full_when_the_last_one_is_assigned_even_with_its_pin_still_in_the_air()
     {
         board.Activate();
