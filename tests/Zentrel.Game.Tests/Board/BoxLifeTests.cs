@@ -16,6 +16,34 @@ public sealed class BoxLifeTests : IDisposable
 
     private SceneObject Plate() => board.Part("Plate", new Vector3(0f, 1f, 0f), new Vector3(4f, 3f, 0.4f));
 
+    /// <summary>
+    /// A box outside the spawner with its reveal handler, larger than the holes and turned, so that a pin keeping
+    /// its hole's size or pose shows.
+    /// </summary>
+    private BoxRevealHandler Crate(PinColor color, int slots, PinColor? boxColor = null)
+    {
+        var crate = new SceneObject("Crate");
+        crate.Transform.Position = new Vector3(2f, -3f, 0f);
+        crate.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f);
+        crate.Transform.LocalScale = new Vector3(2f);
+        var receiver = crate.AddComponent<PinReceiverBox>();
+        receiver.boxColor = boxColor ?? color;
+        receiver.debugLog = false;
+        receiver.slots = new Transform?[slots];
+        for (int i = 0; i < slots; i++)
+        {
+            var slot = new SceneObject($"S{i}", crate.Transform).Transform;
+            slot.LocalPosition = new Vector3(-0.3f + 0.3f * i, 0.5f, 0f);
+            slot.LocalScale = new Vector3(0.3f);
+            receiver.slots[i] = slot;
+        }
+        var reveal = crate.AddComponent<BoxRevealHandler>();
+        reveal.boxColor = color;
+        reveal.targetBox = receiver;
+        board.Host.Step();
+        return reveal;
+    }
+
     [Fact]
     public void A_full_box_drops_its_lid_holds_slides_out_and_is_replaced_with_the_counter_credited_once()
     {
@@ -123,21 +151,9 @@ public sealed class BoxLifeTests : IDisposable
         board.Settle(1.2f);
         Assert.True(board.IsInHole(waiting));
 
-        // A box larger than the holes and turned, so that a pin keeping its hole's size or pose shows.
-        var crate = new SceneObject("Crate");
-        crate.Transform.Position = new Vector3(2f, -3f, 0f);
-        crate.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f);
-        crate.Transform.LocalScale = new Vector3(2f);
-        var slot = new SceneObject("S0", crate.Transform).Transform;
-        slot.LocalScale = new Vector3(0.3f);
-        var receiver = crate.AddComponent<PinReceiverBox>();
-        receiver.boxColor = PinColor.Red;
-        receiver.debugLog = false;
-        receiver.slots = [slot];
-        var reveal = crate.AddComponent<BoxRevealHandler>();
-        reveal.boxColor = PinColor.Red;
-        reveal.targetBox = receiver;
-        board.Host.Step();
+        var reveal = Crate(PinColor.Red, 1);
+        var receiver = reveal.targetBox!;
+        var slot = receiver.slots![0]!;
 
         var parked = waiting.Transform.Position;
         reveal.RevealNow();
@@ -156,6 +172,43 @@ public sealed class BoxLifeTests : IDisposable
         Assert.Equal(slot.LossyScale, waiting.Transform.LossyScale, new Vec3Tolerance(1e-4f));
         Assert.DoesNotContain(slot, receiver.reservedSlots);
         Assert.False(board.Controller.gameFinished);
+    }
+
+    [Fact]
+    public void A_reveal_pulls_in_pins_of_its_own_colour_frees_the_spare_slots_and_reports_what_it_did()
+    {
+        var plate = Plate();
+        var waiting = board.Pin(plate, PinColor.Red, -1f, 1f);
+        board.Pin(plate, PinColor.Blue, 0f, 1f);
+        board.Pin(plate, PinColor.Red, 1f, 1f);
+        board.Activate();
+        board.Tap(waiting);
+        board.Settle(1.2f);
+        // The handler's colour decides, not the box's.
+        var reveal = Crate(PinColor.Red, 2, boxColor: PinColor.Blue);
+        reveal.debugLog = true;
+        var receiver = reveal.targetBox!;
+        using var log = Log.Capture();
+
+        reveal.RevealNow();
+        reveal.targetBox = null;
+        reveal.RevealNow();
+        reveal.targetBox = receiver;
+        Assert.Equal([receiver.slots![0]!], receiver.reservedSlots);
+        board.Settle(1f);
+        Assert.Same(receiver.slots[0], waiting.Transform.Parent);
+        Assert.Empty(receiver.reservedSlots);
+        SceneObject.DestroyImmediate(board.Holes.SceneObject);
+        reveal.RevealNow();
+
+        Assert.Equal(
+        [
+            (LogLevel.Info, "[Crate] Moving fallback Pin of color Red into box 'Crate' -> slot 'S0'."),
+            (LogLevel.Info, "[Crate] No matching fallback Pin found. Released reserved slot 'S1'."),
+            (LogLevel.Info, "[Crate] RevealNow finished for color Red."),
+            (LogLevel.Warning, "[Crate] RevealNow failed: targetBox is null."),
+            (LogLevel.Warning, "[Crate] RevealNow failed: no PinFallbackReceiver found."),
+        ], log.Entries.Where(e => e.Message.StartsWith("[Crate]", StringComparison.Ordinal)).Select(e => (e.Level, e.Message)));
     }
 
     [Fact]
