@@ -110,6 +110,38 @@ public sealed class PinRoutingTests : IDisposable
         Assert.True(blue.blockedFeedback!.isPlaying);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_blocked_tap_flashes_each_blocker_in_place_even_when_the_pin_has_no_feedback_of_its_own(bool ownFeedback)
+    {
+        var part = board.Part("Plate", new Vector3(0f, 1f, 0f), new Vector3(3f, 2f, 0.4f));
+        var cover = board.Part("Cover", new Vector3(2.2f, 3f, 0f), new Vector3(0.6f, 0.6f, 0.6f));
+        var hidden = board.Part("Hidden", new Vector3(-2.2f, 3f, 0f), new Vector3(0.6f, 0.6f, 0.6f));
+        hidden.SetActive(false);
+        board.Pin(cover, PinColor.Red, 2.2f, 3f);
+        var pin = board.Pin(part, PinColor.Red, 0f, 1f, null!, hidden, cover);
+        pin.blockedFeedbackDuration = 0.3f;
+        pin.blockedMoveDistance = 0.25f;
+        board.Activate();
+        var own = pin.blockedFeedback!;
+        if (!ownFeedback)
+        {
+            pin.blockedFeedback = null;
+        }
+
+        board.Tap(pin);
+
+        Assert.Null(hidden.GetComponent<BlockedTapFeedback>());
+        var flash = cover.GetComponent<BlockedTapFeedback>();
+        Assert.NotNull(flash);
+        Assert.True(flash.isPlaying);
+        Assert.Equal((false, 0.3f, board.Highlight), (flash.animateMove, flash.highlightDuration, flash.highlightMaterial));
+        Assert.Equal(ownFeedback, own.isPlaying);
+        Assert.Equal((true, 0.3f, 0.25f), (own.animateMove, own.highlightDuration, own.moveDistance));
+        Assert.False(pin.isProcessing);
+    }
+
     [Fact]
     public void Taps_after_the_level_has_ended_and_second_taps_during_a_removal_do_nothing()
     {

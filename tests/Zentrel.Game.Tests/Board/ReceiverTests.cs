@@ -205,6 +205,16 @@ public sealed class ReceiverTests : IDisposable
     }
 
     [Fact]
+    public void A_second_receiver_manager_removes_itself()
+    {
+        board.Activate();
+        var second = new SceneObject("Second").AddComponent<PinReceiverManager>();
+        board.Host.Step();
+        Assert.True(second.SceneObject.IsDestroyed);
+        Assert.Same(board.Receivers, PinReceiverManager.Instance);
+    }
+
+    [Fact]
     public void The_holes_are_full_when_the_last_one_is_assigned_even_with_its_pin_still_in_the_air()
     {
         board.Activate();
