@@ -217,6 +217,21 @@ public sealed class SlotUnlockTests : IDisposable
     }
 
     [Fact]
+    public void A_slot_the_unlock_manager_does_not_know_keeps_the_coins()
+    {
+        rig.Start();
+        var slot = Unlocks.GetSlotByIndex(3)!;
+        Unlocks.slots.Remove(slot);
+        using var log = Log.Capture();
+
+        Assert.False(slot.TryBuy());
+
+        Assert.True(log.Contains("[UnlockableBoxSlot] Slot 3 is not registered with the BoxSlotUnlockManager.", LogLevel.Error));
+        Assert.Equal(300, SaveManager.Data.coins);
+        Assert.Empty(SaveManager.Data.slotUnlocks);
+    }
+
+    [Fact]
     public void Without_the_coin_manager_nothing_is_bought()
     {
         Restart(0, withCoinManager: false);

@@ -49,6 +49,13 @@ public sealed class UnlockableBoxSlot : Behaviour
             Log.Error("[UnlockableBoxSlot] BoxSlotUnlockManager.Instance is NULL.");
             return false;
         }
+        // A slot the manager does not know can never be granted: refuse before the coins go.
+        var registered = manager.GetSlotByIndex(slotIndex);
+        if (registered != this)
+        {
+            Log.Error(string.Format("[UnlockableBoxSlot] Slot {0} is not registered with the BoxSlotUnlockManager.", slotIndex));
+            return false;
+        }
         if (!coins.SpendCoins(buyPrice, "buy_slot"))
         {
             if (debugLog)
