@@ -2,6 +2,7 @@ using System.Numerics;
 using Zentrel.Engine;
 using Zentrel.Game.Runtime.Data;
 using Zentrel.Game.Runtime.Gameplay;
+using Zentrel.Game.Runtime.UI;
 
 namespace Zentrel.Game.Tests.Board;
 
@@ -187,5 +188,47 @@ public sealed class BoxSpawnTests : IDisposable
         Assert.True(board.Spawner.slots[0]!.forceEasyNextSpawn);
         Assert.Equal(PinColor.Red, board.BoxIn(0)!.receiverBox!.boxColor);
         board.Spawner.HandleSlotUnlocked(7);
+    }
+
+    [Fact]
+    public void A_box_filled_in_a_slot_locked_meanwhile_goes_unreplaced_and_a_box_no_slot_owns_is_left_alone()
+    {
+        board.Dispose();
+        board = new BoardFixture(boxSlots: 2, holes: 5, boxColors: [PinColor.Blue, PinColor.Red]);
+        var unlocks = new SceneObject("SlotUnlocks", board.Root).AddComponent<BoxSlotUnlockManager>();
+        unlocks.debugLog = false;
+        for (int i = 0; i < 2; i++)
+        {
+            var lockable = new SceneObject($"Lockable{i}", board.Root).AddComponent<UnlockableBoxSlot>();
+            lockable.slotIndex = i;
+            lockable.unlockedByDefault = i == 1;
+            lockable.debugLog = false;
+            unlocks.slots.Add(lockable);
+        }
+        var plate = board.Part("Plate", new Vector3(0f, 1.5f, 0f), new Vector3(4f, 3f, 0.4f));
+        var blues = Enumerable.Range(0, 3).Select(i => board.Pin(plate, PinColor.Blue, -1f + i, 0.5f)).ToArray();
+        board.Pin(plate, PinColor.Red, 0f, 2f);
+        board.Pin(plate, PinColor.Green, 1f, 2f);
+        board.Activate();
+        unlocks.GrantTemporaryUnlock(0, 1);
+        board.StartLevel();
+        var blue = board.BoxIn(0)!;
+        var red = board.BoxIn(1)!;
+        Assert.Equal(PinColor.Blue, blue.receiverBox!.boxColor);
+
+        unlocks.ClearTemporaryUnlock(0);
+        foreach (var pin in blues)
+        {
+            board.Tap(pin);
+        }
+        board.Settle(1.5f);
+        Assert.True(blue.IsDestroyed);
+        Assert.Null(board.BoxIn(0));
+
+        board.Spawner.slots[1]!.currentBox = null;
+        board.Spawner.OnBoxFinished(red);
+        board.Host.Step();
+        Assert.False(red.IsDestroyed);
+        Assert.Null(board.BoxIn(1));
     }
 }
