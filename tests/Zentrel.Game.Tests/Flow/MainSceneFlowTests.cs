@@ -60,6 +60,34 @@ public sealed class MainSceneFlowTests : IDisposable
     }
 
     [Fact]
+    public void A_drag_that_moves_onto_a_hud_button_ends_there_and_turns_no_further()
+    {
+        game.Click("PlayButton");
+        game.Click("PreLevelPlayButton");
+        var part = game.Find("Model0").Transform.GetChild(0);
+        var drag = game.Find("PuzzleRoot").GetComponent<Zentrel.Game.Runtime.Gameplay.DragRotateTarget>()!;
+        var settings = game.Find("HudSettingsButton").RectTransform!.WorldRect.Center;
+        var input = game.Host.Input;
+
+        input.MouseDown(new System.Numerics.Vector2(170f, 585f));
+        game.Host.Step();
+        input.MoveMouse(new System.Numerics.Vector2(270f, 585f));
+        game.Host.Step();
+        Assert.True(drag.IsDragging);
+        input.MoveMouse(settings);
+        game.Host.Step();
+        Assert.False(drag.IsDragging);
+        var turned = part.LocalRotation;
+
+        input.MoveMouse(new System.Numerics.Vector2(400f, 585f));
+        game.Host.Steps(2);
+        input.MouseUp();
+        game.Host.Step();
+        Assert.Equal(turned, part.LocalRotation);
+        Assert.NotEqual(System.Numerics.Quaternion.Identity, turned);
+    }
+
+    [Fact]
     public void Sliding_the_zoom_to_its_top_enlarges_the_fitted_model_half_again_without_turning_it()
     {
         game.Click("PlayButton");
