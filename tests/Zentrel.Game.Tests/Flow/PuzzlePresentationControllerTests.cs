@@ -91,4 +91,20 @@ public sealed class PuzzlePresentationControllerTests : IDisposable
         rig.Host.RunFor(0.5f);
         Assert.Equal(Vector3.Zero, rig.Root.Position);
     }
+
+    [Fact]
+    public void A_model_with_nothing_drawn_and_no_smallest_size_is_still_centred_and_never_pushed()
+    {
+        presentation.minBoundsSize = 0f;
+        foreach (var part in rig.Parts)
+        {
+            part.SceneObject.SetActive(false);
+        }
+        new SceneObject("Marker", rig.Model).Transform.LocalPosition = new Vector3(2f, 0f, 0f);
+        rig.Host.RunUntil(() => presentation.initialized, 1f);
+        rig.Host.RunFor(3f);
+
+        Assert.Equal(-2f, rig.Root.Position.X, 3);
+        Assert.Equal(0f, rig.Root.Position.Z, 4);
+    }
 }

@@ -111,7 +111,8 @@ public sealed class PuzzlePresentationController : Behaviour
             center /= activeChildren.Count;
         }
         float size = MathF.Max(minBoundsSize, ModelSize());
-        float progress = Math.Clamp(1f - size / initialBoundsMagnitude, 0f, 1f);
+        // A captured size of zero (nothing drawn, no smallest size) would make the push NaN; it means no push.
+        float progress = initialBoundsMagnitude > 0f ? Math.Clamp(1f - size / initialBoundsMagnitude, 0f, 1f) : 0f;
         var forward = Vector3.UnitZ;
         if (mainCam.Alive())
         {
