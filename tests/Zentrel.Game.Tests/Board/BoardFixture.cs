@@ -142,7 +142,10 @@ internal sealed class BoardFixture : IDisposable
         var pin = new SceneObject($"Pin_{color}_{part.Transform.ChildCount}", part.Transform);
         pin.Transform.Position = new Vector3(x, y, front - 0.2f);
         pin.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
-        pin.Transform.LocalScale = new Vector3(0.3f) / part.Transform.LossyScale;
+        // The pin's local x, y, z lie along the part's x, z, y: divide by the part's scale on those axes so the
+        // pin is 0.3 across every way (a plain division would stretch it along the part's height).
+        var partScale = part.Transform.LossyScale;
+        pin.Transform.LocalScale = new Vector3(0.3f) / new Vector3(partScale.X, partScale.Z, partScale.Y);
         var renderer = pin.AddComponent<MeshRenderer>();
         renderer.Mesh = PinMesh;
         renderer.Material = PinMaterial;

@@ -92,6 +92,45 @@ public sealed class PinRoutingTests : IDisposable
         Assert.Same(blues[2].targetPart!.Transform, blues[2].Transform.Parent);
     }
 
+    [Theory]
+    [InlineData("no receiver manager", PinColor.Red, "hole")]
+    [InlineData("no holes", PinColor.Red, "box")]
+    [InlineData("no holes", PinColor.Blue, "fail")]
+    [InlineData("no holes and no controller", PinColor.Blue, "stays")]
+    public void Missing_board_managers_only_take_their_own_destinations_away(string missing, PinColor color, string outcome)
+    {
+        var part = board.Part("Plate", new Vector3(0f, 1f, 0f), new Vector3(3f, 2f, 0.4f));
+        var red = board.Pin(part, PinColor.Red, -0.5f, 1f);
+        board.Pin(part, PinColor.Red, -0.5f, 1.6f);
+        var blue = board.Pin(part, PinColor.Blue, 0.5f, 1f);
+        board.Activate().StartLevel();
+        Assert.Equal([PinColor.Red], board.BoxColors);
+        var holes = board.Holes.holes!;
+        if (missing == "no receiver manager")
+        {
+            SceneObject.DestroyImmediate(board.Receivers.SceneObject);
+        }
+        else
+        {
+            SceneObject.DestroyImmediate(board.Holes.SceneObject);
+        }
+        if (missing == "no holes and no controller")
+        {
+            SceneObject.DestroyImmediate(board.Controller.SceneObject);
+        }
+        var pin = color == PinColor.Red ? red : blue;
+        var before = pin.Transform.Position;
+
+        board.Tap(pin);
+        board.Settle(1.2f);
+
+        var parent = pin.Transform.Parent;
+        Assert.Equal(outcome == "hole", parent is not null && holes.Contains(parent));
+        Assert.Equal(outcome == "box", BoardFixture.SeatedBox(pin) is not null);
+        Assert.Equal(outcome is "fail" or "stays", !pin.isProcessing && before == pin.Transform.Position);
+        Assert.Equal(outcome == "fail", board.Controller.Alive() && board.Controller.gameFinished);
+    }
+
     [Fact]
     public void A_blocked_pin_never_fails_the_level_even_with_nowhere_to_go()
     {
