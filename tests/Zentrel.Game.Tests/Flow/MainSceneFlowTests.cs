@@ -41,20 +41,32 @@ public sealed class MainSceneFlowTests : IDisposable
         Assert.True(game.IsShown("Model0"));
     }
 
-    [Fact]
-    public void A_drag_over_the_model_turns_it_but_one_that_starts_on_a_hud_button_does_not()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_drag_over_the_model_turns_it_but_one_that_starts_on_a_hud_button_does_not(bool finger)
     {
         game.Click("PlayButton");
         game.Click("PreLevelPlayButton");
         var part = game.Find("Model0").Transform.GetChild(0);
+        void Drag(System.Numerics.Vector2 from, System.Numerics.Vector2 to)
+        {
+            if (finger)
+            {
+                game.Host.Input.TouchDrag(from, to, 5);
+            }
+            else
+            {
+                game.Host.Input.Drag(from, to, 5);
+            }
+            game.Host.Steps(8);
+        }
 
         var settings = game.Find("HudSettingsButton").RectTransform!.WorldRect.Center;
-        game.Host.Input.Drag(settings, settings + new System.Numerics.Vector2(200f, 0f), 5);
-        game.Host.Steps(8);
+        Drag(settings, settings + new System.Numerics.Vector2(200f, 0f));
         Assert.Equal(System.Numerics.Quaternion.Identity, part.LocalRotation);
 
-        game.Host.Input.Drag(new System.Numerics.Vector2(170f, 585f), new System.Numerics.Vector2(370f, 585f), 5);
-        game.Host.Steps(8);
+        Drag(new System.Numerics.Vector2(170f, 585f), new System.Numerics.Vector2(370f, 585f));
         Assert.NotEqual(System.Numerics.Quaternion.Identity, part.LocalRotation);
         Assert.Equal(GameState.Playing, game.State);
     }
