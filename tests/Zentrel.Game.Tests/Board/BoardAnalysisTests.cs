@@ -79,6 +79,22 @@ public sealed class BoardAnalysisTests : IDisposable
     }
 
     [Fact]
+    public void A_pin_without_a_blocker_list_is_free_and_switched_off_or_hidden_pins_are_not_counted()
+    {
+        var plate = board.Part("Plate", new Vector3(0f, 1f, 0f), new Vector3(4f, 2f, 0.4f));
+        var cap = board.Part("Cap", new Vector3(-2.5f, 3f, 0f), new Vector3(0.3f, 0.3f, 0.3f));
+        var listless = board.Pin(plate, PinColor.Pink, -1f, 0.5f);
+        listless.blockers = null;
+        board.Pin(plate, PinColor.Yellow, 0f, 0.5f, cap).Enabled = false;
+        board.Pin(plate, PinColor.Yellow, 1f, 0.5f).SceneObject.SetActive(false);
+        board.Activate();
+
+        var stats = PinAnalyzer.Analyze();
+        Assert.Equal([PinColor.Pink], stats.Keys);
+        Assert.Equal((1, 0, 0, 0), Counts(stats[PinColor.Pink]));
+    }
+
+    [Fact]
     public void IsBlocked_matches_part_names_exactly_and_skips_missing_parts()
     {
         var a = new SceneObject("Lid");

@@ -132,6 +132,27 @@ public sealed class PinRoutingTests : IDisposable
     }
 
     [Fact]
+    public void A_pin_with_none_of_its_authored_references_still_goes_to_its_box()
+    {
+        var part = board.Part("Plate", new Vector3(0f, 1f, 0f), new Vector3(3f, 2f, 0.4f));
+        var cap = board.Part("Cap", new Vector3(-2.2f, 3f, 0f), new Vector3(0.6f, 0.6f, 0.6f));
+        var bare = board.Pin(cap, PinColor.Red, -2.2f, 3f);
+        board.Pin(part, PinColor.Red, 0.5f, 1f);
+        // Its only part is not named, so nothing is launched when it goes.
+        bare.targetPart = null;
+        bare.blockers = null;
+        bare.blockedHighlightMaterial = null;
+        board.Activate().StartLevel();
+
+        board.Tap(bare);
+        board.Settle(1.2f);
+
+        Assert.NotNull(BoardFixture.SeatedBox(bare));
+        Assert.Null(cap.GetComponent<PartFallBehaviour>());
+        Assert.False(board.Controller.gameFinished);
+    }
+
+    [Fact]
     public void A_blocked_pin_never_fails_the_level_even_with_nowhere_to_go()
     {
         var part = board.Part("Plate", new Vector3(0f, 1f, 0f), new Vector3(3f, 2f, 0.4f));
