@@ -70,6 +70,30 @@ public sealed class WinRewardFlowTests : IDisposable
         Assert.Equal(350, SaveManager.Data.coins);
     }
 
+    [Fact]
+    public void A_total_near_the_largest_balance_counts_up_to_that_limit_and_never_shows_a_negative()
+    {
+        Inventory.Add(ItemIds.Coin, int.MaxValue - 320, "coins");
+        WinFirstLevel();
+        var label = game.Find("TotalCoinsText").GetComponent<Zentrel.Engine.Ui.TextLabel>()!;
+        Assert.Equal((int.MaxValue - 20).ToString(System.Globalization.CultureInfo.InvariantCulture), label.Text);
+
+        var shown = new List<long>();
+        game.Click("NextButton");
+        game.RunUntil(() =>
+        {
+            if (label.Alive())
+            {
+                shown.Add(long.Parse(label.Text, System.Globalization.CultureInfo.InvariantCulture));
+            }
+            return LevelProgressManager.Instance?.CurrentLevelIndex == 1;
+        });
+
+        Assert.All(shown, v => Assert.InRange(v, int.MaxValue - 20L, int.MaxValue));
+        Assert.Equal(int.MaxValue, shown[^1]);
+        Assert.Equal(int.MaxValue, SaveManager.Data.coins);
+    }
+
     private void WinRewardControllerRuns()
     {
         var reward = game.Find("WinPanel").GetComponent<WinRewardController>()!;

@@ -269,7 +269,8 @@ public sealed class WinRewardController : Behaviour
     private void ResetCountToSaved()
     {
         displayedCoinsStart = CurrentCoins();
-        displayedCoinsTarget = displayedCoinsStart + rewardAmount;
+        // The balance saturates at the largest int; so does the count, rather than wrapping negative.
+        displayedCoinsTarget = (int)Math.Clamp((long)displayedCoinsStart + rewardAmount, int.MinValue, int.MaxValue);
         ShowTotal(displayedCoinsStart);
     }
 
