@@ -39,7 +39,8 @@ public static class BoardBuilder
     /// <summary>Size of the box a model is authored to fit (the loader's models are at most this big).</summary>
     public static readonly Vector3 ModelExtent = new(4.0f, 4.2f, 4.0f);
 
-    private const float HoleSpacing = 0.66f;
+    // Tight enough that the drilled holes at both ends keep clear of the screen edge.
+    private const float HoleSpacing = 0.6f;
     private const float HoleSeatScale = 0.22f;
     private const float BoxSpacing = 0.9f;
     // Rows lean a little toward the viewer so holes and sockets read from above.
@@ -105,7 +106,8 @@ public static class BoardBuilder
         var modelCentre = OnScreen(camera, 0.5f, ModelScreenY, 0f);
         var modelTop = OnScreen(camera, 0.5f, ModelScreenY + ModelScreenHeight * 0.5f, 0f);
         float visibleWidth = VisibleWidth(camera, modelCentre);
-        float fit = MathF.Min(visibleWidth * 0.8f / ModelExtent.X, 2f * (modelTop.Y - modelCentre.Y) / ModelExtent.Y);
+        // Width leaves room for the zoom slider at the right edge beside the widest models.
+        float fit = MathF.Min(visibleWidth * 0.76f / ModelExtent.X, 2f * (modelTop.Y - modelCentre.Y) / ModelExtent.Y);
         puzzleRoot ??= new SceneObject("PuzzleRoot", parent).Transform;
         puzzleRoot.Position = modelCentre;
         puzzleRoot.LocalScale = new Vector3(Math.Clamp(fit, 0.5f, 1.6f));

@@ -69,29 +69,29 @@ internal static class HudBuilder
 
     private static Slider ZoomSlider(RectTransform hud)
     {
-        var root = Place(Rect("ZoomSlider", hud), new Vector2(1f, 0.62f), new Vector2(-90f, 0f), new Vector2(110f, 760f));
+        var root = Place(Rect("ZoomSlider", hud), new Vector2(1f, 0.62f), new Vector2(-90f, 0f), new Vector2(90f, 760f));
         var track = Image(root, "Track", MenuArt.Fill, new Color(0.1f, 0.05f, 0.18f, 0.45f), sliced: true, touches: true);
         track.PixelsPerUnitMultiplier = 0.3f;
         Stretch(track.RectTransform);
 
         var fillArea = Stretch(Rect("FillArea", root), 0f);
-        fillArea.OffsetMin = new Vector2(30f, 30f);
-        fillArea.OffsetMax = new Vector2(-30f, -30f);
+        fillArea.OffsetMin = new Vector2(25f, 25f);
+        fillArea.OffsetMax = new Vector2(-25f, -25f);
         var fill = Image(fillArea, "Fill", MenuArt.Fill, MenuPalette.Cyan, sliced: true);
         fill.PixelsPerUnitMultiplier = 1.2f;
         Stretch(fill.RectTransform);
 
         var handleArea = Stretch(Rect("HandleArea", root), 0f);
-        handleArea.OffsetMin = new Vector2(0f, 55f);
-        handleArea.OffsetMax = new Vector2(0f, -55f);
+        handleArea.OffsetMin = new Vector2(0f, 45f);
+        handleArea.OffsetMax = new Vector2(0f, -45f);
         var handle = Image(handleArea, "Handle", MenuArt.Circle, Color.White, touches: true);
-        handle.RectTransform.SizeDelta = new Vector2(0f, 110f);
-        Icon(handle.RectTransform, "Grip", MenuArt.Circle, Middle, Vector2.Zero, 46f, MenuPalette.Cyan);
+        handle.RectTransform.SizeDelta = new Vector2(0f, 90f);
+        Icon(handle.RectTransform, "Grip", MenuArt.Circle, Middle, Vector2.Zero, 38f, MenuPalette.Cyan);
 
         var plus = Label(root, "Plus", "+", 80f, Color.White);
-        Place(plus.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, 60f), new Vector2(110f, 100f));
+        Place(plus.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, 60f), new Vector2(90f, 100f));
         var minus = Label(root, "Minus", "-", 80f, Color.White);
-        Place(minus.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, -60f), new Vector2(110f, 100f));
+        Place(minus.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, -60f), new Vector2(90f, 100f));
 
         var slider = root.SceneObject.AddComponent<Slider>();
         slider.Direction = SliderDirection.BottomToTop;
