@@ -186,7 +186,7 @@ public static class MiniJson
     }
 
     /// <summary>The reader: <c>s</c> the text, <c>i</c> the position.</summary>
-    private sealed class Parser
+    private ref struct Parser
     {
         private static readonly object True = true;
         private static readonly object False = false;
@@ -200,7 +200,7 @@ public static class MiniJson
         [ThreadStatic]
         private static Scratch? scratch;
 
-        private readonly string s;
+        private readonly ReadOnlySpan<char> s;
         private readonly Scratch work;
         private int i;
         private int depth;
@@ -211,9 +211,9 @@ public static class MiniJson
             work = scratch ??= new Scratch();
         }
 
-        public bool AtEnd => i >= s.Length;
+        public readonly bool AtEnd => i >= s.Length;
 
-        public int Position => i;
+        public readonly int Position => i;
 
         public void SkipWhitespace() => i = SkipFrom(i);
 
@@ -223,7 +223,7 @@ public static class MiniJson
             i = p;
             if (p >= s.Length)
             {
-                throw new FormatException("unexpected end");
+                ThrowEnd();
             }
             return s[p];
         }
@@ -239,21 +239,23 @@ public static class MiniJson
 
         public object? ReadValue()
         {
-            string str = s;
+            ReadOnlySpan<char> str = s;
             int p = SkipFrom(i);
             if ((uint)p >= (uint)str.Length)
             {
                 ThrowEnd();
             }
             char c = str[p];
-            i = p + 1;
             switch (c)
             {
                 case '"':
+                    i = p + 1;
                     return ReadStringBody(isKey: false);
                 case '{':
+                    i = p + 1;
                     return ReadObjectBody();
                 case '[':
+                    i = p + 1;
                     return ReadArrayBody();
                 case 't':
                     i = p;
@@ -280,7 +282,7 @@ public static class MiniJson
 
         public void ReadLiteral(string text)
         {
-            if (i + text.Length > s.Length || string.CompareOrdinal(s, i, text, 0, text.Length) != 0)
+            if (!s[i..].StartsWith(text))
             {
                 ThrowAt("expected " + text + " at ", i);
             }
@@ -309,7 +311,7 @@ public static class MiniJson
         private Dictionary<string, object?> ReadObjectBody()
         {
             Enter();
-            string str = s;
+            ReadOnlySpan<char> str = s;
             int p = SkipFrom(i);
             if ((uint)p >= (uint)str.Length)
             {
@@ -321,16 +323,17 @@ public static class MiniJson
                 depth--;
                 return new Dictionary<string, object?>();
             }
+            int level = depth;
             // Objects side by side tend to have the same members: size the map like the last one at this depth.
-            var map = new Dictionary<string, object?>(work.MapHint(depth));
+            var map = new Dictionary<string, object?>(work.MapHint(level));
+            int member = 0;
             while (true)
             {
                 if (str[p] != '"')
                 {
                     ThrowAt("expected key at ", p);
                 }
-                i = p + 1;
-                string key = ReadStringBody(isKey: true);
+                string key = ReadKey(p + 1, level, member++);
                 p = SkipFrom(i);
                 if ((uint)p >= (uint)str.Length)
                 {
@@ -361,18 +364,43 @@ public static class MiniJson
                 {
                     i = p + 1;
                     depth--;
-                    work.RememberMap(depth + 1, map.Count);
+                    work.RememberMap(level, map.Count);
                     return map;
                 }
                 ThrowAt("expected ',' or '}' at ", p);
             }
         }
 
+        // A key from just after its opening quote. Objects side by side tend to list the same keys in the same
+        // order, so the key last met at this depth and place is tried first: one comparison instead of a search.
+        private string ReadKey(int start, int level, int member)
+        {
+            ReadOnlySpan<char> str = s;
+            string? guess = work.Guess(level, member);
+            if (guess is not null)
+            {
+                int end = start + guess.Length;
+                if ((uint)end < (uint)str.Length && str[end] == '"' && str.Slice(start, guess.Length).SequenceEqual(guess))
+                {
+                    i = end + 1;
+                    return guess;
+                }
+            }
+            i = start;
+            string key = ReadStringBody(isKey: true);
+            // Only a key written without escapes may be matched against the raw text later.
+            if (i - start - 1 == key.Length)
+            {
+                work.Remember(level, member, key);
+            }
+            return key;
+        }
+
         // After the '['.
         private List<object?> ReadArrayBody()
         {
             Enter();
-            string str = s;
+            ReadOnlySpan<char> str = s;
             int p = SkipFrom(i);
             if ((uint)p >= (uint)str.Length)
             {
@@ -384,7 +412,8 @@ public static class MiniJson
                 depth--;
                 return new List<object?>();
             }
-            var list = new List<object?>(work.ListHint(depth));
+            int level = depth;
+            var list = new List<object?>(work.ListHint(level));
             while (true)
             {
                 list.Add(ReadValue());
@@ -402,113 +431,84 @@ public static class MiniJson
                 if (c == ']')
                 {
                     depth--;
-                    work.RememberList(depth + 1, list.Count);
+                    work.RememberList(level, list.Count);
                     return list;
                 }
                 ThrowAt("expected ',' or ']' at ", p);
             }
         }
 
-        // After the opening quote.
+        // After the opening quote. Most texts hold no escape: find the closing quote and take them in one piece.
         private string ReadStringBody(bool isKey)
         {
-            string str = s;
+            ReadOnlySpan<char> str = s;
             int start = i;
-            int p = start;
-            // Most texts hold no escape: find the closing quote and take them in one piece. Short texts are
-            // scanned directly; a long one is searched with vector instructions.
-            int quick = Math.Min(str.Length, start + 16);
-            while (p < quick)
-            {
-                char c = str[p];
-                if (c == '"')
-                {
-                    i = p + 1;
-                    return isKey ? work.Key(str.AsSpan(start, p - start)) : str.Substring(start, p - start);
-                }
-                if (c == '\\')
-                {
-                    return ReadEscapedString(start, p);
-                }
-                p++;
-            }
-            int found = str.AsSpan(p).IndexOfAny('"', '\\');
+            int found = str[start..].IndexOfAny('"', '\\');
             if (found < 0)
             {
-                throw new FormatException("unterminated string");
+                ThrowUnterminated();
             }
-            p += found;
+            int p = start + found;
             if (str[p] == '\\')
             {
                 return ReadEscapedString(start, p);
             }
             i = p + 1;
-            return isKey ? work.Key(str.AsSpan(start, p - start)) : str.Substring(start, p - start);
+            var text = str.Slice(start, found);
+            return isKey ? work.Key(text) : new string(text);
         }
 
-        // From the first backslash on: runs between escapes are copied whole.
+        // From the first backslash on, into the thread's buffer: runs between escapes are copied whole.
         private string ReadEscapedString(int start, int p)
         {
-            string str = s;
-            var sb = new StringBuilder(p - start + 32);
-            sb.Append(str, start, p - start);
+            ReadOnlySpan<char> str = s;
+            int n = p - start;
+            char[] buffer = work.Buffer(n + 64);
+            str.Slice(start, n).CopyTo(buffer);
             i = p;
             while (true)
             {
-                int run = str.AsSpan(i).IndexOfAny('"', '\\');
+                int run = str[i..].IndexOfAny('"', '\\');
                 if (run < 0)
                 {
-                    throw new FormatException("unterminated string");
+                    ThrowUnterminated();
                 }
-                sb.Append(str, i, run);
+                if (n + run + 1 > buffer.Length)
+                {
+                    buffer = work.Grow(n + run + 1);
+                }
+                str.Slice(i, run).CopyTo(buffer.AsSpan(n));
+                n += run;
                 i += run;
                 if (str[i++] == '"')
                 {
-                    return sb.ToString();
+                    return work.Take(n);
                 }
                 if (i >= str.Length)
                 {
                     throw new FormatException("bad escape");
                 }
                 char e = str[i++];
-                switch (e)
+                buffer[n++] = e switch
                 {
-                    case '"':
-                    case '/':
-                    case '\\':
-                        sb.Append(e);
-                        break;
-                    case 'b':
-                        sb.Append('\b');
-                        break;
-                    case 'f':
-                        sb.Append('\f');
-                        break;
-                    case 'n':
-                        sb.Append('\n');
-                        break;
-                    case 'r':
-                        sb.Append('\r');
-                        break;
-                    case 't':
-                        sb.Append('\t');
-                        break;
-                    case 'u':
-                        sb.Append(ReadUnicodeEscape());
-                        break;
-                    default:
-                        throw new FormatException("bad escape \\" + e);
-                }
+                    '"' or '/' or '\\' => e,
+                    'b' => '\b',
+                    'f' => '\f',
+                    'n' => '\n',
+                    'r' => '\r',
+                    't' => '\t',
+                    'u' => ReadUnicodeEscape(),
+                    _ => throw new FormatException("bad escape \\" + e),
+                };
             }
         }
 
         public object ReadNumber()
         {
-            string str = s;
+            ReadOnlySpan<char> str = s;
             int start = i;
             int p = start;
-            int len = str.Length;
-            bool negative = p < len && str[p] == '-';
+            bool negative = p < str.Length && str[p] == '-';
             if (negative)
             {
                 p++;
@@ -518,23 +518,24 @@ public static class MiniJson
             // else goes to the library parsers.
             ulong mantissa = 0;
             int digits = 0;
-            while (p < len && (uint)(str[p] - '0') <= 9)
+            uint d;
+            while (p < str.Length && (d = (uint)(str[p] - '0')) <= 9)
             {
-                mantissa = mantissa * 10 + (uint)(str[p] - '0');
+                mantissa = mantissa * 10 + d;
                 digits++;
                 p++;
             }
             int fraction = 0;
             bool fast = digits > 0 && digits <= 18;
             bool integral = true;
-            if (p < len && str[p] == '.')
+            if (p < str.Length && str[p] == '.')
             {
                 integral = false;
                 p++;
                 int fracStart = p;
-                while (p < len && (uint)(str[p] - '0') <= 9)
+                while (p < str.Length && (d = (uint)(str[p] - '0')) <= 9)
                 {
-                    mantissa = mantissa * 10 + (uint)(str[p] - '0');
+                    mantissa = mantissa * 10 + d;
                     p++;
                 }
                 fraction = p - fracStart;
@@ -542,20 +543,20 @@ public static class MiniJson
                 fast &= fraction > 0 && digits <= 15;
             }
             int exponent = 0;
-            if (p < len && (str[p] == 'e' || str[p] == 'E'))
+            if (p < str.Length && (str[p] | 0x20) == 'e')
             {
                 integral = false;
                 p++;
                 bool expNegative = false;
-                if (p < len && (str[p] == '+' || str[p] == '-'))
+                if (p < str.Length && (str[p] == '+' || str[p] == '-'))
                 {
                     expNegative = str[p] == '-';
                     p++;
                 }
                 int expStart = p;
-                while (p < len && (uint)(str[p] - '0') <= 9 && p - expStart < 4)
+                while (p < str.Length && (d = (uint)(str[p] - '0')) <= 9 && p - expStart < 4)
                 {
-                    exponent = exponent * 10 + (str[p] - '0');
+                    exponent = exponent * 10 + (int)d;
                     p++;
                 }
                 fast &= p > expStart && digits <= 15;
@@ -565,7 +566,7 @@ public static class MiniJson
                 }
             }
             // Whatever else belongs to the number's text ends the quick reading.
-            while (p < len && IsNumberChar(str[p]))
+            while (p < str.Length && IsNumberChar(str[p]))
             {
                 fast = false;
                 p++;
@@ -585,18 +586,17 @@ public static class MiniJson
                 int scale = exponent - fraction;
                 if (scale >= -22 && scale <= 22)
                 {
-                    double d = scale < 0 ? mantissa / Pow10[-scale] : mantissa * Pow10[scale];
-                    return negative ? -d : d;
+                    double v = scale < 0 ? mantissa / Pow10[-scale] : mantissa * Pow10[scale];
+                    return negative ? -v : v;
                 }
             }
-            return ReadNumberSlow(start, p);
+            return ReadNumberSlow(str[start..p]);
         }
 
         private static bool IsNumberChar(char c) => (uint)(c - '0') <= 9 || c == '.' || c == 'e' || c == 'E' || c == '+' || c == '-';
 
-        private object ReadNumberSlow(int start, int end)
+        private static object ReadNumberSlow(ReadOnlySpan<char> text)
         {
-            var text = s.AsSpan(start, end - start);
             if (text.IndexOfAny('.', 'e', 'E') < 0 && long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long l))
             {
                 return l;
@@ -620,7 +620,7 @@ public static class MiniJson
                 int digit = HexValue(s[i + k]);
                 if (digit < 0)
                 {
-                    throw new FormatException("bad unicode escape \\u" + s.Substring(i, 4));
+                    throw new FormatException("bad unicode escape \\u" + s.Slice(i, 4).ToString());
                 }
                 code = (code << 4) | digit;
             }
@@ -629,9 +629,9 @@ public static class MiniJson
         }
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        private int SkipFrom(int p)
+        private readonly int SkipFrom(int p)
         {
-            string str = s;
+            ReadOnlySpan<char> str = s;
             if ((uint)p < (uint)str.Length && str[p] > ' ' && str[p] < 0x7f)
             {
                 return p;
@@ -639,9 +639,9 @@ public static class MiniJson
             return SkipSlow(p);
         }
 
-        private int SkipSlow(int p)
+        private readonly int SkipSlow(int p)
         {
-            string str = s;
+            ReadOnlySpan<char> str = s;
             while ((uint)p < (uint)str.Length)
             {
                 char c = str[p];
@@ -678,6 +678,10 @@ public static class MiniJson
 
         [DoesNotReturn]
         [MethodImpl(MethodImplOptions.NoInlining)]
+        private static void ThrowUnterminated() => throw new FormatException("unterminated string");
+
+        [DoesNotReturn]
+        [MethodImpl(MethodImplOptions.NoInlining)]
         private static void ThrowAt(string message, int position) =>
             throw new FormatException(message + position.ToString(CultureInfo.InvariantCulture));
 
@@ -695,23 +699,28 @@ public static class MiniJson
 
     /// <summary>
     /// What a thread's reader remembers between values and documents: the key texts it has met (keys repeat across
-    /// objects and documents) and how large the last map and list at each depth were, since neighbours tend to be
-    /// alike; sizing collections from that saves growing them.
+    /// objects and documents), which key came at each place of an object at each depth, how large the last map and
+    /// list at each depth were (neighbours tend to be alike; sizing collections from that saves growing them), and
+    /// a buffer for texts with escapes.
     /// </summary>
     private sealed class Scratch
     {
-        private const int MaxCachedKeys = 4096;
+        private const int KeySlots = 1024;
         private const int MaxCachedKeyLength = 48;
+        private const int GuessDepths = 16;
+        private const int GuessMembers = 64;
         private const int MaxHint = 64;
+        private const int KeptBuffer = 1 << 14;
 
-        private readonly Dictionary<string, string> keys = new(StringComparer.Ordinal);
-        private readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> keyLookup;
+        // Direct-mapped by a cheap hash: a clash only costs a fresh string, never a wrong one.
+        private readonly string?[] keys = new string?[KeySlots];
+        private readonly string?[] guesses = new string?[GuessDepths * GuessMembers];
         private readonly int[] mapHints = new int[MaxDepth + 2];
         private readonly int[] listHints = new int[MaxDepth + 2];
+        private char[] buffer = new char[256];
 
         public Scratch()
         {
-            keyLookup = keys.GetAlternateLookup<ReadOnlySpan<char>>();
             Array.Fill(listHints, 4);
         }
 
@@ -723,23 +732,59 @@ public static class MiniJson
 
         public void RememberList(int depth, int count) => listHints[depth] = Math.Clamp(count, 1, MaxHint);
 
+        public string? Guess(int depth, int member) =>
+            member < GuessMembers ? guesses[(depth & (GuessDepths - 1)) * GuessMembers + member] : null;
+
+        public void Remember(int depth, int member, string key)
+        {
+            if (member < GuessMembers)
+            {
+                guesses[(depth & (GuessDepths - 1)) * GuessMembers + member] = key;
+            }
+        }
+
+        public char[] Buffer(int atLeast) => buffer.Length >= atLeast ? buffer : Grow(atLeast);
+
+        public char[] Grow(int atLeast)
+        {
+            var larger = new char[Math.Max(atLeast, buffer.Length * 2)];
+            buffer.AsSpan().CopyTo(larger);
+            return buffer = larger;
+        }
+
+        // The text of the buffer's first n characters; a buffer grown for an unusually long text is not kept.
+        public string Take(int n)
+        {
+            string text = new(buffer, 0, n);
+            if (buffer.Length > KeptBuffer)
+            {
+                buffer = new char[256];
+            }
+            return text;
+        }
+
         public string Key(ReadOnlySpan<char> text)
         {
-            if (text.Length > MaxCachedKeyLength)
+            int n = text.Length;
+            if (n == 0)
             {
-                return text.ToString();
+                return "";
             }
-            if (keyLookup.TryGetValue(text, out var known))
+            if (n > MaxCachedKeyLength)
+            {
+                return new string(text);
+            }
+            uint h = (uint)n * 0x9E3779B1u;
+            h = (h ^ text[0]) * 0x85EBCA77u;
+            h = (h ^ text[n - 1]) * 0xC2B2AE3Du;
+            h = (h ^ text[n >> 1]) * 0x27D4EB2Fu;
+            ref string? slot = ref keys[(h ^ (h >> 15)) & (KeySlots - 1)];
+            string? known = slot;
+            if (known is not null && text.SequenceEqual(known))
             {
                 return known;
             }
-            if (keys.Count >= MaxCachedKeys)
-            {
-                keys.Clear();
-            }
-            string key = text.ToString();
-            keys[key] = key;
-            return key;
+            return slot = new string(text);
         }
     }
 }
