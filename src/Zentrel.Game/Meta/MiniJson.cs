@@ -25,7 +25,7 @@ public static class MiniJson
             throw new FormatException("null json");
         }
         var parser = new Parser(json);
-        object? value = parser.ReadValue();
+        object? value = parser.ReadValue(Parser.TopSlot);
         parser.SkipWhitespace();
         if (!parser.AtEnd)
         {
@@ -237,7 +237,17 @@ public static class MiniJson
             i++;
         }
 
-        public object? ReadValue()
+        /// <summary>Where a value stands: its container's depth and its place there, which is all the reader
+        /// knows about what the value will look like.</summary>
+        public const int TopSlot = ArrayItem;
+
+        private const int ArrayItem = Scratch.PlacesPerDepth - 1;
+
+        public object? ReadValue() => ReadValue(TopSlot);
+
+        // Kept out of line, as is the map's insertion: inlined into the object loop they crowd its registers.
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public object? ReadValue(int slot)
         {
             ReadOnlySpan<char> str = s;
             int p = SkipFrom(i);
@@ -253,10 +263,10 @@ public static class MiniJson
                     return ReadStringBody(isKey: false);
                 case '{':
                     i = p + 1;
-                    return ReadObjectBody();
+                    return ReadObjectBody(slot);
                 case '[':
                     i = p + 1;
-                    return ReadArrayBody();
+                    return ReadArrayBody(slot);
                 case 't':
                     i = p;
                     ReadLiteral("true");
@@ -292,13 +302,13 @@ public static class MiniJson
         public Dictionary<string, object?> ReadObject()
         {
             Expect('{');
-            return ReadObjectBody();
+            return ReadObjectBody(TopSlot);
         }
 
         public List<object?> ReadArray()
         {
             Expect('[');
-            return ReadArrayBody();
+            return ReadArrayBody(TopSlot);
         }
 
         public string ReadString()
@@ -308,7 +318,7 @@ public static class MiniJson
         }
 
         // After the '{'.
-        private Dictionary<string, object?> ReadObjectBody()
+        private Dictionary<string, object?> ReadObjectBody(int slot)
         {
             Enter();
             ReadOnlySpan<char> str = s;
@@ -323,9 +333,10 @@ public static class MiniJson
                 depth--;
                 return new Dictionary<string, object?>();
             }
-            int level = depth;
-            // Objects side by side tend to have the same members: size the map like the last one at this depth.
-            var map = new Dictionary<string, object?>(work.MapHint(level));
+            // Objects in the same place (the items of a list, the values of one key) tend to have the same members:
+            // size the map like the last one there, and try its keys first.
+            var map = new Dictionary<string, object?>(work.Size(slot));
+            int places = Scratch.Places(depth);
             int member = 0;
             while (true)
             {
@@ -333,7 +344,7 @@ public static class MiniJson
                 {
                     ThrowAt("expected key at ", p);
                 }
-                string key = ReadKey(p + 1, level, member++);
+                string key = ReadKey(p + 1, places + (member & (Scratch.PlacesPerDepth - 1)));
                 p = SkipFrom(i);
                 if ((uint)p >= (uint)str.Length)
                 {
@@ -344,7 +355,8 @@ public static class MiniJson
                     ThrowAt("expected ':' at ", p);
                 }
                 i = p + 1;
-                map[key] = ReadValue();
+                Put(map, key, ReadValue(places + Math.Min(member, ArrayItem - 1)));
+                member++;
                 p = SkipFrom(i);
                 if ((uint)p >= (uint)str.Length)
                 {
@@ -364,19 +376,22 @@ public static class MiniJson
                 {
                     i = p + 1;
                     depth--;
-                    work.RememberMap(level, map.Count);
+                    work.RememberSize(slot, map.Count);
                     return map;
                 }
                 ThrowAt("expected ',' or '}' at ", p);
             }
         }
 
-        // A key from just after its opening quote. Objects side by side tend to list the same keys in the same
-        // order, so the key last met at this depth and place is tried first: one comparison instead of a search.
-        private string ReadKey(int start, int level, int member)
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        private static void Put(Dictionary<string, object?> map, string key, object? value) => map[key] = value;
+
+        // A key from just after its opening quote. Objects in the same place tend to list the same keys in the same
+        // order, so the key last met there is tried first: one comparison instead of a search.
+        private string ReadKey(int start, int place)
         {
             ReadOnlySpan<char> str = s;
-            string? guess = work.Guess(level, member);
+            ref string? guess = ref work.Guess(place);
             if (guess is not null)
             {
                 int end = start + guess.Length;
@@ -391,13 +406,13 @@ public static class MiniJson
             // Only a key written without escapes may be matched against the raw text later.
             if (i - start - 1 == key.Length)
             {
-                work.Remember(level, member, key);
+                guess = key;
             }
             return key;
         }
 
         // After the '['.
-        private List<object?> ReadArrayBody()
+        private List<object?> ReadArrayBody(int slot)
         {
             Enter();
             ReadOnlySpan<char> str = s;
@@ -412,11 +427,11 @@ public static class MiniJson
                 depth--;
                 return new List<object?>();
             }
-            int level = depth;
-            var list = new List<object?>(work.ListHint(level));
+            var list = new List<object?>(Math.Max(work.Size(slot), 1));
+            int items = Scratch.Places(depth) + ArrayItem;
             while (true)
             {
-                list.Add(ReadValue());
+                list.Add(ReadValue(items));
                 p = SkipFrom(i);
                 if ((uint)p >= (uint)str.Length)
                 {
@@ -431,7 +446,7 @@ public static class MiniJson
                 if (c == ']')
                 {
                     depth--;
-                    work.RememberList(level, list.Count);
+                    work.RememberSize(slot, list.Count);
                     return list;
                 }
                 ThrowAt("expected ',' or ']' at ", p);
@@ -699,49 +714,34 @@ public static class MiniJson
 
     /// <summary>
     /// What a thread's reader remembers between values and documents: the key texts it has met (keys repeat across
-    /// objects and documents), which key came at each place of an object at each depth, how large the last map and
-    /// list at each depth were (neighbours tend to be alike; sizing collections from that saves growing them), and
-    /// a buffer for texts with escapes.
+    /// objects and documents); for each place in a document (a depth and a member, or the items of a list there),
+    /// how large the last map or list there was and which keys it had, since values in the same place tend to be
+    /// alike (sizing collections from that saves growing them); and a buffer for texts with escapes.
     /// </summary>
     private sealed class Scratch
     {
+        public const int PlacesPerDepth = 64;
+        private const int Depths = 16;
         private const int KeySlots = 1024;
         private const int MaxCachedKeyLength = 48;
-        private const int GuessDepths = 16;
-        private const int GuessMembers = 64;
-        private const int MaxHint = 64;
+        private const int MaxSize = 64;
         private const int KeptBuffer = 1 << 14;
 
-        // Direct-mapped by a cheap hash: a clash only costs a fresh string, never a wrong one.
+        // All tables are direct-mapped by a cheap hash: a clash only costs a fresh string or a poor size, never a
+        // wrong value.
         private readonly string?[] keys = new string?[KeySlots];
-        private readonly string?[] guesses = new string?[GuessDepths * GuessMembers];
-        private readonly int[] mapHints = new int[MaxDepth + 2];
-        private readonly int[] listHints = new int[MaxDepth + 2];
+        private readonly string?[] guesses = new string?[Depths * PlacesPerDepth];
+        private readonly int[] sizes = new int[Depths * PlacesPerDepth];
         private char[] buffer = new char[256];
 
-        public Scratch()
-        {
-            Array.Fill(listHints, 4);
-        }
+        /// <summary>The first place of a depth; places beyond the table's depths share its rows.</summary>
+        public static int Places(int depth) => (depth & (Depths - 1)) * PlacesPerDepth;
 
-        public int MapHint(int depth) => mapHints[depth];
+        public int Size(int slot) => sizes[slot];
 
-        public int ListHint(int depth) => listHints[depth];
+        public void RememberSize(int slot, int count) => sizes[slot] = Math.Min(count, MaxSize);
 
-        public void RememberMap(int depth, int count) => mapHints[depth] = Math.Min(count, MaxHint);
-
-        public void RememberList(int depth, int count) => listHints[depth] = Math.Clamp(count, 1, MaxHint);
-
-        public string? Guess(int depth, int member) =>
-            member < GuessMembers ? guesses[(depth & (GuessDepths - 1)) * GuessMembers + member] : null;
-
-        public void Remember(int depth, int member, string key)
-        {
-            if (member < GuessMembers)
-            {
-                guesses[(depth & (GuessDepths - 1)) * GuessMembers + member] = key;
-            }
-        }
+        public ref string? Guess(int place) => ref guesses[place];
 
         public char[] Buffer(int atLeast) => buffer.Length >= atLeast ? buffer : Grow(atLeast);
 
