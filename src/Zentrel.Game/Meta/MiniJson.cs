@@ -473,48 +473,68 @@ public static class MiniJson
             return isKey ? work.Key(text) : new string(text);
         }
 
-        // From the first backslash on, into the thread's buffer: runs between escapes are copied whole.
+        // From the first backslash on, into the thread's buffer, character by character: runs between escapes
+        // are short.
         private string ReadEscapedString(int start, int p)
         {
             ReadOnlySpan<char> str = s;
             int n = p - start;
             char[] buffer = work.Buffer(n + 64);
             str.Slice(start, n).CopyTo(buffer);
-            i = p;
+            int k = p;
             while (true)
             {
-                int run = str[i..].IndexOfAny('"', '\\');
-                if (run < 0)
+                if ((uint)k >= (uint)str.Length)
                 {
                     ThrowUnterminated();
                 }
-                if (n + run + 1 > buffer.Length)
+                char c = str[k++];
+                if (c == '"')
                 {
-                    buffer = work.Grow(n + run + 1);
-                }
-                str.Slice(i, run).CopyTo(buffer.AsSpan(n));
-                n += run;
-                i += run;
-                if (str[i++] == '"')
-                {
+                    i = k;
                     return work.Take(n);
                 }
-                if (i >= str.Length)
+                if (c == '\\')
                 {
-                    throw new FormatException("bad escape");
+                    if ((uint)k >= (uint)str.Length)
+                    {
+                        throw new FormatException("bad escape");
+                    }
+                    char e = str[k++];
+                    switch (e)
+                    {
+                        case '"' or '/' or '\\':
+                            c = e;
+                            break;
+                        case 'b':
+                            c = '\b';
+                            break;
+                        case 'f':
+                            c = '\f';
+                            break;
+                        case 'n':
+                            c = '\n';
+                            break;
+                        case 'r':
+                            c = '\r';
+                            break;
+                        case 't':
+                            c = '\t';
+                            break;
+                        case 'u':
+                            i = k;
+                            c = ReadUnicodeEscape();
+                            k = i;
+                            break;
+                        default:
+                            throw new FormatException("bad escape \\" + e);
+                    }
                 }
-                char e = str[i++];
-                buffer[n++] = e switch
+                if ((uint)n >= (uint)buffer.Length)
                 {
-                    '"' or '/' or '\\' => e,
-                    'b' => '\b',
-                    'f' => '\f',
-                    'n' => '\n',
-                    'r' => '\r',
-                    't' => '\t',
-                    'u' => ReadUnicodeEscape(),
-                    _ => throw new FormatException("bad escape \\" + e),
-                };
+                    buffer = work.Grow(n + 1);
+                }
+                buffer[n++] = c;
             }
         }
 
