@@ -237,11 +237,8 @@ public static class MiniJson
             i++;
         }
 
-        /// <summary>Where a value stands: its container's depth and its place there, which is all the reader
-        /// knows about what the value will look like.</summary>
-        public const int TopSlot = ArrayItem;
-
-        private const int ArrayItem = Scratch.PlacesPerDepth - 1;
+        /// <summary>The place of the whole document's value (see <see cref="Scratch"/>).</summary>
+        public const int TopSlot = 0;
 
         public object? ReadValue() => ReadValue(TopSlot);
 
@@ -344,7 +341,8 @@ public static class MiniJson
                 {
                     ThrowAt("expected key at ", p);
                 }
-                string key = ReadKey(p + 1, places + (member & (Scratch.PlacesPerDepth - 1)));
+                int place = places + (member & (Scratch.PlacesPerDepth - 1));
+                string key = ReadKey(p + 1, place);
                 p = SkipFrom(i);
                 if ((uint)p >= (uint)str.Length)
                 {
@@ -355,7 +353,7 @@ public static class MiniJson
                     ThrowAt("expected ':' at ", p);
                 }
                 i = p + 1;
-                Put(map, key, ReadValue(places + Math.Min(member, ArrayItem - 1)));
+                Put(map, key, ReadValue(place));
                 member++;
                 p = SkipFrom(i);
                 if ((uint)p >= (uint)str.Length)
@@ -428,7 +426,7 @@ public static class MiniJson
                 return new List<object?>();
             }
             var list = new List<object?>(Math.Max(work.Size(slot), 1));
-            int items = Scratch.Places(depth) + ArrayItem;
+            int items = Scratch.Items(slot);
             while (true)
             {
                 list.Add(ReadValue(items));
@@ -733,15 +731,17 @@ public static class MiniJson
     }
 
     /// <summary>
-    /// What a thread's reader remembers between values and documents: the key texts it has met (keys repeat across
-    /// objects and documents); for each place in a document (a depth and a member, or the items of a list there),
-    /// how large the last map or list there was and which keys it had, since values in the same place tend to be
-    /// alike (sizing collections from that saves growing them); and a buffer for texts with escapes.
+    /// What a thread's reader remembers between values and documents, since values in the same place tend to be
+    /// alike: the key texts it has met (keys repeat across objects and documents); for each place (the n-th member
+    /// of an object at a depth, or the items of a list in a place) how large the last map or list there was, which
+    /// saves growing them; for each member of an object at a depth, the key it had; and a buffer for texts with
+    /// escapes.
     /// </summary>
     private sealed class Scratch
     {
         public const int PlacesPerDepth = 64;
         private const int Depths = 16;
+        private const int MemberPlaces = Depths * PlacesPerDepth;
         private const int KeySlots = 1024;
         private const int MaxCachedKeyLength = 48;
         private const int MaxSize = 64;
@@ -750,12 +750,15 @@ public static class MiniJson
         // All tables are direct-mapped by a cheap hash: a clash only costs a fresh string or a poor size, never a
         // wrong value.
         private readonly string?[] keys = new string?[KeySlots];
-        private readonly string?[] guesses = new string?[Depths * PlacesPerDepth];
-        private readonly int[] sizes = new int[Depths * PlacesPerDepth];
+        private readonly string?[] guesses = new string?[MemberPlaces];
+        private readonly int[] sizes = new int[2 * MemberPlaces];
         private char[] buffer = new char[256];
 
         /// <summary>The first place of a depth; places beyond the table's depths share its rows.</summary>
         public static int Places(int depth) => (depth & (Depths - 1)) * PlacesPerDepth;
+
+        /// <summary>The place of the items of a list that stands in <paramref name="slot"/>.</summary>
+        public static int Items(int slot) => MemberPlaces + (slot & (MemberPlaces - 1));
 
         public int Size(int slot) => sizes[slot];
 
