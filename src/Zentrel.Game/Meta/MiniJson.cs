@@ -334,6 +334,7 @@ public static class MiniJson
             // size the map like the last one there, and try its keys first.
             var map = new Dictionary<string, object?>(work.Size(slot));
             int places = Scratch.Places(depth);
+            int keys = Scratch.Keys(slot);
             int member = 0;
             while (true)
             {
@@ -342,7 +343,7 @@ public static class MiniJson
                     ThrowAt("expected key at ", p);
                 }
                 int place = places + (member & (Scratch.PlacesPerDepth - 1));
-                string key = ReadKey(p + 1, place);
+                string key = ReadKey(p + 1, keys + member);
                 p = SkipFrom(i);
                 if ((uint)p >= (uint)str.Length)
                 {
@@ -386,10 +387,10 @@ public static class MiniJson
 
         // A key from just after its opening quote. Objects in the same place tend to list the same keys in the same
         // order, so the key last met there is tried first: one comparison instead of a search.
-        private string ReadKey(int start, int place)
+        private string ReadKey(int start, int keyPlace)
         {
             ReadOnlySpan<char> str = s;
-            ref string? guess = ref work.Guess(place);
+            ref string? guess = ref work.Guess(keyPlace);
             if (guess is not null)
             {
                 int end = start + guess.Length;
@@ -734,7 +735,7 @@ public static class MiniJson
     /// What a thread's reader remembers between values and documents, since values in the same place tend to be
     /// alike: the key texts it has met (keys repeat across objects and documents); for each place (the n-th member
     /// of an object at a depth, or the items of a list in a place) how large the last map or list there was, which
-    /// saves growing them; for each member of an object at a depth, the key it had; and a buffer for texts with
+    /// saves growing them; for each member of an object in a place, the key it had; and a buffer for texts with
     /// escapes.
     /// </summary>
     private sealed class Scratch
@@ -742,6 +743,7 @@ public static class MiniJson
         public const int PlacesPerDepth = 64;
         private const int Depths = 16;
         private const int MemberPlaces = Depths * PlacesPerDepth;
+        private const int GuessBits = 12;
         private const int KeySlots = 1024;
         private const int MaxCachedKeyLength = 48;
         private const int MaxSize = 64;
@@ -750,7 +752,7 @@ public static class MiniJson
         // All tables are direct-mapped by a cheap hash: a clash only costs a fresh string or a poor size, never a
         // wrong value.
         private readonly string?[] keys = new string?[KeySlots];
-        private readonly string?[] guesses = new string?[MemberPlaces];
+        private readonly string?[] guesses = new string?[1 << GuessBits];
         private readonly int[] sizes = new int[2 * MemberPlaces];
         private char[] buffer = new char[256];
 
@@ -764,7 +766,11 @@ public static class MiniJson
 
         public void RememberSize(int slot, int count) => sizes[slot] = Math.Min(count, MaxSize);
 
-        public ref string? Guess(int place) => ref guesses[place];
+        /// <summary>Where the keys of an object in <paramref name="slot"/> are remembered: the n-th key at the
+        /// returned number plus n. Objects in different places mostly get different rows.</summary>
+        public static int Keys(int slot) => (int)(((uint)slot * 0x9E3779B1u) >> (32 - GuessBits)) & ~(PlacesPerDepth - 1);
+
+        public ref string? Guess(int keyPlace) => ref guesses[keyPlace & ((1 << GuessBits) - 1)];
 
         public char[] Buffer(int atLeast) => buffer.Length >= atLeast ? buffer : Grow(atLeast);
 
