@@ -242,7 +242,7 @@ public static class MiniJson
 
         public object? ReadValue() => ReadValue(TopSlot);
 
-        // Kept out of line, as is the map's insertion: inlined into the object loop they crowd its registers.
+        // Kept out of line: inlined into the object and list loops it crowds their registers.
         [MethodImpl(MethodImplOptions.NoInlining)]
         public object? ReadValue(int slot)
         {
@@ -354,7 +354,7 @@ public static class MiniJson
                     ThrowAt("expected ':' at ", p);
                 }
                 i = p + 1;
-                Put(map, key, ReadValue(place));
+                map[key] = ReadValue(place);
                 member++;
                 p = SkipFrom(i);
                 if ((uint)p >= (uint)str.Length)
@@ -381,9 +381,6 @@ public static class MiniJson
                 ThrowAt("expected ',' or '}' at ", p);
             }
         }
-
-        [MethodImpl(MethodImplOptions.NoInlining)]
-        private static void Put(Dictionary<string, object?> map, string key, object? value) => map[key] = value;
 
         // A key from just after its opening quote. Objects in the same place tend to list the same keys in the same
         // order, so the key last met there is tried first: one comparison instead of a search.
@@ -553,11 +550,22 @@ public static class MiniJson
             ulong mantissa = 0;
             int digits = 0;
             uint d;
-            while (p < str.Length && (d = (uint)(str[p] - '0')) <= 9)
+            while ((uint)p < (uint)str.Length && (d = (uint)(str[p] - '0')) <= 9)
             {
                 mantissa = mantissa * 10 + d;
                 digits++;
                 p++;
+            }
+            // A plain integer, the commonest number, ends here.
+            if ((uint)(digits - 1) < 18 && ((uint)p >= (uint)str.Length || !IsNumberChar(str[p])))
+            {
+                i = p;
+                long whole = (long)mantissa;
+                if (negative)
+                {
+                    return -whole;
+                }
+                return whole < SmallIntegers.Length ? SmallIntegers[whole] : whole;
             }
             int fraction = 0;
             bool fast = digits > 0 && digits <= 18;
