@@ -132,6 +132,40 @@ public class MiniJsonTests
     }
 
     [Fact]
+    public void Texts_read_the_same_whatever_the_reader_met_before()
+    {
+        // The reader keeps keys, sizes and a text buffer from one document to the next; keys that share a place,
+        // a prefix or a hash with earlier ones, escaped forms of known keys, sizes that change, and texts longer
+        // than any buffer must all read as written, in this order, on one thread.
+        string longKey = new('k', 60);
+        string longText = new('x', 20_000);
+        var cases = new (string Json, string Written)[]
+        {
+            ("[{\"ab\":1,\"cd\":[1,2,3]},{\"ab\":2,\"cd\":[]}]", "[{\"ab\":1,\"cd\":[1,2,3]},{\"ab\":2,\"cd\":[]}]"),
+            ("[{\"abc\":1},{\"a\":2},{\"ab \":3},{\"ab\\\"\":4},{\"ab\\u0021\":5},{\"ab\":6}]",
+                "[{\"abc\":1},{\"a\":2},{\"ab \":3},{\"ab\\\"\":4},{\"ab!\":5},{\"ab\":6}]"),
+            ("[{\"\\u0061b\":7,\"cd\":[4,5,6,7,8,9,10,11,12,13,14,15,16,17,18,19,20,21,22,23,24,25,26,27,28,29,30,31,32,33,34,35,36,37,38,39,40,41,42,43,44,45,46,47,48,49,50,51,52,53,54,55,56,57,58,59,60,61,62,63,64,65,66,67,68,69,70]}]",
+                "[{\"ab\":7,\"cd\":[4,5,6,7,8,9,10,11,12,13,14,15,16,17,18,19,20,21,22,23,24,25,26,27,28,29,30,31,32,33,34,35,36,37,38,39,40,41,42,43,44,45,46,47,48,49,50,51,52,53,54,55,56,57,58,59,60,61,62,63,64,65,66,67,68,69,70]}]"),
+            ("[{\"a\\\\\":1},{\"a\\\"\":2}]", "[{\"a\\\\\":1},{\"a\\\"\":2}]"),
+            ("{\"a1xb\":1,\"a2xb\":2}", "{\"a1xb\":1,\"a2xb\":2}"),
+            ("{\"a2xb\":3,\"a1xb\":4,\"a3xb\":{}}", "{\"a2xb\":3,\"a1xb\":4,\"a3xb\":{}}"),
+            ("{\"" + longKey + "\":1,\"" + longKey + "x\":2}", "{\"" + longKey + "\":1,\"" + longKey + "x\":2}"),
+            ("\"" + longText + "\\n\"", "\"" + longText + "\\n\""),
+            ("\"\\n" + longText + "\"", "\"\\n" + longText + "\""),
+            ("[\"\\t\",\"a\\u00e9\",\"\\\\\"]", "[\"\\t\",\"aé\",\"\\\\\"]"),
+        };
+        foreach (var (json, written) in cases)
+        {
+            Assert.Equal(written, MiniJson.Serialize(MiniJson.Parse(json)));
+        }
+
+        // A known key cut short is still an error at the right place.
+        Assert.Equal("unterminated string", Assert.Throws<FormatException>(() => MiniJson.Parse("[{\"ab")).Message);
+        Assert.Equal("unexpected end", Assert.Throws<FormatException>(() => MiniJson.Parse("[{\"ab\"")).Message);
+        Assert.Equal("expected ':' at 7", Assert.Throws<FormatException>(() => MiniJson.Parse("[{\"ab\" 1}]")).Message);
+    }
+
+    [Fact]
     public void Objects_keep_first_insertion_order_and_the_last_value_of_a_repeated_key()
     {
         var map = Assert.IsType<Dictionary<string, object?>>(MiniJson.Parse(" { \"b\" : [ ] , \"a\":1,\"c\":{},\"a\":2 } "));
