@@ -202,6 +202,9 @@ public static class MiniJson
 
         private readonly ReadOnlySpan<char> s;
         private readonly Scratch work;
+        // The scratch tables used on every member, held here to save a load each time.
+        private readonly int[] sizes;
+        private readonly string?[] guesses;
         private int i;
         private int depth;
 
@@ -209,6 +212,8 @@ public static class MiniJson
         {
             s = text;
             work = scratch ??= new Scratch();
+            sizes = work.Sizes;
+            guesses = work.Guesses;
         }
 
         public readonly bool AtEnd => i >= s.Length;
@@ -332,7 +337,7 @@ public static class MiniJson
             }
             // Objects in the same place (the items of a list, the values of one key) tend to have the same members:
             // size the map like the last one there, and try its keys first.
-            var map = new Dictionary<string, object?>(work.Size(slot));
+            var map = new Dictionary<string, object?>(sizes[slot]);
             int places = Scratch.Places(depth);
             int keys = Scratch.Keys(slot);
             int member = 0;
@@ -387,7 +392,7 @@ public static class MiniJson
         private string ReadKey(int start, int keyPlace)
         {
             ReadOnlySpan<char> str = s;
-            ref string? guess = ref work.Guess(keyPlace);
+            ref string? guess = ref guesses[keyPlace & (Scratch.GuessSlots - 1)];
             if (guess is not null)
             {
                 int end = start + guess.Length;
@@ -423,7 +428,7 @@ public static class MiniJson
                 depth--;
                 return new List<object?>();
             }
-            var list = new List<object?>(Math.Max(work.Size(slot), 1));
+            var list = new List<object?>(Math.Max(sizes[slot], 1));
             int items = Scratch.Items(slot);
             while (true)
             {
@@ -752,6 +757,7 @@ public static class MiniJson
         private const int Depths = 16;
         private const int MemberPlaces = Depths * PlacesPerDepth;
         private const int GuessBits = 12;
+        public const int GuessSlots = 1 << GuessBits;
         private const int KeySlots = 1024;
         private const int MaxCachedKeyLength = 48;
         private const int MaxSize = 64;
@@ -760,7 +766,7 @@ public static class MiniJson
         // All tables are direct-mapped by a cheap hash: a clash only costs a fresh string or a poor size, never a
         // wrong value.
         private readonly string?[] keys = new string?[KeySlots];
-        private readonly string?[] guesses = new string?[1 << GuessBits];
+        private readonly string?[] guesses = new string?[GuessSlots];
         private readonly int[] sizes = new int[2 * MemberPlaces];
         private char[] buffer = new char[256];
 
@@ -770,15 +776,17 @@ public static class MiniJson
         /// <summary>The place of the items of a list that stands in <paramref name="slot"/>.</summary>
         public static int Items(int slot) => MemberPlaces + (slot & (MemberPlaces - 1));
 
-        public int Size(int slot) => sizes[slot];
+        /// <summary>The size last seen in each place, by slot.</summary>
+        public int[] Sizes => sizes;
+
+        /// <summary>The key last seen at each key place (see <see cref="Keys"/>), masked to the table.</summary>
+        public string?[] Guesses => guesses;
 
         public void RememberSize(int slot, int count) => sizes[slot] = Math.Min(count, MaxSize);
 
         /// <summary>Where the keys of an object in <paramref name="slot"/> are remembered: the n-th key at the
         /// returned number plus n. Objects in different places mostly get different rows.</summary>
         public static int Keys(int slot) => (int)(((uint)slot * 0x9E3779B1u) >> (32 - GuessBits)) & ~(PlacesPerDepth - 1);
-
-        public ref string? Guess(int keyPlace) => ref guesses[keyPlace & ((1 << GuessBits) - 1)];
 
         public char[] Buffer(int atLeast) => buffer.Length >= atLeast ? buffer : Grow(atLeast);
 
