@@ -12,6 +12,8 @@ public static class JsonSamples
         "\"transactionKey\":\"8f14e45fceea167a5a36dedd4bea2543\",\"accountId\":\"acc-20931\",\"purchaseTime\":1734912345678," +
         "\"rewards\":{\"1\":5000,\"100\":3},\"verified\":true,\"price\":4.99,\"note\":null}";
 
+    public static string SaveText() => Zentrel.Engine.RecordSerializer.Serialize(SaveRecord(), SaveJson.Default.SaveData);
+
     public static SaveData SaveRecord()
     {
         var d = new SaveData

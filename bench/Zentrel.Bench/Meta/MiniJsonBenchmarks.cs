@@ -21,7 +21,7 @@ public class MiniJsonBenchmarks
         text = Document switch
         {
             "payload-300B" => JsonSamples.Payload(),
-            "save-3KB" => Zentrel.Engine.RecordSerializer.Serialize(JsonSamples.SaveRecord(), SaveJson.Default.SaveData),
+            "save-3KB" => JsonSamples.SaveText(),
             _ => JsonSamples.Catalog(),
         };
         Console.WriteLine($"// {Document}: {text.Length} chars");

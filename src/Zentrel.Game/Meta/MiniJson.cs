@@ -2,6 +2,7 @@ using System.Collections;
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Zentrel.Game.Meta;
@@ -197,6 +198,9 @@ public static class MiniJson
             1e12, 1e13, 1e14, 1e15, 1e16, 1e17, 1e18, 1e19, 1e20, 1e21, 1e22,
         };
 
+        /// <summary>The place of the whole document's value (see <see cref="Scratch"/>).</summary>
+        public const int TopSlot = 0;
+
         [ThreadStatic]
         private static Scratch? scratch;
 
@@ -241,9 +245,6 @@ public static class MiniJson
             }
             i++;
         }
-
-        /// <summary>The place of the whole document's value (see <see cref="Scratch"/>).</summary>
-        public const int TopSlot = 0;
 
         public object? ReadValue() => ReadValue(TopSlot);
 
@@ -480,7 +481,11 @@ public static class MiniJson
         {
             ReadOnlySpan<char> str = s;
             int n = p - start;
-            char[] buffer = work.Buffer(n + 64);
+            char[] buffer = work.Buffer;
+            if (buffer.Length < n + 64)
+            {
+                buffer = work.Grow(buffer, 0, n + 64);
+            }
             str.Slice(start, n).CopyTo(buffer);
             int k = p;
             while (true)
@@ -493,7 +498,7 @@ public static class MiniJson
                 if (c == '"')
                 {
                     i = k;
-                    return work.Take(n);
+                    return new string(buffer, 0, n);
                 }
                 if (c == '\\')
                 {
@@ -533,7 +538,7 @@ public static class MiniJson
                 }
                 if ((uint)n >= (uint)buffer.Length)
                 {
-                    buffer = work.Grow(n + 1);
+                    buffer = work.Grow(buffer, n, n + 1);
                 }
                 buffer[n++] = c;
             }
@@ -758,14 +763,14 @@ public static class MiniJson
         private const int MemberPlaces = Depths * PlacesPerDepth;
         private const int GuessBits = 12;
         public const int GuessSlots = 1 << GuessBits;
-        private const int KeySlots = 1024;
+        private const int KeyBits = 10;
         private const int MaxCachedKeyLength = 48;
         private const int MaxSize = 64;
         private const int KeptBuffer = 1 << 14;
 
-        // All tables are direct-mapped by a cheap hash: a clash only costs a fresh string or a poor size, never a
+        // All tables are direct-mapped: a clash only costs a fresh string, a missed guess or a poor size, never a
         // wrong value.
-        private readonly string?[] keys = new string?[KeySlots];
+        private readonly string?[] keys = new string?[1 << KeyBits];
         private readonly string?[] guesses = new string?[GuessSlots];
         private readonly int[] sizes = new int[2 * MemberPlaces];
         private char[] buffer = new char[256];
@@ -788,24 +793,21 @@ public static class MiniJson
         /// returned number plus n. Objects in different places mostly get different rows.</summary>
         public static int Keys(int slot) => (int)(((uint)slot * 0x9E3779B1u) >> (32 - GuessBits)) & ~(PlacesPerDepth - 1);
 
-        public char[] Buffer(int atLeast) => buffer.Length >= atLeast ? buffer : Grow(atLeast);
+        /// <summary>The buffer for texts with escapes.</summary>
+        public char[] Buffer => buffer;
 
-        public char[] Grow(int atLeast)
+        /// <summary>A larger buffer holding the first <paramref name="used"/> characters of
+        /// <paramref name="current"/>. Only one of ordinary size is kept for later texts: one grown for an unusually
+        /// long text, finished or not, goes with it.</summary>
+        public char[] Grow(char[] current, int used, int atLeast)
         {
-            var larger = new char[Math.Max(atLeast, buffer.Length * 2)];
-            buffer.AsSpan().CopyTo(larger);
-            return buffer = larger;
-        }
-
-        // The text of the buffer's first n characters; a buffer grown for an unusually long text is not kept.
-        public string Take(int n)
-        {
-            string text = new(buffer, 0, n);
-            if (buffer.Length > KeptBuffer)
+            var larger = new char[Math.Max(atLeast, current.Length * 2)];
+            current.AsSpan(0, used).CopyTo(larger);
+            if (larger.Length <= KeptBuffer)
             {
-                buffer = new char[256];
+                buffer = larger;
             }
-            return text;
+            return larger;
         }
 
         public string Key(ReadOnlySpan<char> text)
@@ -819,11 +821,26 @@ public static class MiniJson
             {
                 return new string(text);
             }
-            uint h = (uint)n * 0x9E3779B1u;
-            h = (h ^ text[0]) * 0x85EBCA77u;
-            h = (h ^ text[n - 1]) * 0xC2B2AE3Du;
-            h = (h ^ text[n >> 1]) * 0x27D4EB2Fu;
-            ref string? slot = ref keys[(h ^ (h >> 15)) & (KeySlots - 1)];
+            // The first and the last eight bytes (overlapping in short keys) and the length tell keys apart well
+            // enough; a clash only costs a fresh string.
+            ReadOnlySpan<byte> bytes = MemoryMarshal.AsBytes(text);
+            ulong first, last;
+            if (n >= 4)
+            {
+                first = MemoryMarshal.Read<ulong>(bytes);
+                last = MemoryMarshal.Read<ulong>(bytes[^8..]);
+            }
+            else if (n >= 2)
+            {
+                first = MemoryMarshal.Read<uint>(bytes);
+                last = MemoryMarshal.Read<uint>(bytes[^4..]);
+            }
+            else
+            {
+                first = last = text[0];
+            }
+            ulong h = ((first * 0x9E3779B97F4A7C15ul) ^ last ^ (ulong)n) * 0xC2B2AE3D27D4EB4Ful;
+            ref string? slot = ref keys[(int)(h >> (64 - KeyBits))];
             string? known = slot;
             if (known is not null && text.SequenceEqual(known))
             {

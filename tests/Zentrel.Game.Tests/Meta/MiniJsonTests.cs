@@ -147,8 +147,8 @@ public class MiniJsonTests
             ("[{\"\\u0061b\":7,\"cd\":[4,5,6,7,8,9,10,11,12,13,14,15,16,17,18,19,20,21,22,23,24,25,26,27,28,29,30,31,32,33,34,35,36,37,38,39,40,41,42,43,44,45,46,47,48,49,50,51,52,53,54,55,56,57,58,59,60,61,62,63,64,65,66,67,68,69,70]}]",
                 "[{\"ab\":7,\"cd\":[4,5,6,7,8,9,10,11,12,13,14,15,16,17,18,19,20,21,22,23,24,25,26,27,28,29,30,31,32,33,34,35,36,37,38,39,40,41,42,43,44,45,46,47,48,49,50,51,52,53,54,55,56,57,58,59,60,61,62,63,64,65,66,67,68,69,70]}]"),
             ("[{\"a\\\\\":1},{\"a\\\"\":2}]", "[{\"a\\\\\":1},{\"a\\\"\":2}]"),
-            ("{\"a1xb\":1,\"a2xb\":2}", "{\"a1xb\":1,\"a2xb\":2}"),
-            ("{\"a2xb\":3,\"a1xb\":4,\"a3xb\":{}}", "{\"a2xb\":3,\"a1xb\":4,\"a3xb\":{}}"),
+            ("{\"abcd1wxyz\":1,\"abcd2wxyz\":2}", "{\"abcd1wxyz\":1,\"abcd2wxyz\":2}"),
+            ("{\"abcd2wxyz\":3,\"abcd1wxyz\":4,\"abcd3wxyz\":{}}", "{\"abcd2wxyz\":3,\"abcd1wxyz\":4,\"abcd3wxyz\":{}}"),
             ("{\"" + longKey + "\":1,\"" + longKey + "x\":2}", "{\"" + longKey + "\":1,\"" + longKey + "x\":2}"),
             ("\"" + longText + "\\n\"", "\"" + longText + "\\n\""),
             ("\"\\n" + longText + "\"", "\"\\n" + longText + "\""),
@@ -163,6 +163,10 @@ public class MiniJsonTests
         Assert.Equal("unterminated string", Assert.Throws<FormatException>(() => MiniJson.Parse("[{\"ab")).Message);
         Assert.Equal("unexpected end", Assert.Throws<FormatException>(() => MiniJson.Parse("[{\"ab\"")).Message);
         Assert.Equal("expected ':' at 7", Assert.Throws<FormatException>(() => MiniJson.Parse("[{\"ab\" 1}]")).Message);
+
+        // After a long text that never ends, the next one still reads right.
+        Assert.Equal("unterminated string", Assert.Throws<FormatException>(() => MiniJson.Parse("\"\\n" + longText + longText)).Message);
+        Assert.Equal("a\tb", MiniJson.Parse("\"a\\tb\""));
     }
 
     [Fact]
