@@ -86,9 +86,9 @@ internal static class LitShaderSource
             float diffuse = clamp((ndl + 0.35) / 1.35, 0.0, 1.0);
             vec3 h = normalize(l + v);
             float shininess = mix(6.0, 96.0, clamp(gloss, 0.0, 1.0));
-            float spec = pow(max(dot(n, h), 0.0), shininess) * specularStrength * smoothstep(-0.1, 0.2, ndl);
+            float specular = pow(max(dot(n, h), 0.0), shininess) * specularStrength * smoothstep(-0.1, 0.2, ndl);
             float rim = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), rimPower) * rimColor.a;
-            vec3 color = base.rgb * (ambientColor + lightColor * diffuse) + lightColor * spec + rimColor.rgb * rim + emission;
+            vec3 color = base.rgb * (ambientColor + lightColor * diffuse) + lightColor * specular + rimColor.rgb * rim + emission;
             finalColor = vec4(color, base.a);
         }
         """;

@@ -75,7 +75,7 @@ public static class MainScene
         var scaler = canvasObject.AddComponent<CanvasScaler>();
         scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
         scaler.ReferenceResolution = ReferenceResolution;
-        canvasObject.AddComponent<CanvasAspectMatch>().scaler = scaler;
+        canvasObject.AddComponent<CanvasRatioMatch>().scaler = scaler;
 
         // Drawn in sibling order: home, HUD, the hint, then the popups over them, settings on top.
         var settings = PopupBuilder.Settings(canvasObject.Transform);

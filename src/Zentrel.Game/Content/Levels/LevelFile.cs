@@ -7,11 +7,11 @@ public sealed record LevelFile(
     int Difficulty,
     int RewardCoins,
     string ModelName,
-    IReadOnlyList<PartSpec> Parts,
-    IReadOnlyList<PinSpec> Pins)
+    IReadOnlyList<PartDefinition> Parts,
+    IReadOnlyList<PinDefinition> Pins)
 {
     /// <summary>The part of that name, or null.</summary>
-    public PartSpec? FindPart(string name)
+    public PartDefinition? FindPart(string name)
     {
         foreach (var p in Parts)
         {

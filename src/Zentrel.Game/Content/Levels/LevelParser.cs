@@ -77,9 +77,9 @@ public static class LevelParser
         return faults.List;
     }
 
-    private static List<PartSpec> ReadParts(JsonElement root, Faults faults)
+    private static List<PartDefinition> ReadParts(JsonElement root, Faults faults)
     {
-        var parts = new List<PartSpec>();
+        var parts = new List<PartDefinition>();
         if (!TryGetArray(root, "parts", "", faults, out var array))
         {
             return parts;
@@ -130,7 +130,7 @@ public static class LevelParser
             }
             if (name is not null)
             {
-                parts.Add(new PartSpec(name, shape, size, position, rotation, parent, color ?? ""));
+                parts.Add(new PartDefinition(name, shape, size, position, rotation, parent, color ?? ""));
             }
         }
         if (i == 0)
@@ -155,7 +155,7 @@ public static class LevelParser
         return parts;
     }
 
-    private static bool HasCycle(PartSpec start, List<PartSpec> parts)
+    private static bool HasCycle(PartDefinition start, List<PartDefinition> parts)
     {
         var seen = new HashSet<string>(StringComparer.Ordinal) { start.Name };
         for (var cur = start; cur.Parent is not null;)
@@ -174,9 +174,9 @@ public static class LevelParser
         return false;
     }
 
-    private static List<PinSpec> ReadPins(JsonElement root, List<PartSpec> parts, Faults faults)
+    private static List<PinDefinition> ReadPins(JsonElement root, List<PartDefinition> parts, Faults faults)
     {
-        var pins = new List<PinSpec>();
+        var pins = new List<PinDefinition>();
         if (!TryGetArray(root, "pins", "", faults, out var array))
         {
             return pins;
@@ -217,7 +217,7 @@ public static class LevelParser
             }
             var blockers = ReadNames(e, "blockers", where, part, partNames, faults);
             var hiddenBy = ReadNames(e, "hiddenBy", where, part, partNames, faults);
-            pins.Add(new PinSpec(i - 1, part ?? "", color, position, Vector3.Normalize(pull), blockers, hiddenBy));
+            pins.Add(new PinDefinition(i - 1, part ?? "", color, position, Vector3.Normalize(pull), blockers, hiddenBy));
         }
         if (i == 0)
         {

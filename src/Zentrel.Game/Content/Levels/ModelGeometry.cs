@@ -23,7 +23,7 @@ public sealed class ModelGeometry
     // part that surface is mounted on is taken for something in its way.
     private const float PathStart = PathRadius + 0.02f;
 
-    private readonly Dictionary<string, PartSpec> parts = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, PartDefinition> parts = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Matrix4x4> toModel = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Matrix4x4> fromModel = new(StringComparer.Ordinal);
 
@@ -47,7 +47,7 @@ public sealed class ModelGeometry
     public LevelFile Level { get; }
 
     /// <summary>Local pose of a part relative to its parent, as a matrix (row vectors, as the engine's transforms).</summary>
-    public static Matrix4x4 LocalMatrix(PartSpec part) =>
+    public static Matrix4x4 LocalMatrix(PartDefinition part) =>
         Matrix4x4.CreateFromQuaternion(MathUtil.FromEuler(part.Rotation)) * Matrix4x4.CreateTranslation(part.Position);
 
     /// <summary>Part space to model space.</summary>
@@ -84,14 +84,14 @@ public sealed class ModelGeometry
     }
 
     /// <summary>A pin's entry point and pull direction in model space.</summary>
-    public (Vector3 Position, Vector3 Direction) PinInModel(PinSpec pin)
+    public (Vector3 Position, Vector3 Direction) PinInModel(PinDefinition pin)
     {
         var m = PartToModel(pin.Part);
         return (Vector3.Transform(pin.Position, m), Vector3.Normalize(Vector3.TransformNormal(pin.Direction, m)));
     }
 
     /// <summary>The parts other than the pin's own that lie over its pull path, in authoring order.</summary>
-    public List<string> PartsOverPullPath(PinSpec pin)
+    public List<string> PartsOverPullPath(PinDefinition pin)
     {
         var (origin, dir) = PinInModel(pin);
         var start = origin + dir * PathStart;

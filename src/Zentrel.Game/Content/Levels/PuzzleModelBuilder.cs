@@ -35,41 +35,41 @@ public static class PuzzleModelBuilder
         return root;
     }
 
-    private static SceneObject MakePart(PartSpec spec, LevelFile level, SceneObject root, Dictionary<string, SceneObject> parts)
+    private static SceneObject MakePart(PartDefinition definition, LevelFile level, SceneObject root, Dictionary<string, SceneObject> parts)
     {
-        if (parts.TryGetValue(spec.Name, out var made))
+        if (parts.TryGetValue(definition.Name, out var made))
         {
             return made;
         }
         // A parent listed after its child is made first, so the tree never depends on the file's order.
-        var parent = spec.Parent is string p && level.FindPart(p) is { } parentSpec ? MakePart(parentSpec, level, root, parts) : root;
-        var part = new SceneObject(spec.Name, parent.Transform);
-        part.Transform.LocalPosition = spec.Position;
-        part.Transform.LocalRotation = MathUtil.FromEuler(spec.Rotation);
+        var parent = definition.Parent is string p && level.FindPart(p) is { } parentDefinition ? MakePart(parentDefinition, level, root, parts) : root;
+        var part = new SceneObject(definition.Name, parent.Transform);
+        part.Transform.LocalPosition = definition.Position;
+        part.Transform.LocalRotation = MathUtil.FromEuler(definition.Rotation);
         var renderer = part.AddComponent<MeshRenderer>();
-        renderer.Mesh = PartMeshes.Get(spec.Shape, spec.Size);
-        renderer.Material = BoardAssets.Part(spec.ColorName);
-        PartMeshes.AddCollider(part, spec.Shape, spec.Size);
-        parts[spec.Name] = part;
+        renderer.Mesh = PartMeshes.Get(definition.Shape, definition.Size);
+        renderer.Material = BoardAssets.Part(definition.ColorName);
+        PartMeshes.AddCollider(part, definition.Shape, definition.Size);
+        parts[definition.Name] = part;
         return part;
     }
 
-    private static void MakePin(PinSpec spec, Dictionary<string, SceneObject> parts, ModelGeometry geometry)
+    private static void MakePin(PinDefinition definition, Dictionary<string, SceneObject> parts, ModelGeometry geometry)
     {
-        var part = parts[spec.Part];
-        var pin = new SceneObject($"Pin{spec.Index + 1}", part.Transform);
-        pin.Transform.LocalPosition = spec.Position;
+        var part = parts[definition.Part];
+        var pin = new SceneObject($"Pin{definition.Index + 1}", part.Transform);
+        pin.Transform.LocalPosition = definition.Position;
         // Upright is judged in the model's frame, then expressed relative to the (possibly turned) part.
-        var partRotation = geometry.PartRotation(spec.Part);
-        var inModel = UprightAlong(Vector3.Transform(spec.Direction, partRotation));
+        var partRotation = geometry.PartRotation(definition.Part);
+        var inModel = UprightAlong(Vector3.Transform(definition.Direction, partRotation));
         pin.Transform.LocalRotation = Quaternion.Normalize(Quaternion.Inverse(partRotation) * inModel);
         pin.Transform.LocalScale = new Vector3(BoardAssets.PinScale);
 
         var renderer = pin.AddComponent<MeshRenderer>();
         renderer.Mesh = BoardAssets.PinMesh;
-        renderer.Material = BoardAssets.Pin(spec.Color);
+        renderer.Material = BoardAssets.Pin(definition.Color);
         // The symbol sits on the crown of the head, readable from where the pin points.
-        BoardAssets.AddMark(pin.Transform, spec.Color, new Vector3(0f, 0.335f, 0f), Quaternion.Identity, BoardAssets.HeadMarkSize);
+        BoardAssets.AddMark(pin.Transform, definition.Color, new Vector3(0f, 0.335f, 0f), Quaternion.Identity, BoardAssets.HeadMarkSize);
 
         var capsule = pin.AddComponent<CapsuleCollider>();
         capsule.Radius = TapRadius;
@@ -79,23 +79,23 @@ public static class PuzzleModelBuilder
 
         var meta = pin.AddComponent<PinPieceMetadata>();
         meta.isPin = true;
-        meta.pinColor = spec.Color;
-        meta.slotIndex = spec.Index;
+        meta.pinColor = definition.Color;
+        meta.slotIndex = definition.Index;
 
         var feedback = pin.AddComponent<BlockedTapFeedback>();
         feedback.blockedClip = BoardAssets.BlockedClip;
 
         var interact = pin.AddComponent<PinInteract>();
-        interact.pinColor = spec.Color;
+        interact.pinColor = definition.Color;
         interact.targetPart = part;
-        interact.blockers = spec.Blockers.Select(b => (SceneObject?)parts[b]).ToArray();
+        interact.blockers = definition.Blockers.Select(b => (SceneObject?)parts[b]).ToArray();
         interact.blockedHighlightMaterial = BoardAssets.BlockedHighlight;
         interact.startClip = BoardAssets.PinStartClip;
         interact.insertClip = BoardAssets.PinInsertClip;
 
-        if (spec.HiddenBy.Count > 0)
+        if (definition.HiddenBy.Count > 0)
         {
-            pin.AddComponent<PinVisibility>().blockers = spec.HiddenBy.Select(b => (SceneObject?)parts[b]).ToArray();
+            pin.AddComponent<PinVisibility>().blockers = definition.HiddenBy.Select(b => (SceneObject?)parts[b]).ToArray();
         }
     }
 

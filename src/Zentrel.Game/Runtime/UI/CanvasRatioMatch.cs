@@ -7,7 +7,7 @@ namespace Zentrel.Game.Runtime.UI;
 /// Keeps the menus' column whole on any window: screens taller than the reference keep its width, wider ones
 /// keep its height (and the menus widen into the extra width).
 /// </summary>
-public sealed class CanvasAspectMatch : Behaviour
+public sealed class CanvasRatioMatch : Behaviour
 {
     public CanvasScaler? scaler;
 

@@ -7,7 +7,7 @@ namespace Zentrel.Game.Content.Levels;
 /// One pin as authored: where it enters its part (part-local), the direction it is pulled out (part-local, unit
 /// length), the parts that must be gone before it can come out, and the parts that hide it while present.
 /// </summary>
-public sealed record PinSpec(
+public sealed record PinDefinition(
     int Index,
     string Part,
     PinColor Color,
