@@ -11,6 +11,7 @@ public static class Resources
     private static readonly object Gate = new();
     private static readonly Dictionary<string, Func<SceneObject>> Builders = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, SceneObject> Templates = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Asset> Assets = new(StringComparer.Ordinal);
 
     /// <summary>Default folder of the resource texts.</summary>
     public static string DefaultRootPath => Path.Combine(AppContext.BaseDirectory, "content", "resources");
@@ -105,13 +106,39 @@ public static class Resources
         return built;
     }
 
-    /// <summary>Forgets every template and restores the default folder.</summary>
+    /// <summary>Registers a shared asset (a font, a texture) under a resource path; null removes it.</summary>
+    public static void RegisterAsset(string path, Asset? asset)
+    {
+        lock (Gate)
+        {
+            if (asset is null)
+            {
+                Assets.Remove(path);
+            }
+            else
+            {
+                Assets[path] = asset;
+            }
+        }
+    }
+
+    /// <summary>The asset of that type registered at the path, or null when there is none (or it was released).</summary>
+    public static T? LoadAsset<T>(string path) where T : Asset
+    {
+        lock (Gate)
+        {
+            return Assets.TryGetValue(path, out var a) && a is T typed && !typed.IsDestroyed ? typed : null;
+        }
+    }
+
+    /// <summary>Forgets every template and asset and restores the default folder.</summary>
     internal static void ResetForTests()
     {
         lock (Gate)
         {
             Builders.Clear();
             Templates.Clear();
+            Assets.Clear();
         }
         RootPath = DefaultRootPath;
     }

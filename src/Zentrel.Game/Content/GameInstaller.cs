@@ -1,4 +1,6 @@
 using Zentrel.Engine;
+using Zentrel.Engine.Ui;
+using Zentrel.Game.UI;
 using Zentrel.Game.Content.Play;
 using Zentrel.Game.Meta;
 using Zentrel.Game.Runtime.Core;
@@ -13,6 +15,9 @@ public static class GameInstaller
     {
         // Loaded before any scene runs, so every manager finds the player's record on creation.
         _ = SaveManager.Data;
+        // The overlay's font resource is the game's one bold face.
+        Resources.RegisterAsset(Ui.FontPath, Font.Default);
+        CoinToast.Install();
         if (AppHooks.StartLevel is int level)
         {
             StartAt(level, MainScene.Catalogue.Count);

@@ -12,6 +12,7 @@ using Zentrel.Game.Runtime.Economy;
 using Zentrel.Game.Runtime.Levels;
 using Zentrel.Game.Runtime.UI;
 using Zentrel.Game.Tests.Meta;
+using Zentrel.Game.UI.Toast;
 using AudioOut = Zentrel.Engine.Audio.Audio;
 
 namespace Zentrel.Game.Tests.Flow;
@@ -138,6 +139,9 @@ internal sealed class MainSceneHarness : IDisposable
         CurrencyManager.ResetForTests();
         SaveManager.ResetForTests();
         Inventory.ResetForTests();
+        CoinToast.ResetForTests();
+        ToastHost.ResetForTests();
+        ToastConfig.ResetForTests();
         AutoPlayer.ResetForTests();
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zentrel.Engine.Rendering;
+using Zentrel.Game.UI;
 
 namespace Zentrel.Game.Content.Menus;
 
@@ -8,7 +9,6 @@ internal static class MenuArt
 {
     private const int IconSize = 128;
 
-    private static readonly Lazy<Sprite> fill = new(() => Sprite.Create(MenuTextures.Rounded(64, 22f), new Vector4(24f)));
     private static readonly Lazy<Sprite> shadow = new(() => Sprite.Create(MenuTextures.Shadow(96, 24f, 14f), new Vector4(44f)));
     private static readonly Lazy<Sprite> backdrop = new(() => Sprite.Create(MenuTextures.Gradient(MenuPalette.BackdropTop, MenuPalette.BackdropBottom)));
     private static readonly Lazy<Sprite> circle = Icon(() => MenuTextures.Circle(IconSize));
@@ -26,8 +26,8 @@ internal static class MenuArt
     private static readonly Lazy<Sprite> play = Icon(() => MenuTextures.Play(IconSize));
     private static readonly Lazy<Sprite> hand = Icon(() => MenuTextures.Hand(IconSize));
 
-    /// <summary>The rounded white fill every panel and button is drawn with (nine-sliced).</summary>
-    public static Sprite Fill => fill.Value;
+    /// <summary>The rounded white fill every panel and button is drawn with (nine-sliced): the overlay UI's own.</summary>
+    public static Sprite Fill => Ui.Fill;
 
     public static Sprite Shadow => shadow.Value;
 

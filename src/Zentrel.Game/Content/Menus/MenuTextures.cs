@@ -9,25 +9,6 @@ internal static class MenuTextures
 {
     private static readonly Color White = Color.White;
 
-    /// <summary>A white rounded square of side <paramref name="s"/> with corner radius <paramref name="r"/>, edge anti-aliased over a pixel.</summary>
-    public static Texture2D Rounded(int s, float r)
-    {
-        var tex = new Texture2D(s, s) { Name = "RoundedFill", WrapMode = TextureWrapMode.Clamp };
-        for (int y = 0; y < s; y++)
-        {
-            for (int x = 0; x < s; x++)
-            {
-                float px = x + 0.5f, py = y + 0.5f;
-                float dx = px - Math.Clamp(px, r, s - r);
-                float dy = py - Math.Clamp(py, r, s - r);
-                float a = Math.Clamp(r - MathF.Sqrt(dx * dx + dy * dy) + 0.5f, 0f, 1f);
-                tex.SetPixel(x, y, new Color(1f, 1f, 1f, a));
-            }
-        }
-        tex.Apply();
-        return tex;
-    }
-
     /// <summary>A blurred rounded square for drop shadows (nine-sliced like the fill).</summary>
     public static Texture2D Shadow(int s, float r, float blur)
     {
