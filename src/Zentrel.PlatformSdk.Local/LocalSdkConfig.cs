@@ -68,7 +68,7 @@ internal sealed class LocalSdkConfig
         {
             using (var doc = JsonDocument.Parse(json, ReadOptions))
             {
-                RefuseRepeatedMembers(doc.RootElement, "");
+                CheckMembers(doc.RootElement, "");
             }
             root = JsonNode.Parse(json, documentOptions: ReadOptions);
         }
@@ -214,20 +214,31 @@ internal sealed class LocalSdkConfig
         };
     }
 
-    // A repeated member would make one of its values silently win; name it instead (never its value).
-    private static void RefuseRepeatedMembers(JsonElement e, string path)
+    // A repeated member would make one of its values silently win; name it instead (never its value). A text
+    // that is not valid UTF-16 (a lone surrogate escape) is refused here too, so the reader below only meets
+    // texts it can take.
+    private static void CheckMembers(JsonElement e, string path)
     {
         if (e.ValueKind == JsonValueKind.Object)
         {
             var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var p in e.EnumerateObject())
             {
-                string at = path.Length == 0 ? p.Name : path + "." + p.Name;
-                if (!seen.Add(p.Name))
+                string name;
+                try
+                {
+                    name = p.Name;
+                }
+                catch (InvalidOperationException)
+                {
+                    throw Fail("a member name in " + (path.Length == 0 ? "the configuration" : path) + " is not valid text");
+                }
+                string at = path.Length == 0 ? name : path + "." + name;
+                if (!seen.Add(name))
                 {
                     throw Fail("the member " + at + " appears twice");
                 }
-                RefuseRepeatedMembers(p.Value, at);
+                CheckMembers(p.Value, at);
             }
         }
         else if (e.ValueKind == JsonValueKind.Array)
@@ -235,7 +246,18 @@ internal sealed class LocalSdkConfig
             int i = 0;
             foreach (var item in e.EnumerateArray())
             {
-                RefuseRepeatedMembers(item, path + "[" + i++ + "]");
+                CheckMembers(item, path + "[" + i++ + "]");
+            }
+        }
+        else if (e.ValueKind == JsonValueKind.String)
+        {
+            try
+            {
+                _ = e.GetString();
+            }
+            catch (InvalidOperationException)
+            {
+                throw Fail(path + " is not valid text");
             }
         }
     }
