@@ -105,6 +105,11 @@ public static class AppHost
             stderr.WriteLine($"zentrel: --data-dir '{options.DataDir}' is not a usable folder: {ex.Message}");
             return false;
         }
+        if (options.DataDir is not null && !IsWritableFolder(Storage.PersistentDataPath, out string unusable))
+        {
+            stderr.WriteLine($"zentrel: --data-dir '{options.DataDir}' is not a usable folder: {unusable}");
+            return false;
+        }
         AppHooks.StartLevel = options.Level;
         AppHooks.AutoplayRequested = options.Autoplay;
         AppHooks.SdkConfigPath = options.SdkConfigPath is null ? null : Path.GetFullPath(options.SdkConfigPath);
@@ -115,6 +120,30 @@ public static class AppHost
         Screen.Height = options.Height;
         Screen.ResetSafeArea();
         return true;
+    }
+
+    /// <summary>Whether the folder exists or can be made, and a file can be written in it (the save and the log live there).</summary>
+    private static bool IsWritableFolder(string folder, out string why)
+    {
+        why = "";
+        if (File.Exists(folder))
+        {
+            why = "it is a file, not a folder";
+            return false;
+        }
+        string probe = Path.Combine(folder, ".zentrel-write-check-" + Environment.ProcessId);
+        try
+        {
+            Directory.CreateDirectory(folder);
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            why = $"nothing can be written there ({ex.Message})";
+            return false;
+        }
     }
 
     private static IAppLoop CreateLoop(AppOptions options, TextWriter stderr)

@@ -14,12 +14,18 @@ public sealed class AppOptions
     /// <summary>Frame time of the headless loop when --dt is not given.</summary>
     public const float DefaultFrameTime = 1f / 60f;
 
+    /// <summary>
+    /// Shortest frame time --dt accepts: a millisecond. Much shorter frames no longer move the game clock in
+    /// any useful way (a wait of a second would take billions of frames).
+    /// </summary>
+    public const float MinFrameTime = 0.001f;
+
     /// <summary>The help text.</summary>
     public const string Usage =
         "usage: Zentrel [options]\n" +
         "  --headless            no window: fixed frame time, as fast as possible\n" +
         "  --frames N            stop after N frames\n" +
-        "  --dt S                fixed frame time in seconds (default 1/60)\n" +
+        "  --dt S                fixed frame time in seconds, 0.001 to 1 (default 1/60)\n" +
         "  --size WxH            window size in pixels (default 540x1170)\n" +
         "  --screenshot FILE     save a PNG of the last frame (window only)\n" +
         "  --data-dir DIR        persistent data folder\n" +
@@ -169,9 +175,9 @@ public sealed class AppOptions
                 Frames = frames;
                 return true;
             case "--dt":
-                if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float dt) || !float.IsFinite(dt) || dt <= 0f || dt > 1f)
+                if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float dt) || !float.IsFinite(dt) || dt < MinFrameTime || dt > 1f)
                 {
-                    error = $"--dt expects a frame time in seconds above 0 and at most 1, got '{value}'";
+                    error = $"--dt expects a frame time in seconds from 0.001 to 1, got '{value}'";
                     return false;
                 }
                 FrameTime = dt;

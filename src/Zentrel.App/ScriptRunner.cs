@@ -21,7 +21,8 @@ public sealed class ScriptRunner
     private int index;
     private bool begun;
     private float waitUntil;
-    private float deadline;
+    private double deadline;
+    private readonly IClockSource realClock;
 
     /// <summary>Runs <paramref name="commands"/> in <paramref name="world"/>, feeding <paramref name="input"/>.</summary>
     /// <param name="commands">The parsed script.</param>
@@ -29,8 +30,11 @@ public sealed class ScriptRunner
     /// <param name="input">The scripted input that world polls.</param>
     /// <param name="frameTime">Nominal frame time, to spread a drag over frames.</param>
     /// <param name="source">The script's name, for messages.</param>
-    public ScriptRunner(IReadOnlyList<ScriptCommand> commands, World world, ScriptedInput input, float frameTime, string source = "script")
+    /// <param name="realClock">The clock an until's timeout is measured on: real seconds, whatever the frame time (default: the machine's).</param>
+    public ScriptRunner(IReadOnlyList<ScriptCommand> commands, World world, ScriptedInput input, float frameTime, string source = "script",
+        IClockSource? realClock = null)
     {
+        this.realClock = realClock ?? new SystemClockSource();
         this.commands = commands;
         this.world = world;
         this.input = input;
@@ -109,7 +113,7 @@ public sealed class ScriptRunner
                 string? why = shoot(c.Argument);
                 return why is null || Fail(c, why);
             case ScriptCommandKind.Until:
-                deadline = t.UnscaledTime + c.Seconds;
+                deadline = realClock.MonotonicSeconds + c.Seconds;
                 return true;
             case ScriptCommandKind.Quit:
                 QuitRequested = true;
@@ -134,7 +138,7 @@ public sealed class ScriptRunner
                 {
                     return true;
                 }
-                if (t.UnscaledTime >= deadline - 1e-4f)
+                if (realClock.MonotonicSeconds >= deadline - 1e-4)
                 {
                     Fail(c, $"timed out after {c.Seconds.ToString(CultureInfo.InvariantCulture)} s ({Describe(c)})");
                 }

@@ -65,6 +65,9 @@ public sealed class AppHostTests : AppTest
     [Theory]
     [InlineData(AppHost.ExitBadArguments, "unknown option '--fast'", "--fast")]
     [InlineData(AppHost.ExitBadArguments, "the SDK configuration", "--headless", "--sdk-config", "/no/such/sdk.json")]
+    [InlineData(AppHost.ExitBadArguments, "--data-dir '/proc/version' is not a usable folder: it is a file, not a folder", "--headless", "--data-dir", "/proc/version")]
+    [InlineData(AppHost.ExitBadArguments, "--data-dir '/proc' is not a usable folder: nothing can be written there", "--headless", "--data-dir", "/proc")]
+    [InlineData(AppHost.ExitBadArguments, "--dt expects a frame time in seconds from 0.001 to 1, got '1e-45'", "--headless", "--dt", "1e-45")]
     [InlineData(AppHost.ExitFailed, "--screenshot needs the window", "--headless", "--frames", "2", "--screenshot", "shot.png")]
     [InlineData(AppHost.ExitFailed, "--autoplay needs the game's player bot", "--headless", "--frames", "2", "--autoplay")]
     public void Refusals_and_failures_have_their_exit_codes_and_say_why(int code, string message, params string[] args)

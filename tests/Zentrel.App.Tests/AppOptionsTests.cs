@@ -30,6 +30,8 @@ public sealed class AppOptionsTests
         Assert.Equal(120, o.Frames);
         Assert.Equal(0.02f, o.FrameTime);
         Assert.True(o.FrameTimeGiven);
+        Assert.True(AppOptions.TryParse(["--dt", "0.001"], out var fastest, out error), error);
+        Assert.Equal(0.001f, fastest.FrameTime);
         Assert.Equal("/tmp/a b.png", o.ScreenshotPath);
         Assert.Equal((800, 600), (o.Width, o.Height));
         Assert.Equal("data", o.DataDir);
@@ -50,6 +52,8 @@ public sealed class AppOptionsTests
     [InlineData("frame time", "'NaN'", "--dt", "NaN")]
     [InlineData("frame time", "'2'", "--dt", "2")]
     [InlineData("frame time", "'0,02'", "--dt", "0,02")]
+    [InlineData("from 0.001 to 1", "'1e-45'", "--dt", "1e-45")]
+    [InlineData("from 0.001 to 1", "'0.0009'", "--dt", "0.0009")]
     [InlineData("WIDTHxHEIGHT", "'540'", "--size", "540")]
     [InlineData("WIDTHxHEIGHT", "'0x100'", "--size", "0x100")]
     [InlineData("WIDTHxHEIGHT", "'99999x100'", "--size", "99999x100")]

@@ -125,12 +125,26 @@ public sealed class ScriptRunnerTests : AppTest
         Assert.StartsWith("summary: state=Home", Summary);
     }
 
-    [Fact]
-    public void A_timed_out_until_gives_up_at_its_timeout()
+    [Theory]
+    [InlineData(0.1f, 0.5, 3)]     // real time runs ahead of the game clock: the until gives up after 1 real second
+    [InlineData(1f, 0.1, 11)]      // game time runs ahead: 11 game seconds pass, yet only 1.1 real seconds
+    [InlineData(0.001f, 0.25, 5)]  // the shortest frame time still ends an until in real time
+    public void An_until_times_out_in_real_seconds_whatever_the_frame_time(float frameTime, double realSecondsPerFrame, long frames)
     {
-        Assert.Equal(AppHost.ExitFailed, Run(Install, "--headless", "--dt", "0.1", "--script", Script("until exists Never 1")));
+        Assert.True(ScriptParser.TryParse("until exists Never 1", out var commands, out string error), error);
+        using var host = new HeadlessHost(frameTime);
+        var real = new ManualClockSource();
+        var runner = new ScriptRunner(commands, host.World, host.Input, frameTime, "s.txt", real);
 
-        Assert.EndsWith("frames=11", Summary);
+        do
+        {
+            host.Step();
+            real.Advance(realSecondsPerFrame);
+        }
+        while (runner.AfterFrame() && host.World.Time.FrameCount < 1000);
+
+        Assert.Equal(frames, host.World.Time.FrameCount);
+        Assert.Equal("s.txt:1: 'until exists Never 1': timed out after 1 s (no active object named 'Never')", runner.Failure);
     }
 
     [Fact]
