@@ -28,6 +28,9 @@ public sealed class FakeJavaBridge
 
     public bool BoolAnswer { get; set; } = true;
 
+    /// <summary>Answers of single boolean methods by Java name, in place of <see cref="BoolAnswer"/>.</summary>
+    public ConcurrentDictionary<string, bool> BoolAnswers { get; } = new();
+
     private void Record(string call) => Calls.Enqueue(call);
 
     [JavaMethod("attachMirex")]
@@ -71,7 +74,7 @@ public sealed class FakeJavaBridge
     public bool RestartApplication()
     {
         Record("restartApplication");
-        return RestartError is null ? BoolAnswer : throw new JavaException("java.lang.SecurityException", RestartError);
+        return RestartError is null ? AnswerOf("restartApplication") : throw new JavaException("java.lang.SecurityException", RestartError);
     }
 
     [JavaMethod("signOutAndRestart")]
@@ -111,8 +114,11 @@ public sealed class FakeJavaBridge
     private bool Bool(string call)
     {
         Record(call);
-        return BoolAnswer;
+        int space = call.IndexOf(' ');
+        return AnswerOf(space < 0 ? call : call[..space]);
     }
+
+    private bool AnswerOf(string method) => BoolAnswers.TryGetValue(method, out bool b) ? b : BoolAnswer;
 
     private string? Text(string call)
     {

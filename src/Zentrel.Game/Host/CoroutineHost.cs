@@ -1,0 +1,80 @@
+using System.Collections;
+using Zentrel.Engine;
+
+namespace Zentrel.Game.Host;
+
+/// <summary>
+/// Gives the static services timed routines: a component on a scene object of its own ("[CoroutineHost]") that is
+/// made on first use and kept across scene loads. Delays count real time, so a paused game (time scale 0) does not
+/// hold back a retry or a timeout.
+/// </summary>
+public sealed class CoroutineHost : Behaviour
+{
+    public const string ObjectName = "[CoroutineHost]";
+
+    private static CoroutineHost? instance;
+
+    /// <summary>The host component, made on first use (again when its object was destroyed).</summary>
+    public static CoroutineHost Instance
+    {
+        get
+        {
+            if (!instance.Alive() || instance.SceneObject.World is not { IsDisposed: false } w || w != World.Current)
+            {
+                var obj = new SceneObject(ObjectName);
+                SceneObject.DontDestroyOnLoad(obj);
+                instance = obj.AddComponent<CoroutineHost>();
+            }
+            return instance;
+        }
+    }
+
+    /// <summary>Starts a timed routine on the host.</summary>
+    public static Routine Run(IEnumerator routine) => Instance.StartRoutine(routine);
+
+    /// <summary>Calls <paramref name="action"/> once after <paramref name="seconds"/> of real time, unless the handle is killed first.</summary>
+    public static Delay After(float seconds, Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        var delay = new Delay();
+        delay.routine = Run(Wait(delay, seconds, action));
+        return delay;
+    }
+
+    private static IEnumerator Wait(Delay delay, float seconds, Action action)
+    {
+        yield return new WaitForSecondsRealtime(seconds);
+        delay.routine = null;
+        if (!delay.killed)
+        {
+            action();
+        }
+    }
+
+    /// <summary>Forgets the host (tests start each world without one).</summary>
+    internal static void ResetForTests() => instance = null;
+
+    /// <summary>The handle of one <see cref="After"/>.</summary>
+    public sealed class Delay
+    {
+        internal Routine? routine;
+        internal bool killed;
+
+        /// <summary>True once <see cref="Kill"/> was called.</summary>
+        public bool Killed => killed;
+
+        /// <summary>True while the wait runs (not yet called, not killed).</summary>
+        public bool Pending => routine is { IsDone: false };
+
+        /// <summary>The action will not be called; the wait stops.</summary>
+        public void Kill()
+        {
+            killed = true;
+            if (routine is { } r && instance.Alive())
+            {
+                instance.StopRoutine(r);
+            }
+            routine = null;
+        }
+    }
+}

@@ -1,0 +1,194 @@
+using System.Text;
+using Zentrel.Engine;
+using Zentrel.Game.Meta;
+using TarnixSDK;
+
+namespace Zentrel.Game.Sdk;
+
+/// <summary>
+/// The game's side of the cloud copy of the save. After every local save it tells the SDK the cloud copy is out of
+/// date (at once after grants, lazily otherwise); and it reads and applies snapshots: the save file's JSON in an
+/// envelope with a schema version. Applying a snapshot keeps the local purchase and gift-code receipts the snapshot
+/// lacks, so no pending grant is lost to an older cloud copy. Main thread only.
+/// </summary>
+public static class CloudSave
+{
+    /// <summary>The only envelope version written and accepted.</summary>
+    public const int SchemaVersion = 1;
+
+    /// <summary>Save reasons that ask for an immediate upload (exact, case-sensitive).</summary>
+    public static readonly IReadOnlySet<string> ImmediateReasons = new HashSet<string>(StringComparer.Ordinal) { "purchase", "redeem" };
+
+    private static bool applying;
+    private static string? pendingReason;
+
+    /// <summary>A snapshot replaced the save since the current scene was loaded; cleared by every scene reload of the bootstrap.</summary>
+    public static bool AppliedSinceSceneLoad { get; set; }
+
+    /// <summary>The save reason remembered while the SDK starts, or null.</summary>
+    public static string? PendingReason => pendingReason;
+
+    /// <summary>Follows every save (subscribed once, however often this is called).</summary>
+    public static void Install()
+    {
+        SaveManager.Saved -= OnSaved;
+        SaveManager.Saved += OnSaved;
+    }
+
+    public static void OnSaved(string reason)
+    {
+        if (applying)
+        {
+            return;
+        }
+        Request(reason, ImmediateReasons.Contains(reason));
+    }
+
+    /// <summary>
+    /// Tells a ready SDK (upload now or mark dirty); while the SDK starts, remembers the reason (an immediate one
+    /// replaces a remembered one, a lazy one never does); otherwise drops it.
+    /// </summary>
+    public static void Request(string reason, bool immediate)
+    {
+        if (SdkAccount.IsReady)
+        {
+            if (immediate)
+            {
+                TarnixSdkMirex.SaveCloudNow(reason);
+            }
+            else
+            {
+                TarnixSdkMirex.MarkCloudDirty(reason);
+            }
+            return;
+        }
+        if (SdkBootstrap.IsStarting && (immediate || pendingReason is null))
+        {
+            pendingReason = reason;
+        }
+    }
+
+    /// <summary>Sends a remembered reason as an immediate upload (the SDK became ready).</summary>
+    public static void FlushPending()
+    {
+        if (pendingReason is string reason)
+        {
+            pendingReason = null;
+            Request(reason, immediate: true);
+        }
+    }
+
+    /// <summary>Forgets a remembered reason (log-out).</summary>
+    public static void Reset() => pendingReason = null;
+
+    /// <summary>The current save as a snapshot; the same text for an unchanged record.</summary>
+    public static string BuildSnapshot() => Wrap(SaveManager.ToJson());
+
+    /// <summary>The envelope around a save file's text.</summary>
+    public static string Wrap(string saveJson) => "{\"schemaVersion\":" + SchemaVersion + ",\"save\":" + saveJson + "}";
+
+    /// <summary>The snapshot's top level; raises <see cref="FormatException"/> for text that is not a JSON object.</summary>
+    public static Dictionary<string, object?> ParseRoot(string json) =>
+        MiniJson.Parse(json) as Dictionary<string, object?> ?? throw new FormatException("cloud snapshot is not a JSON object");
+
+    /// <summary>Validates and reads a snapshot, migrating its save; raises <see cref="FormatException"/> naming the fault.</summary>
+    public static Envelope Read(string json, Dictionary<string, object?> root)
+    {
+        if (!root.TryGetValue("schemaVersion", out var version) || version is not long v)
+        {
+            throw new FormatException("cloud snapshot has no schemaVersion");
+        }
+        if (v < 1 || v > SchemaVersion)
+        {
+            throw new FormatException("unsupported cloud schemaVersion " + v.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        if (!root.TryGetValue("save", out var save) || save is not Dictionary<string, object?>)
+        {
+            throw new FormatException("cloud snapshot has no save object");
+        }
+        Envelope? envelope;
+        try
+        {
+            envelope = RecordSerializer.Deserialize(json, CloudJson.Default.Envelope);
+        }
+        catch (FormatException)
+        {
+            envelope = null;
+        }
+        if (envelope?.save is null)
+        {
+            throw new FormatException("cloud snapshot could not be read");
+        }
+        SaveManager.Migrate(envelope.save);
+        return envelope;
+    }
+
+    /// <summary>A valid snapshot unchanged; the empty object becomes the snapshot of a fresh game.</summary>
+    public static string MigrateSnapshot(string json)
+    {
+        var root = ParseRoot(json);
+        if (root.Count > 0)
+        {
+            Read(json, root);
+            return json;
+        }
+        return Wrap(RecordSerializer.Serialize(new SaveData(), SaveJson.Default.SaveData));
+    }
+
+    /// <summary>Whether the snapshot holds progress a player would miss (the empty object holds none).</summary>
+    public static bool HasPersistableData(string json)
+    {
+        var root = ParseRoot(json);
+        return root.Count > 0 && Read(json, root).save.HasProgress;
+    }
+
+    /// <summary>
+    /// Replaces the local save with the snapshot's, keeping the local pending purchases and receipts it lacks. A
+    /// snapshot that does not read raises and leaves the save untouched; the replacing save is not reported back.
+    /// </summary>
+    public static void ApplySnapshot(string json)
+    {
+        var incoming = Read(json, ParseRoot(json)).save;
+        var local = SaveManager.Data;
+        foreach (var p in local.pendingPurchases)
+        {
+            if (!incoming.pendingPurchases.Exists(q => string.Equals(q.clientPurchaseId, p.clientPurchaseId, StringComparison.Ordinal)))
+            {
+                incoming.pendingPurchases.Add(p);
+            }
+        }
+        foreach (var r in local.pendingRedeems)
+        {
+            if (!incoming.pendingRedeems.Exists(q => string.Equals(q.transactionKey, r.transactionKey, StringComparison.Ordinal)))
+            {
+                incoming.pendingRedeems.Add(r);
+            }
+        }
+        applying = true;
+        try
+        {
+            SaveManager.ReplaceAll(incoming, "cloud_apply", write: true);
+        }
+        finally
+        {
+            applying = false;
+        }
+        AppliedSinceSceneLoad = true;
+        Log.Info("[Cloud] snapshot applied, bytes=" + Encoding.UTF8.GetByteCount(json));
+    }
+
+    /// <summary>Nothing remembered, nothing applied: a fresh process.</summary>
+    internal static void ResetForTests()
+    {
+        applying = false;
+        pendingReason = null;
+        AppliedSinceSceneLoad = false;
+    }
+
+    /// <summary>The snapshot's envelope: the schema version and the save record.</summary>
+    public sealed class Envelope
+    {
+        public int schemaVersion;
+        public SaveData save = null!;
+    }
+}
