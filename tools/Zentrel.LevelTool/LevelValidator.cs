@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Zentrel.Game.Content.Levels;
 using Zentrel.Game.Meta;
+using Zentrel.LevelTool.Solver;
 
 namespace Zentrel.LevelTool;
 
@@ -11,40 +12,50 @@ namespace Zentrel.LevelTool;
 /// </summary>
 public static class LevelValidator
 {
-    /// <summary>Validates every "*.json" of a folder, in file-name order.</summary>
-    public static List<LevelResult> ValidateFolder(string folder)
+    /// <summary>
+    /// Validates every "*.json" of a folder, in file-name order. Files are read, checked and searched side by
+    /// side on the machine's cores; the winning orders are then played on the real board one level at a time
+    /// (the board lives in the engine's one world).
+    /// </summary>
+    public static List<LevelResult> ValidateFolder(string folder, int budget = StateSolver.DefaultBudget)
     {
         if (!Directory.Exists(folder))
         {
-            return [new LevelResult(folder, [$"{folder}: no such folder"], null, 0, 0, TimeSpan.Zero)];
+            return [new LevelResult(folder, [$"{folder}: no such folder"], null, null, 0, TimeSpan.Zero)];
         }
         var files = Directory.GetFiles(folder, "*.json");
         Array.Sort(files, StringComparer.Ordinal);
         if (files.Length == 0)
         {
-            return [new LevelResult(folder, [$"{folder}: no level files"], null, 0, 0, TimeSpan.Zero)];
+            return [new LevelResult(folder, [$"{folder}: no level files"], null, null, 0, TimeSpan.Zero)];
         }
+        var checks = new Check[files.Length];
+        Parallel.For(0, files.Length, i => checks[i] = Search(files[i], budget));
         var results = new List<LevelResult>();
         var models = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var f in files)
+        foreach (var check in checks)
         {
-            var result = ValidateFile(f);
-            results.Add(result);
-            if (LevelParser.Parse(Path.GetFileName(f), File.ReadAllText(f), out var level).Count == 0 && level is not null)
+            var result = Replay(check);
+            if (check.Level is { } level)
             {
                 if (models.TryGetValue(level.ModelName, out var other))
                 {
-                    var faults = result.Faults.Append($"{level.FileName}: model '{level.ModelName}' is also the model of {other}; the two would share saved holes").ToList();
-                    results[^1] = result with { Faults = faults };
+                    result = result with { Faults = result.Faults.Append($"{level.FileName}: model '{level.ModelName}' is also the model of {other}; the two would share saved holes").ToList() };
                 }
                 models.TryAdd(level.ModelName, level.FileName);
             }
+            results.Add(result);
         }
         return results;
     }
 
     /// <summary>Validates one file.</summary>
-    public static LevelResult ValidateFile(string path)
+    public static LevelResult ValidateFile(string path, int budget = StateSolver.DefaultBudget) => Replay(Search(path, budget));
+
+    /// <summary>Searches a read level's reduced board (nothing of the engine is touched, so searches may run side by side).</summary>
+    public static SolveResult Solve(LevelFile level, int budget = StateSolver.DefaultBudget) => new StateSolver(BoardRules.For(level), budget).Solve();
+
+    private static Check Search(string path, int budget)
     {
         string name = Path.GetFileName(path);
         var clock = Stopwatch.StartNew();
@@ -55,37 +66,60 @@ public static class LevelValidator
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            return new LevelResult(name, [$"{name}: cannot be read: {ex.Message}"], null, 0, 0, clock.Elapsed);
+            return new Check(name, [$"{name}: cannot be read: {ex.Message}"], null, null, null, clock.Elapsed);
         }
         var faults = LevelParser.Parse(name, json, out var level);
         if (level is null)
         {
-            return new LevelResult(name, faults, null, 0, 0, clock.Elapsed);
+            return new Check(name, faults, null, null, null, clock.Elapsed);
         }
         faults.AddRange(new ModelGeometry(level).Check());
-        var (order, search) = Solve(level);
-        if (order is null)
-        {
-            faults.Add(search.GaveUp
-                ? $"{name}: no win found within {search.TotalClicks} clicks; the search gave up"
-                : $"{name}: the level cannot be won: no order of clicks clears the board");
-        }
-        return new LevelResult(name, faults, order, search.TotalClicks, search.Boards, clock.Elapsed);
-    }
-
-    /// <summary>Searches a winning order for a read level (the save stays in memory: nothing is written).</summary>
-    public static (List<string>? Order, WinSearch Search) Solve(LevelFile level, int clickBudget = 20_000)
-    {
-        SaveManager.ResetForTests();
-        SaveManager.InMemoryOnly = true;
+        BoardRules rules;
         try
         {
-            var search = new WinSearch(level, PuzzleModelBuilder.Build(level), clickBudget);
-            return (search.Solve(), search);
+            rules = BoardRules.For(level);
         }
-        finally
+        catch (ArgumentException ex)
+        {
+            faults.Add(ex.Message);
+            return new Check(name, faults, level, null, null, clock.Elapsed);
+        }
+        var solved = new StateSolver(rules, budget).Solve();
+        switch (solved.Outcome)
+        {
+            case SolveOutcome.Unwinnable:
+                faults.Add($"{name}: the level cannot be won: no order of clicks clears the board");
+                break;
+            case SolveOutcome.Undecided:
+                faults.Add($"{name}: undecided: no win found within {solved.States} states, and not every order was tried");
+                break;
+        }
+        return new Check(name, faults, level, rules, solved, clock.Elapsed);
+    }
+
+    private static LevelResult Replay(Check check)
+    {
+        var faults = new List<string>(check.Faults);
+        var solved = check.Solved;
+        var clock = Stopwatch.StartNew();
+        if (solved?.Indexes is { } order && check.Rules is { } rules)
         {
             SaveManager.ResetForTests();
+            SaveManager.InMemoryOnly = true;
+            try
+            {
+                if (RealBoardReplay.Check(rules, PuzzleModelBuilder.Build(rules.Level), order) is { } fault)
+                {
+                    faults.Add($"{check.Name}: the winning order does not win on the real board: {fault}");
+                }
+            }
+            finally
+            {
+                SaveManager.ResetForTests();
+            }
         }
+        return new LevelResult(check.Name, faults, solved?.Outcome, solved?.Order, solved?.States ?? 0, check.Time + clock.Elapsed);
     }
+
+    private sealed record Check(string Name, List<string> Faults, LevelFile? Level, BoardRules? Rules, SolveResult? Solved, TimeSpan Time);
 }

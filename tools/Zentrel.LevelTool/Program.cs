@@ -20,7 +20,7 @@ public static class Program
         {
             if (r.Ok)
             {
-                Console.WriteLine($"ok    {r.FileName}: won in {r.WinningOrder!.Count} clicks ({r.Clicks} clicks tried on {r.Boards} boards, {r.Time.TotalSeconds:0.0} s)");
+                Console.WriteLine($"ok    {r.FileName}: won in {r.WinningOrder!.Count} clicks ({r.States} states searched, {r.Time.TotalSeconds:0.00} s)");
             }
             else
             {

@@ -1,4 +1,6 @@
+using Zentrel.Game.Content.Levels;
 using Zentrel.LevelTool;
+using Zentrel.LevelTool.Solver;
 
 namespace Zentrel.Game.Tests.Content;
 
@@ -33,8 +35,7 @@ public sealed class LevelValidatorTests : IDisposable
         Assert.Equal("Pin3", result.WinningOrder![^1]);
     }
 
-    // Three lids over pins of five colours: the first order tried (waiting boxes first) fills the holes, and only
-    // a search over other orders finds the win.
+    // Three lids over pins of five colours: many orders fill the holes before the lids are off.
     private const string NeedsSearch = """
         {
           "name": "Three Lids", "difficulty": 4, "rewardCoins": 10, "model": "ThreeLids",
@@ -73,8 +74,24 @@ public sealed class LevelValidatorTests : IDisposable
 
         Assert.True(result.Ok, string.Join("\n", result.Faults));
         Assert.Equal(15, result.WinningOrder!.Count);
-        // Going back means a fresh board replaying the order so far.
-        Assert.True(result.Boards > 1);
+        // Filling a waiting box whenever one waits does not always win it, and clicking at random wins it less often.
+        LevelParser.TryParse("lids.json", NeedsSearch, out var level, out _);
+        var rules = BoardRules.For(level!);
+        double boxFirst = Playouts.WinShare(rules, boxFirst: true);
+        Assert.InRange(boxFirst, 0.05, 0.95);
+        Assert.True(Playouts.WinShare(rules, boxFirst: false) < boxFirst);
+    }
+
+    [Fact]
+    public void ABudgetTooSmallLeavesTheLevelUndecidedNotUnwinnable()
+    {
+        File.WriteAllText(Path.Combine(folder, "lids.json"), NeedsSearch);
+
+        var result = Assert.Single(LevelValidator.ValidateFolder(folder, budget: 12));
+
+        Assert.Equal(SolveOutcome.Undecided, result.Outcome);
+        Assert.Null(result.WinningOrder);
+        Assert.Equal(["lids.json: undecided: no win found within 12 states, and not every order was tried"], result.Faults);
     }
 
     [Fact]
@@ -101,6 +118,7 @@ public sealed class LevelValidatorTests : IDisposable
         var result = Assert.Single(LevelValidator.ValidateFolder(folder));
 
         Assert.Null(result.WinningOrder);
+        Assert.Equal(SolveOutcome.Unwinnable, result.Outcome);
         Assert.Equal(["stuck.json: the level cannot be won: no order of clicks clears the board"], result.Faults);
     }
 

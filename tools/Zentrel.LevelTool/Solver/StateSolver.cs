@@ -1,0 +1,167 @@
+namespace Zentrel.LevelTool.Solver;
+
+/// <summary>
+/// Decides whether a level can be won without boosters by a player who waits for the board to rest between
+/// clicks. Depth first over the clickable pins, the box-first player's choice tried first; every state found
+/// lost is remembered by what decides the rest of the game (pins and parts left, holes, boxes, the spawner's
+/// recent colours), so an order that reaches a known state is not searched again; of a run of pins the rules
+/// cannot tell apart only the first is tried. When the state budget runs out the answer is "undecided", never
+/// "cannot be won".
+/// </summary>
+public sealed class StateSolver
+{
+    /// <summary>States a search may open before it gives up undecided.</summary>
+    public const int DefaultBudget = 400_000;
+
+    private readonly BoardRules rules;
+    private readonly int budget;
+    private readonly HashSet<ulong[]> lost = new(KeyComparer.Instance);
+    private readonly List<int> path = new();
+
+    /// <summary>A search over one level's rules with at most <paramref name="budget"/> states opened.</summary>
+    public StateSolver(BoardRules rules, int budget = DefaultBudget)
+    {
+        this.rules = rules;
+        this.budget = budget;
+    }
+
+    /// <summary>States opened (clicks played on copies).</summary>
+    public int States { get; private set; }
+
+    /// <summary>States remembered as lost.</summary>
+    public int LostStates => lost.Count;
+
+    /// <summary>Searches; the order found is in board pin indexes.</summary>
+    public SolveResult Solve()
+    {
+        var start = BoardState.Start(rules);
+        var outcome = Search(start) switch
+        {
+            true => SolveOutcome.Winnable,
+            false when States >= budget => SolveOutcome.Undecided,
+            _ => SolveOutcome.Unwinnable,
+        };
+        var order = outcome == SolveOutcome.Winnable ? path.Select(i => rules.Names[i]).ToList() : null;
+        return new SolveResult(outcome, order, outcome == SolveOutcome.Winnable ? new List<int>(path) : null, States);
+    }
+
+    private bool Search(BoardState state)
+    {
+        var key = new ulong[state.KeyLength];
+        state.WriteKey(key);
+        if (lost.Contains(key))
+        {
+            return false;
+        }
+        Span<int> moves = stackalloc int[rules.PinCount];
+        int n = Moves(state, moves);
+        for (int m = 0; m < n; m++)
+        {
+            if (States >= budget)
+            {
+                return false;
+            }
+            States++;
+            var next = state.Copy();
+            int pin = moves[m];
+            var outcome = next.Click(pin);
+            if (outcome == LevelOutcome.Lost)
+            {
+                continue;
+            }
+            path.Add(pin);
+            if (outcome == LevelOutcome.Won || Search(next))
+            {
+                return true;
+            }
+            path.RemoveAt(path.Count - 1);
+            if (States >= budget)
+            {
+                return false;
+            }
+        }
+        lost.Add(key);
+        return false;
+    }
+
+    /// <summary>
+    /// The clicks worth trying from a state, best first: pins a box waits for (those that throw a part off
+    /// first), then pins for a hole (colours already waiting first); a click that would fill the last hole with
+    /// pins left is a loss and not listed.
+    /// </summary>
+    public static int Moves(BoardState state, Span<int> moves)
+    {
+        var rules = state.Rules;
+        int boxFree = 0, boxOther = 0, holeMoves = 0;
+        Span<int> free = stackalloc int[rules.PinCount];
+        Span<int> other = stackalloc int[rules.PinCount];
+        Span<int> hole = stackalloc int[rules.PinCount];
+        Span<int> holeRank = stackalloc int[rules.PinCount];
+        bool lastHole = state.HolesTaken + 1 >= BoardRules.Holes && state.PinsLeft > 1;
+        int previous = -1;
+        for (int i = 0; i < rules.PinCount; i++)
+        {
+            if (!state.HasPin(i))
+            {
+                continue;
+            }
+            bool twin = previous >= 0 && rules.ClassOf[previous] == rules.ClassOf[i];
+            previous = i;
+            if (twin || !state.CanClick(i))
+            {
+                continue;
+            }
+            int colour = rules.Colour[i];
+            if (state.FitsABox(colour))
+            {
+                if (state.FreesPart(i))
+                {
+                    free[boxFree++] = i;
+                }
+                else
+                {
+                    other[boxOther++] = i;
+                }
+            }
+            else if (!lastHole)
+            {
+                holeRank[holeMoves] = -(state.Waiting(colour) * 4 + (state.FreesPart(i) ? 2 : 0));
+                hole[holeMoves++] = i;
+            }
+        }
+        int n = 0;
+        for (int k = 0; k < boxFree; k++)
+        {
+            moves[n++] = free[k];
+        }
+        for (int k = 0; k < boxOther; k++)
+        {
+            moves[n++] = other[k];
+        }
+        var holeSlice = hole[..holeMoves];
+        holeRank[..holeMoves].Sort(holeSlice);
+        foreach (int p in holeSlice)
+        {
+            moves[n++] = p;
+        }
+        return n;
+    }
+
+        private sealed class KeyComparer : IEqualityComparer<ulong[]>
+    {
+        public static readonly KeyComparer Instance = new();
+
+        public bool Equals(ulong[]? x, ulong[]? y) => x.AsSpan().SequenceEqual(y);
+
+        public int GetHashCode(ulong[] key)
+        {
+            ulong h = 0xcbf29ce484222325UL;
+            foreach (ulong w in key)
+            {
+                h = (h ^ w) * 0x100000001b3UL;
+                h ^= h >> 29;
+            }
+            return (int)(h ^ (h >> 32));
+        }
+    }
+}
