@@ -56,6 +56,16 @@ public static class Log
         }
     }
 
+    /// <summary>No sinks and the default level (a fresh process state).</summary>
+    internal static void ResetForTests()
+    {
+        lock (Gate)
+        {
+            Volatile.Write(ref sinks, Array.Empty<ILogSink>());
+        }
+        MinimumLevel = LogLevel.Info;
+    }
+
     /// <summary>Removes a sink; unknown sinks are ignored.</summary>
     public static void RemoveSink(ILogSink sink)
     {

@@ -9,6 +9,8 @@ public abstract class SingleInstanceBehaviour<T> : Behaviour where T : SingleIns
 {
     private static T? instance;
 
+    static SingleInstanceBehaviour() => EngineProcessState.Register(static () => instance = null);
+
     /// <summary>The live instance, or null when there is none (never a destroyed one).</summary>
     public static T? Instance => SingleInstance.Get(instance);
 

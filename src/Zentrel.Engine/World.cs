@@ -58,6 +58,13 @@ public sealed class World : IDisposable
         threadCurrent = null;
     }
 
+    /// <summary>No world is current any more (a fresh process state); the worlds themselves are left alone.</summary>
+    internal static void ForgetCurrent()
+    {
+        globalCurrent = null;
+        threadCurrent = null;
+    }
+
     /// <summary>Clocks of this world.</summary>
     public GameTime Time { get; }
 

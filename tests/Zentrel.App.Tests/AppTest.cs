@@ -10,7 +10,6 @@ public abstract class AppTest : IDisposable
     protected AppTest()
     {
         Directory.CreateDirectory(folder);
-        Reset();
     }
 
     protected StringWriter Out { get; } = new();
@@ -32,17 +31,8 @@ public abstract class AppTest : IDisposable
     /// <summary>The summary line the run printed.</summary>
     protected string Summary => Out.ToString().Split('\n').Single(l => l.StartsWith("summary:", StringComparison.Ordinal)).TrimEnd('\r');
 
-    private static void Reset()
-    {
-        AppHooks.Reset();
-        AppHost.WindowLoopFactory = null;
-        Screen.Reset();
-        Storage.DataDirectorySetting = null;
-    }
-
     public void Dispose()
     {
-        Reset();
         World.Current?.Dispose();
         try
         {

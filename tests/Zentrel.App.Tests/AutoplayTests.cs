@@ -9,8 +9,6 @@ namespace Zentrel.App.Tests;
 /// <summary>The shipped game played by its bot through the real click path, headless, from the command line.</summary>
 public sealed class AutoplayTests : AppTest
 {
-    public AutoplayTests() => ResetGame();
-
     [Fact]
     public void The_first_level_played_by_the_bot_ends_in_a_win_and_the_run_ends_with_it()
     {
@@ -18,7 +16,6 @@ public sealed class AutoplayTests : AppTest
 
         Assert.Equal(0, code);
         Assert.StartsWith("summary: state=Win level=0 ", Summary);
-        ResetGame();
     }
 
     [Fact]
@@ -31,13 +28,5 @@ public sealed class AutoplayTests : AppTest
         Assert.Equal(0, code);
         Assert.StartsWith("summary: state=Playing level=3 ", Summary);
         Assert.True(log.Contains("[LevelFlowManager] Loaded puzzle: HarbourLight"));
-        ResetGame();
-    }
-
-    private static void ResetGame()
-    {
-        SaveManager.ResetForTests();
-        LevelFlowManager.ResetForTests();
-        AutoPlayer.ResetForTests();
     }
 }

@@ -7,7 +7,6 @@ public abstract class EngineTest : IDisposable
 {
     protected EngineTest()
     {
-        Screen.Reset();
         Host = new HeadlessHost();
     }
 
@@ -27,7 +26,6 @@ public abstract class EngineTest : IDisposable
     public virtual void Dispose()
     {
         Host.Dispose();
-        Screen.Reset();
         GC.SuppressFinalize(this);
     }
 }

@@ -38,30 +38,23 @@ public sealed class LogSinkTests : IDisposable
     public void File_sink_writes_every_line_from_many_threads_and_keeps_the_previous_session()
     {
         Storage.DataDirectorySetting = temp.Path;
-        try
-        {
-            File.WriteAllText(temp.File("zentrel.log"), "old session\n");
-            var sink = LogSinks.InstallFile();
-            Assert.True(sink.IsOpen);
+        File.WriteAllText(temp.File("zentrel.log"), "old session\n");
+        var sink = LogSinks.InstallFile();
+        Assert.True(sink.IsOpen);
 
-            Parallel.For(0, 8, t =>
+        Parallel.For(0, 8, t =>
+        {
+            for (int i = 0; i < 200; i++)
             {
-                for (int i = 0; i < 200; i++)
-                {
-                    Log.Info($"[T{t}] line {i}");
-                }
-            });
-            LogSinks.Uninstall();
+                Log.Info($"[T{t}] line {i}");
+            }
+        });
+        LogSinks.Uninstall();
 
-            var lines = File.ReadAllLines(temp.File("zentrel.log"));
-            Assert.Equal(1600, lines.Length);
-            Assert.All(lines, l => Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} INFO \[T\d\] line \d+$", l));
-            Assert.Equal("old session\n", File.ReadAllText(temp.File("zentrel.log.1")));
-        }
-        finally
-        {
-            Storage.ResetForTests();
-        }
+        var lines = File.ReadAllLines(temp.File("zentrel.log"));
+        Assert.Equal(1600, lines.Length);
+        Assert.All(lines, l => Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} INFO \[T\d\] line \d+$", l));
+        Assert.Equal("old session\n", File.ReadAllText(temp.File("zentrel.log.1")));
     }
 
     [Fact]

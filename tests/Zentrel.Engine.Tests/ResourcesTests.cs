@@ -12,7 +12,6 @@ public sealed class ResourcesTests : IDisposable
 
     public void Dispose()
     {
-        Resources.ResetForTests();
         temp.Dispose();
     }
 

@@ -6,7 +6,6 @@ public sealed class StorageTests : IDisposable
 
     public void Dispose()
     {
-        Storage.ResetForTests();
         temp.Dispose();
     }
 

@@ -1,1 +1,2 @@
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
+[assembly: Zentrel.Game.Tests.ResetProcessState]

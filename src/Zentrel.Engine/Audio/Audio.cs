@@ -48,6 +48,7 @@ public static class Audio
     public static void Reset()
     {
         Backend = null;
+        RecordLimit = 1024;
         played.Clear();
     }
 }

@@ -33,15 +33,22 @@ public static class MainScene
 
     private static LevelDatabase? catalogue;
 
+    // The shipped files are read once per process; a failed read is tried again on the next use.
+    private static readonly Lazy<LevelDatabase> Shipped =
+        new(static () => LevelCatalog.Load(LevelCatalog.DefaultFolder).Database, LazyThreadSafetyMode.PublicationOnly);
+
     /// <summary>
     /// The level catalogue the scene's progress manager uses: the shipped level files unless another catalogue
     /// has been set.
     /// </summary>
     public static LevelDatabase Catalogue
     {
-        get => catalogue ??= LevelCatalog.Load(LevelCatalog.DefaultFolder).Database;
+        get => catalogue ?? Shipped.Value;
         set => catalogue = value;
     }
+
+    /// <summary>Back to the shipped catalogue.</summary>
+    internal static void ResetForTests() => catalogue = null;
 
     public static void Register(World world) => world.RegisterScene(BuildIndex, Name, Build);
 

@@ -17,7 +17,6 @@ public sealed class AssetRequestTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        AssetsFolder.ResetForTests();
         temp.Dispose();
     }
 

@@ -10,13 +10,11 @@ public class AudioTests : IDisposable
 
     public AudioTests()
     {
-        Zentrel.Engine.Audio.Audio.Reset();
         Zentrel.Engine.Audio.Audio.Backend = backend;
     }
 
     public void Dispose()
     {
-        Zentrel.Engine.Audio.Audio.Reset();
         host.Dispose();
     }
 

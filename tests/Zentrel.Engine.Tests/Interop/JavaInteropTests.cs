@@ -3,7 +3,7 @@ using Zentrel.Engine.Interop;
 
 namespace Zentrel.Engine.Tests.Interop;
 
-public sealed class JavaInteropTests : IDisposable
+public sealed class JavaInteropTests
 {
     private const string Greeter = "com.example.Greeter";
     private const string Player = "com.example.Player";
@@ -12,8 +12,6 @@ public sealed class JavaInteropTests : IDisposable
     {
         JavaRegistry.RegisterClass(Greeter, args => new GreeterPeer((string)args[0]!));
     }
-
-    public void Dispose() => JavaRegistry.ResetForTests();
 
     [Fact]
     public void Objects_are_constructed_by_class_name_and_methods_called_by_java_name_with_typed_results()

@@ -8,10 +8,8 @@ internal sealed class UiFixture : IDisposable
 {
     public UiFixture(int width = 540, int height = 1170)
     {
-        Screen.Reset();
         Screen.Width = width;
         Screen.Height = height;
-        TextMeasurer.Reset();
         Host = new HeadlessHost();
         Canvas = AddCanvas("Canvas", 0);
     }
@@ -71,7 +69,5 @@ internal sealed class UiFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        TextMeasurer.Reset();
-        Screen.Reset();
     }
 }

@@ -32,9 +32,7 @@ internal sealed class BoardFixture : IDisposable
 
     public BoardFixture(int boxSlots = 5, int holes = 5, int extraHoles = 2, int slotsPerBox = 3, PinColor[]? boxColors = null)
     {
-        SaveManager.ResetForTests();
         SaveManager.InMemoryOnly = true;
-        Audio.Reset();
         Host = new HeadlessHost(Frame);
         var cam = new SceneObject("Main Camera");
         cam.Transform.Position = new Vector3(0f, 0f, -10f);
@@ -232,8 +230,6 @@ internal sealed class BoardFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Audio.Reset();
-        SaveManager.ResetForTests();
     }
 
     private static UIBoxController BoxTemplate(PinColor color, int slotCount)

@@ -16,7 +16,6 @@ public sealed class EndingAndCounterTests : IDisposable
     public void Dispose()
     {
         board.Dispose();
-        GameStateManager.ResetForTests();
     }
 
     [Fact]

@@ -22,8 +22,6 @@ internal sealed class BoosterRig : IDisposable
     public BoosterRig(int extraHoles = 2, int progressStep = 0, bool withCoinManager = true)
     {
         Board = new BoardFixture(extraHoles: extraHoles);
-        Inventory.ResetForTests();
-        CurrencyManager.ResetForTests();
         Saves = new List<string>();
         SaveManager.Saved += Saves.Add;
         SaveManager.Data.progressStep = progressStep;
@@ -124,11 +122,5 @@ internal sealed class BoosterRig : IDisposable
     {
         SaveManager.Saved -= Saves.Add;
         Board.Dispose();
-        Inventory.ResetForTests();
-        CurrencyManager.ResetForTests();
-        LevelProgressManager.ResetForTests();
-        BoxSlotUnlockManager.ResetForTests();
-        UnlockSlotPopupController.ResetForTests();
-        StorePopupController.ResetForTests();
     }
 }

@@ -18,15 +18,12 @@ public sealed class BackgroundMusicManagerTests : IDisposable
 
     public BackgroundMusicManagerTests()
     {
-        AudioOut.Reset();
         host.World.RegisterScene(0, "Main", _ => BuildScene());
     }
 
     public void Dispose()
     {
         host.Dispose();
-        BackgroundMusicManager.ResetForTests();
-        AudioOut.Reset();
         sandbox.Dispose();
     }
 
@@ -90,8 +87,7 @@ public sealed class BackgroundMusicManagerTests : IDisposable
 
         // A new run of the app: fresh process state, the same data folder.
         host.Dispose();
-        BackgroundMusicManager.ResetForTests();
-        SaveManager.ResetForTests();
+        GameProcessState.Reset();
         host = new HeadlessHost();
         host.World.RegisterScene(0, "Main", _ => BuildScene());
         host.World.LoadScene(0);

@@ -82,11 +82,6 @@ internal sealed class FlowFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameStateManager.ResetForTests();
-        LevelProgressManager.ResetForTests();
-        LevelFlowManager.ResetForTests();
-        UIManager.ResetForTests();
-        BackgroundMusicManager.ResetForTests();
         sandbox.Dispose();
     }
 }

@@ -12,7 +12,6 @@ public sealed class GameStateManagerTests : IDisposable
     {
         log.Dispose();
         host.Dispose();
-        GameStateManager.ResetForTests();
     }
 
     [Fact]

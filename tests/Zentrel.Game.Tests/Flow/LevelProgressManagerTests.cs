@@ -16,7 +16,6 @@ public sealed class LevelProgressManagerTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        LevelProgressManager.ResetForTests();
         sandbox.Dispose();
     }
 

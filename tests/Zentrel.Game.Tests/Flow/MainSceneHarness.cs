@@ -24,19 +24,19 @@ namespace Zentrel.Game.Tests.Flow;
 internal sealed class MainSceneHarness : IDisposable
 {
     private readonly SaveSandbox sandbox;
-    private static readonly Lazy<LevelDatabase> Shipped = new(() => LevelCatalog.Load(LevelCatalog.DefaultFolder).Database);
 
     public MainSceneHarness(LevelDatabase? catalogue = null, SaveSandbox? reuse = null)
     {
         sandbox = reuse ?? new SaveSandbox();
         Screen.Width = 540;
         Screen.Height = 1170;
-        AudioOut.Reset();
-        ResetStatics();
         Host = new HeadlessHost();
         GameInstaller.Install(Host.World);
         // Without a catalogue of its own the test plays the shipped levels.
-        MainScene.Catalogue = catalogue ?? Shipped.Value;
+        if (catalogue is not null)
+        {
+            MainScene.Catalogue = catalogue;
+        }
         Host.World.LoadScene(MainScene.BuildIndex);
         Host.Steps(2);
     }
@@ -116,32 +116,12 @@ internal sealed class MainSceneHarness : IDisposable
     {
         Host.World.SendApplicationQuit();
         Host.Dispose();
-        ResetStatics();
+        GameProcessState.Reset();
     }
 
     public void Dispose()
     {
         Host.Dispose();
-        ResetStatics();
-        MainScene.Catalogue = Shipped.Value;
-        AppHooks.Status = null;
-        AudioOut.Reset();
         sandbox.Dispose();
-    }
-
-    private static void ResetStatics()
-    {
-        GameStateManager.ResetForTests();
-        LevelProgressManager.ResetForTests();
-        LevelFlowManager.ResetForTests();
-        UIManager.ResetForTests();
-        BackgroundMusicManager.ResetForTests();
-        CurrencyManager.ResetForTests();
-        SaveManager.ResetForTests();
-        Inventory.ResetForTests();
-        CoinToast.ResetForTests();
-        ToastHost.ResetForTests();
-        ToastConfig.ResetForTests();
-        AutoPlayer.ResetForTests();
     }
 }

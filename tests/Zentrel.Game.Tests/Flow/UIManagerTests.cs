@@ -39,8 +39,6 @@ public sealed class UIManagerTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        GameStateManager.ResetForTests();
-        UIManager.ResetForTests();
     }
 
     private static SceneObject Popup(string name, SceneObject parent)

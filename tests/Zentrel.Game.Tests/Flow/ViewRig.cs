@@ -46,6 +46,5 @@ internal sealed class ViewRig : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameStateManager.ResetForTests();
     }
 }

@@ -5,7 +5,7 @@ using Zentrel.Game.Runtime.Economy;
 namespace Zentrel.Game.Tests.Meta;
 
 /// <summary>
-/// A private persistent data folder with the save services reset around each test. <see cref="Block"/> turns
+/// A private persistent data folder for one test (the process state is reset after each test). <see cref="Block"/> turns
 /// the folder into a plain file, so nothing can be written into it (this works for root too).
 /// </summary>
 internal sealed class SaveSandbox : IDisposable
@@ -14,7 +14,6 @@ internal sealed class SaveSandbox : IDisposable
     {
         Folder = Path.Combine(Path.GetTempPath(), "zentrel-save-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
-        Reset();
         Storage.DataDirectorySetting = Folder;
         Log = Engine.Log.Capture();
     }
@@ -44,7 +43,6 @@ internal sealed class SaveSandbox : IDisposable
     public void Dispose()
     {
         Log.Dispose();
-        Reset();
         if (File.Exists(Folder))
         {
             File.Delete(Folder);
@@ -53,14 +51,5 @@ internal sealed class SaveSandbox : IDisposable
         {
             Directory.Delete(Folder, recursive: true);
         }
-    }
-
-    private static void Reset()
-    {
-        Storage.FileSystem = PhysicalFileSystem.Instance;
-        Storage.DataDirectorySetting = null;
-        SaveManager.ResetForTests();
-        Inventory.ResetForTests();
-        CurrencyManager.ResetForTests();
     }
 }

@@ -9,7 +9,6 @@ public class BridgeFixture : IDisposable
 {
     public BridgeFixture()
     {
-        ResetStatics();
         Host = new HeadlessHost();
         Log = Zentrel.Engine.Log.Capture();
     }
@@ -22,7 +21,6 @@ public class BridgeFixture : IDisposable
     {
         Log.Dispose();
         Host.Dispose();
-        ResetStatics();
     }
 
     /// <summary>Steps frames (with a short real pause each, so other threads can move) until the condition holds.</summary>
@@ -75,12 +73,5 @@ public class BridgeFixture : IDisposable
             throw new AggregateException(error);
         }
         return result;
-    }
-
-    private static void ResetStatics()
-    {
-        MirexMainThreadDispatcher.ResetForTests();
-        TarnixSdkMirex.ResetForTests();
-        JavaRegistry.ResetForTests();
     }
 }

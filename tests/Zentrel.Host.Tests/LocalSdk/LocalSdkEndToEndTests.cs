@@ -37,18 +37,11 @@ public sealed class LocalSdkEndToEndTests : LocalSdkFixture
     public void The_shipped_configuration_read_from_the_assets_folder_starts_the_sdk()
     {
         AssetsFolder.Reader = FileAssetReader.Inline;
-        try
-        {
-            using var request = AssetRequest.Get(AssetsFolder.RootPath + "/" + LocalPlatformSdk.ConfigAsset, 30f);
-            Host.Step();
-            Assert.True(request.Succeeded, request.Error);
+        using var request = AssetRequest.Get(AssetsFolder.RootPath + "/" + LocalPlatformSdk.ConfigAsset, 30f);
+        Host.Step();
+        Assert.True(request.Succeeded, request.Error);
 
-            StartSdk(request.Text!);
-        }
-        finally
-        {
-            AssetsFolder.ResetForTests();
-        }
+        StartSdk(request.Text!);
 
         Assert.Equal("local-player-0001", TarnixSdkMirex.GetUserId());
         Assert.Equal("$0.99", TarnixSdkMirex.GetLocalizedProductPrice("zentrel.coins.small"));

@@ -19,7 +19,6 @@ public class LocalSdkFixture : BridgeFixture
     public LocalSdkFixture()
     {
         Directory.CreateDirectory(folder);
-        LocalPlatformSdk.ResetForTests();
         LocalPlatformSdk.Register(new LocalSdkOptions { DataFolder = folder, NowUnixMs = () => Host.Clock.UtcNowMs });
         TarnixSdkMirex.OnEvent += Record;
     }
@@ -33,7 +32,6 @@ public class LocalSdkFixture : BridgeFixture
     public override void Dispose()
     {
         base.Dispose();
-        LocalPlatformSdk.ResetForTests();
         try
         {
             Directory.Delete(folder, recursive: true);

@@ -288,5 +288,6 @@ public sealed class LevelFlowManager : Behaviour
     {
         instance = null;
         entryMode = LevelEntryMode.Home;
+        Receivers.Clear();
     }
 }

@@ -33,6 +33,8 @@ public sealed class PinLevelCounter : Behaviour
         SingleInstance.Release(ref instance, this);
     }
 
+    internal static void ResetForTests() => instance = null;
+
     public void ResetCounter()
     {
         currentCount = 0;

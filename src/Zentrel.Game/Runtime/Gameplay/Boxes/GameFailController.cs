@@ -28,6 +28,8 @@ public sealed class GameFailController : Behaviour
         SingleInstance.Release(ref instance, this);
     }
 
+    internal static void ResetForTests() => instance = null;
+
     public void TriggerWin()
     {
         if (gameFinished)

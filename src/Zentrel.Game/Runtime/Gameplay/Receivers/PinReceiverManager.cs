@@ -39,6 +39,8 @@ public sealed class PinReceiverManager : Behaviour
         SingleInstance.Release(ref instance, this);
     }
 
+    internal static void ResetForTests() => instance = null;
+
     public void RefreshBoxes()
     {
         found.Clear();
