@@ -1,6 +1,7 @@
 using TarnixSDK;
 using Zentrel.Game.Content;
 using Zentrel.Game.Content.Play;
+using Zentrel.Game.Host;
 using Zentrel.Game.Meta;
 using Zentrel.Game.Runtime.Audio;
 using Zentrel.Game.Runtime.Core;
@@ -9,6 +10,9 @@ using Zentrel.Game.Runtime.Gameplay.Boxes;
 using Zentrel.Game.Runtime.Gameplay.Receivers;
 using Zentrel.Game.Runtime.Levels;
 using Zentrel.Game.Runtime.UI;
+using Zentrel.Game.Sdk;
+using Zentrel.Game.UI;
+using Zentrel.Game.UI.Toast;
 
 namespace Zentrel.Game;
 
@@ -38,6 +42,16 @@ public static class GameProcessState
         GameFailController.ResetForTests();
         AutoPlayer.ResetForTests();
         MainScene.ResetForTests();
+        CoinToast.ResetForTests();
+        ToastHost.ResetForTests();
+        ToastConfig.ResetForTests();
+        Ui.ResetForTests();
+        BootOverlay.ResetForTests();
+        HostServices.ResetForTests();
+        SdkBootstrap.ResetForTests();
+        SdkAccount.ResetForTests();
+        CloudSave.ResetForTests();
+        CoroutineHost.ResetForTests();
         TarnixSdkMirex.ResetForTests();
         MirexMainThreadDispatcher.ResetForTests();
     }

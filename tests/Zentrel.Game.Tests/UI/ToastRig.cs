@@ -11,10 +11,6 @@ internal sealed class ToastRig : IDisposable
 {
     public ToastRig()
     {
-        Screen.Width = 540;
-        Screen.Height = 1170;
-        Screen.ResetSafeArea();
-        Reset();
         Sandbox = new SaveSandbox();
         Host = new HeadlessHost();
         Host.World.RegisterScene(0, "Empty", _ => new SceneObject("Ground"));
@@ -41,14 +37,5 @@ internal sealed class ToastRig : IDisposable
     {
         Host.Dispose();
         Sandbox.Dispose();
-        Reset();
-    }
-
-    private static void Reset()
-    {
-        ToastHost.ResetForTests();
-        ToastConfig.ResetForTests();
-        CoinToast.ResetForTests();
-        Inventory.ResetForTests();
     }
 }

@@ -13,10 +13,6 @@ public sealed class UiTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        Ui.ResetForTests();
-        Screen.Width = 540;
-        Screen.Height = 1170;
-        Screen.ResetSafeArea();
     }
 
     [Theory]

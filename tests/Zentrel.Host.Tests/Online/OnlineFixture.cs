@@ -21,7 +21,6 @@ public class OnlineFixture : BridgeFixture
 
     public OnlineFixture()
     {
-        ResetHost();
         SaveManager.InMemoryOnly = true;
         AssetsFolder.Reader = Reader;
         JavaRegistry.RegisterClass(TarnixSdkMirex.BridgeClass, _ =>
@@ -57,12 +56,6 @@ public class OnlineFixture : BridgeFixture
     /// <summary>Scene loads carried out since the fixture loaded the first scene.</summary>
     public int SceneLoads { get; private set; }
 
-    public override void Dispose()
-    {
-        base.Dispose();
-        ResetHost();
-    }
-
     /// <summary>Delivers an SDK event the way the Java side does: through the listener, at the next drain.</summary>
     public void Raise(string name, string payloadJson)
     {
@@ -80,18 +73,6 @@ public class OnlineFixture : BridgeFixture
         Assert.True(Pump(() => CallsOf("bootstrap") == 1), "the SDK was not bootstrapped");
         Raise(SdkEvents.BootstrapReady, "{\"userId\":\"" + userId + "\",\"displayName\":\"Ana\"}");
         Assert.True(SdkAccount.IsReady);
-    }
-
-    private static void ResetHost()
-    {
-        HostServices.ResetForTests();
-        SdkBootstrap.ResetForTests();
-        SdkAccount.ResetForTests();
-        CloudSave.ResetForTests();
-        CoroutineHost.ResetForTests();
-        BootOverlay.ResetForTests();
-        SaveManager.ResetForTests();
-        AssetsFolder.ResetForTests();
     }
 
     /// <summary>
