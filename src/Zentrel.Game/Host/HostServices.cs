@@ -1,5 +1,6 @@
 using Zentrel.Game.Meta;
 using Zentrel.Game.Sdk;
+using Zentrel.Game.UI.Toast;
 
 namespace Zentrel.Game.Host;
 
@@ -36,6 +37,7 @@ public static class HostServices
         }
         started = true;
         _ = SaveManager.Data;
+        CoinToast.Install();
         Logout = SdkBootstrap.LogOut;
         LogoutAvailable = static () => SdkBootstrap.CanLogOut;
         SdkBootstrap.Install();
@@ -50,7 +52,7 @@ public static class HostServices
             open();
             return;
         }
-        HostNotice.Show(TextGiftCodesUnavailable);
+        Toast.Show(TextGiftCodesUnavailable);
     }
 
     /// <summary>The log-out button: logs out, or tells the player why it cannot now.</summary>
@@ -58,12 +60,12 @@ public static class HostServices
     {
         if (Logout is not { } logout)
         {
-            HostNotice.Show(TextNotSignedIn);
+            Toast.Show(TextNotSignedIn);
             return;
         }
         if (LogoutAvailable is { } available && !available())
         {
-            HostNotice.Show(TextWaitForAction);
+            Toast.Show(TextWaitForAction);
             return;
         }
         logout();

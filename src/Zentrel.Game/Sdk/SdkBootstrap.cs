@@ -2,9 +2,9 @@ using System.Collections;
 using TarnixSDK;
 using Zentrel.Engine;
 using Zentrel.Engine.Assets;
-using Zentrel.Game.Host;
 using Zentrel.Game.Meta;
 using Zentrel.Game.UI;
+using Zentrel.Game.UI.Toast;
 
 namespace Zentrel.Game.Sdk;
 
@@ -110,7 +110,7 @@ public sealed class SdkBootstrap : Behaviour
         bool signedOut = TarnixSdkMirex.SignOut();
         if (!signedOut && TarnixSdkMirex.IsSignedIn())
         {
-            HostNotice.Show(TextSignOutFailed, "logout");
+            Toast.Show(TextSignOutFailed, new ToastOptions { anchor = ToastAnchor.Center, mergeKey = "logout" });
             return;
         }
         Rebuild(clearLocal: signedOut);

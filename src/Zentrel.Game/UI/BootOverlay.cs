@@ -2,7 +2,6 @@ using System.Numerics;
 using Zentrel.Engine;
 using Zentrel.Engine.Rendering;
 using Zentrel.Engine.Ui;
-using Zentrel.Game.Content.Menus;
 using Zentrel.Game.Sdk;
 
 namespace Zentrel.Game.UI;
@@ -20,7 +19,7 @@ public sealed class BootOverlay : Behaviour
     public const string Title = "Zentrel Pin Puzzle";
 
     private static readonly string[] DotColors = { "FF9A3C", "FF6FA8", "FFD84A", "5FD3F5", "7ED957", "B07CFF" };
-    private static readonly Color Outline = Color.FromHex("#2B1A3D");
+    private static readonly Color Outline = Ui.Hex("2B1A3D");
 
     private static BootOverlay? instance;
 
@@ -82,7 +81,7 @@ public sealed class BootOverlay : Behaviour
         var world = World.Current ?? throw new InvalidOperationException("No world is running.");
         // Its touches need the pointer stage even before the scene brings any UI of its own.
         EventSystem.For(world);
-        var root = new SceneObject(ObjectName, null, ui: true) { Layer = MenuKit.UiLayer };
+        var root = new SceneObject(ObjectName, null, ui: true) { Layer = Ui.Layer };
         SceneObject.DontDestroyOnLoad(root);
         var canvas = root.AddComponent<Canvas>();
         canvas.SortingOrder = SortingOrder;
@@ -98,16 +97,16 @@ public sealed class BootOverlay : Behaviour
 
     private void Compose(Transform root)
     {
-        var backdrop = Image(root, "Backdrop", Gradient(Color.FromHex("#3E2A55"), Color.FromHex("#B79CF2")), Color.White);
+        var backdrop = Ui.Stretch(Ui.Img(root, "Backdrop", Gradient(Ui.Hex("3E2A55"), Ui.Hex("B79CF2")), Color.White));
         backdrop.RaycastTarget = true;
-        MenuKit.Stretch(backdrop.RectTransform);
 
-        var safe = MenuKit.Rect("Safe", root);
+        var safe = Ui.Rect("Safe", root);
         safe.SceneObject.AddComponent<SafeAreaFitter>();
-        SafeAreaFitter.Fit(safe);
+        Ui.FitSafeArea(safe);
 
-        var title = Label(safe, "Title",
-            "<color=#FF9A3C>Zentrel</color> <color=#FF6FA8>Pin</color> <color=#5FD3F5>Puzzle</color>", 150f);
+        var title = Ui.Text(safe,
+            "<color=#FF9A3C>Zentrel</color> <color=#FF6FA8>Pin</color> <color=#5FD3F5>Puzzle</color>", 150f, Color.White);
+        title.SceneObject.Name = "Title";
         title.Bold = true;
         title.RichText = true;
         title.OutlineWidth = 0.22f;
@@ -115,58 +114,32 @@ public sealed class BootOverlay : Behaviour
         title.AutoSize = true;
         title.FontSizeMin = 60f;
         title.FontSizeMax = 150f;
-        Place(title.RectTransform, new Vector2(0f, 330f), new Vector2(940f, 200f));
+        Place(title, new Vector2(0f, 330f), new Vector2(940f, 200f));
 
         for (int i = 0; i < DotColors.Length; i++)
         {
-            var dot = Image(safe, "Pin" + i, MenuArt.Fill, Color.FromHex("#" + DotColors[i]));
-            Place(dot.RectTransform, new Vector2((i - 2.5f) * 86f, 180f), new Vector2(54f, 54f));
+            Place(Ui.Img(safe, "Pin" + i, Ui.Fill, Ui.Hex(DotColors[i])), new Vector2((i - 2.5f) * 86f, 180f), new Vector2(54f, 54f));
         }
 
-        status = Label(safe, "Status", "", 46f);
+        status = Ui.Text(safe, "", 46f, Color.White);
+        status.SceneObject.Name = "Status";
         status.WordWrapping = true;
         status.OutlineWidth = 0.18f;
         status.OutlineColor = Outline;
-        Place(status.RectTransform, new Vector2(0f, -60f), new Vector2(900f, 170f));
+        Place(status, new Vector2(0f, -60f), new Vector2(900f, 170f));
 
-        var face = Image(safe, "Retry", MenuArt.Fill, Color.FromHex("#FF8A2B"));
-        face.Type = ImageType.Sliced;
+        var face = Place(Ui.Img(safe, "Retry", Ui.Fill, Ui.Hex("FF8A2B"), sliced: true), new Vector2(0f, -270f), new Vector2(440f, 140f));
         face.RaycastTarget = true;
-        Place(face.RectTransform, new Vector2(0f, -270f), new Vector2(440f, 140f));
         var button = face.SceneObject.AddComponent<Button>();
         button.TargetGraphic = face;
         button.OnClick.AddListener(SdkBootstrap.Retry);
-        var label = Label(face.RectTransform, "Text", "Retry", 62f);
+        var label = Ui.Stretch(Ui.Text(face.RectTransform, "Retry", 62f, Color.White));
         label.Bold = true;
-        MenuKit.Stretch(label.RectTransform);
         retry = face.SceneObject;
         retry.SetActive(false);
     }
 
-    private static Image Image(Transform parent, string name, Sprite? sprite, Color color)
-    {
-        var img = MenuKit.Rect(name, parent).SceneObject.AddComponent<Image>();
-        img.Sprite = sprite;
-        img.Color = color;
-        img.Type = ImageType.Simple;
-        img.RaycastTarget = false;
-        return img;
-    }
-
-    private static TextLabel Label(Transform parent, string name, string text, float size)
-    {
-        var label = MenuKit.Rect(name, parent).SceneObject.AddComponent<TextLabel>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Color = Color.White;
-        label.Alignment = TextAlignment.MiddleCenter;
-        label.WordWrapping = false;
-        label.RaycastTarget = false;
-        return label;
-    }
-
-    private static void Place(RectTransform rt, Vector2 pos, Vector2 size) =>
-        MenuKit.Place(rt, new Vector2(0.5f, 0.5f), pos, size);
+    private static T Place<T>(T c, Vector2 pos, Vector2 size) where T : Component => Ui.Place(c, new Vector2(0.5f, 0.5f), pos, size);
 
     // A 1 x 64 texture from the bottom colour (row 0) to the top colour (row 63).
     private static Sprite Gradient(Color top, Color bottom)

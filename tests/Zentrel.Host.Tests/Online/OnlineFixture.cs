@@ -7,6 +7,7 @@ using Zentrel.Game.Host;
 using Zentrel.Game.Meta;
 using Zentrel.Game.Sdk;
 using Zentrel.Game.UI;
+using Zentrel.Game.UI.Toast;
 using Zentrel.Host.Tests.Bridge;
 
 namespace Zentrel.Host.Tests.Online;
@@ -74,6 +75,10 @@ public class OnlineFixture : BridgeFixture
         Raise(SdkEvents.BootstrapReady, "{\"userId\":\"" + userId + "\",\"displayName\":\"Ana\"}");
         Assert.True(SdkAccount.IsReady);
     }
+
+    /// <summary>Texts of the toasts shown or waiting, oldest first.</summary>
+    public List<string> Toasts() =>
+        ToastHost.HasInstance ? ToastHost.Instance.Visible.Concat(ToastHost.Instance.Queued).Select(e => e.text).ToList() : new List<string>();
 
     /// <summary>
     /// Answers configuration reads in order from a script of outcomes: a text, an error, or a read that waits until

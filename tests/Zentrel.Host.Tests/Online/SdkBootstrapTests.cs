@@ -243,7 +243,7 @@ public sealed class SdkBootstrapTests : OnlineFixture
         Assert.True(SdkAccount.IsReady);
         Assert.Equal(1234, SaveManager.Data.coins);
         Assert.Equal(0, CallsOf("restartApplication"));
-        Assert.Contains(Log.Entries, e => e.Message.Contains("Sign out failed. Please retry."));
+        Assert.Equal(new[] { "Sign out failed. Please retry." }, Toasts());
     }
 
     [Fact]
@@ -274,6 +274,19 @@ public sealed class SdkBootstrapTests : OnlineFixture
         HostServices.RequestLogout();
 
         Assert.Equal(0, CallsOf("signOut"));
-        Assert.Contains(Log.Entries, e => e.Message.Contains("Please wait until the current action finishes"));
+        Assert.Equal(new[] { "Please wait until the current action finishes" }, Toasts());
+    }
+
+    [Fact]
+    public void The_settings_entry_points_tell_the_player_what_is_not_there()
+    {
+        HostServices.RequestGiftCode();
+        HostServices.RequestLogout();
+        Assert.Equal(new[] { "Gift codes are not available yet", "Not signed in" }, Toasts());
+
+        int opened = 0;
+        HostServices.OpenGiftCode = () => opened++;
+        HostServices.RequestGiftCode();
+        Assert.Equal(1, opened);
     }
 }
