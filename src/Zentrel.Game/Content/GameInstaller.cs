@@ -2,19 +2,32 @@ using Zentrel.Engine;
 using Zentrel.Engine.Ui;
 using Zentrel.Game.UI;
 using Zentrel.Game.Content.Play;
+using Zentrel.Game.Host;
 using Zentrel.Game.Meta;
 using Zentrel.Game.Runtime.Core;
 using Zentrel.Game.Runtime.Levels;
 
 namespace Zentrel.Game.Content;
 
-/// <summary>What the app runs before the first scene: the save is read, the scene registered, the game's status hook set.</summary>
+/// <summary>
+/// What the app runs before the first scene: the save is read and the online services start (the boot overlay
+/// covers the game until the SDK is ready), the scene is registered, the game's status hook set.
+/// </summary>
 public static class GameInstaller
 {
-    public static void Install(World world)
+    /// <param name="world">The world the app runs.</param>
+    /// <param name="onlineServices">
+    /// Start the host layer and the platform SDK. Off only for harnesses that play the board and the menus
+    /// without any SDK behind them.
+    /// </param>
+    public static void Install(World world, bool onlineServices = true)
     {
         // Loaded before any scene runs, so every manager finds the player's record on creation.
         _ = SaveManager.Data;
+        if (onlineServices)
+        {
+            HostServices.Start();
+        }
         // The overlay's font resource is the game's one bold face.
         Resources.RegisterAsset(Ui.FontPath, Font.Default);
         CoinToast.Install();

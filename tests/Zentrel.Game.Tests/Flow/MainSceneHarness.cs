@@ -31,7 +31,8 @@ internal sealed class MainSceneHarness : IDisposable
         Screen.Width = 540;
         Screen.Height = 1170;
         Host = new HeadlessHost();
-        GameInstaller.Install(Host.World);
+        // The board and the menus are played here without an SDK; the online services have their own tests.
+        GameInstaller.Install(Host.World, onlineServices: false);
         // Without a catalogue of its own the test plays the shipped levels.
         if (catalogue is not null)
         {

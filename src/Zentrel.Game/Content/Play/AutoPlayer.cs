@@ -3,6 +3,7 @@ using Zentrel.Game.Runtime.Core;
 using Zentrel.Game.Runtime.Gameplay;
 using Zentrel.Game.Runtime.Gameplay.Boxes;
 using Zentrel.Game.Runtime.Gameplay.Receivers;
+using Zentrel.Game.UI;
 
 namespace Zentrel.Game.Content.Play;
 
@@ -101,7 +102,8 @@ public sealed class AutoPlayer : Behaviour
 
     private static bool InPlay()
     {
-        if (GameFailController.Instance is { gameFinished: true })
+        // Clicks would land on the boot overlay, not on the board beneath it.
+        if (BootOverlay.Visible || GameFailController.Instance is { gameFinished: true })
         {
             return false;
         }
