@@ -18,7 +18,7 @@ public sealed class ScriptCommand
     /// <summary>Seconds: the wait, the drag's length, or the until's timeout.</summary>
     public float Seconds { get; init; }
 
-    /// <summary>Object name (click, exists), state name, typed text or file path.</summary>
+    /// <summary>Object name or NAME/CHILD path (click, exists), state name, typed text or file path.</summary>
     public string Argument { get; init; } = "";
 
     /// <summary>Screen fractions of a tap, or where a drag starts.</summary>
@@ -35,6 +35,9 @@ public sealed class ScriptCommand
 
     /// <summary>The condition of an until line.</summary>
     public ScriptConditionKind Condition { get; init; }
+
+    /// <summary>An until line waits for its condition to stop holding (<c>until not ...</c>).</summary>
+    public bool Negate { get; init; }
 
     /// <summary>The frame count of a frames&gt;=N condition.</summary>
     public long Count { get; init; }

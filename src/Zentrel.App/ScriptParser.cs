@@ -133,41 +133,45 @@ public static class ScriptParser
     private static bool TryParseUntil(string line, int number, string[] words, out ScriptCommand command, out string error)
     {
         command = null!;
-        error = "expected 'until CONDITION TIMEOUT' with CONDITION state=NAME, exists NAME or frames>=N";
+        error = "expected 'until [not] CONDITION TIMEOUT' with CONDITION state=NAME, exists NAME or frames>=N";
+        bool negate = words.Length > 0 && words[0] == "not";
+        if (negate)
+        {
+            words = words[1..];
+        }
         if (words.Length < 2 || !TrySeconds(words[^1], out float timeout))
         {
             return false;
         }
         string first = words[0];
+        ScriptConditionKind kind;
+        string argument = "";
+        long count = 0;
         if (first.StartsWith("state=", StringComparison.Ordinal) && words.Length == 2 && first.Length > "state=".Length)
         {
-            command = new ScriptCommand
-            {
-                Line = number, Text = line, Kind = ScriptCommandKind.Until, Seconds = timeout,
-                Condition = ScriptConditionKind.State, Argument = first["state=".Length..],
-            };
-            return true;
+            kind = ScriptConditionKind.State;
+            argument = first["state=".Length..];
         }
-        if (first == "exists" && words.Length >= 3)
+        else if (first == "exists" && words.Length >= 3)
         {
-            command = new ScriptCommand
-            {
-                Line = number, Text = line, Kind = ScriptCommandKind.Until, Seconds = timeout,
-                Condition = ScriptConditionKind.Exists, Argument = string.Join(' ', words[1..^1]),
-            };
-            return true;
+            kind = ScriptConditionKind.Exists;
+            argument = string.Join(' ', words[1..^1]);
         }
-        if (first.StartsWith("frames>=", StringComparison.Ordinal) && words.Length == 2
-            && long.TryParse(first.AsSpan("frames>=".Length), NumberStyles.None, CultureInfo.InvariantCulture, out long count))
+        else if (first.StartsWith("frames>=", StringComparison.Ordinal) && words.Length == 2
+            && long.TryParse(first.AsSpan("frames>=".Length), NumberStyles.None, CultureInfo.InvariantCulture, out count))
         {
-            command = new ScriptCommand
-            {
-                Line = number, Text = line, Kind = ScriptCommandKind.Until, Seconds = timeout,
-                Condition = ScriptConditionKind.FramesAtLeast, Count = count,
-            };
-            return true;
+            kind = ScriptConditionKind.FramesAtLeast;
         }
-        return false;
+        else
+        {
+            return false;
+        }
+        command = new ScriptCommand
+        {
+            Line = number, Text = line, Kind = ScriptCommandKind.Until, Seconds = timeout,
+            Condition = kind, Argument = argument, Count = count, Negate = negate,
+        };
+        return true;
     }
 
     private static bool TrySeconds(string text, out float seconds) =>

@@ -3,6 +3,7 @@ using System.Numerics;
 using Zentrel.Engine;
 using Zentrel.Engine.Physics;
 using Zentrel.Engine.Rendering;
+using Zentrel.Engine.Ui;
 
 namespace Zentrel.App;
 
@@ -134,7 +135,7 @@ public sealed class ScriptRunner
             case ScriptCommandKind.Click or ScriptCommandKind.Tap or ScriptCommandKind.Drag or ScriptCommandKind.Key or ScriptCommandKind.Type:
                 return input.PendingFrames == 0;
             case ScriptCommandKind.Until:
-                if (ConditionHolds(c))
+                if (ConditionHolds(c) != c.Negate)
                 {
                     return true;
                 }
@@ -151,22 +152,106 @@ public sealed class ScriptRunner
     private bool ConditionHolds(ScriptCommand c) => c.Condition switch
     {
         ScriptConditionKind.State => string.Equals(AppHooks.CurrentStatus().State, c.Argument, StringComparison.OrdinalIgnoreCase),
-        ScriptConditionKind.Exists => world.FindObject(c.Argument) is { } o && o.Alive() && o.ActiveInHierarchy,
+        ScriptConditionKind.Exists => Find(world, c.Argument) is { } o && o.ActiveInHierarchy,
         ScriptConditionKind.FramesAtLeast => world.Time.FrameCount >= c.Count,
         _ => false,
     };
 
-    private string Describe(ScriptCommand c) => c.Condition switch
+    private string Describe(ScriptCommand c) => (c.Condition, c.Negate) switch
     {
-        ScriptConditionKind.State => $"state is {AppHooks.CurrentStatus().State}",
-        ScriptConditionKind.Exists => $"no active object named '{c.Argument}'",
+        (ScriptConditionKind.State, false) => $"state is {AppHooks.CurrentStatus().State}",
+        (ScriptConditionKind.State, true) => $"state is still {AppHooks.CurrentStatus().State}",
+        (ScriptConditionKind.Exists, false) => $"no active object named '{c.Argument}'",
+        (ScriptConditionKind.Exists, true) => $"'{c.Argument}' is still there",
         _ => $"{world.Time.FrameCount} frames",
     };
 
+    /// <summary>
+    /// The active object a script names: an object of that exact name, or for NAME/CHILD/... the object NAME and
+    /// then, step by step, the nearest active descendant of each further name. Null when there is none.
+    /// </summary>
+    internal static SceneObject? Find(World world, string path)
+    {
+        var whole = world.FindObject(path);
+        if (whole.Alive() || path.IndexOf('/') < 0)
+        {
+            return whole.Alive() ? whole : null;
+        }
+        var parts = path.Split('/');
+        var at = world.FindObject(parts[0]);
+        for (int i = 1; i < parts.Length && at.Alive(); i++)
+        {
+            at = FindBelow(at, parts[i]);
+        }
+        return at.Alive() ? at : null;
+    }
+
+    // Breadth first, so a direct child wins over a deeper namesake.
+    private static SceneObject? FindBelow(SceneObject root, string name)
+    {
+        var queue = new Queue<Transform>();
+        queue.Enqueue(root.Transform);
+        while (queue.Count > 0)
+        {
+            var t = queue.Dequeue();
+            for (int i = 0; i < t.ChildCount; i++)
+            {
+                var child = t.GetChild(i);
+                var o = child.SceneObject;
+                if (!o.ActiveSelf || !o.Alive())
+                {
+                    continue;
+                }
+                if (o.Name == name)
+                {
+                    return o;
+                }
+                queue.Enqueue(child);
+            }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The touch-receiving UI element that would take a click at <paramref name="at"/> instead of
+    /// <paramref name="target"/>, or null when the click reaches it (an element of its own, or one it lies in).
+    /// </summary>
+    internal static SceneObject? CoveredBy(World world, SceneObject target, Vector2 at)
+    {
+        var hit = EventSystem.For(world).RaycastNow(at)?.SceneObject;
+        if (hit is null || target.RectTransform is null)
+        {
+            return hit;
+        }
+        return IsWithin(hit, target) || IsWithin(target, hit) ? null : hit;
+    }
+
+    private static bool IsWithin(SceneObject inner, SceneObject outer)
+    {
+        for (var t = inner.Transform; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject == outer)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static string NameWithRoot(SceneObject o)
+    {
+        var root = o.Transform;
+        while (root.Parent is not null)
+        {
+            root = root.Parent;
+        }
+        return root.SceneObject == o ? $"'{o.Name}'" : $"'{o.Name}' of '{root.SceneObject.Name}'";
+    }
+
     private bool BeginClick(ScriptCommand c)
     {
-        var target = world.FindObject(c.Argument);
-        if (target is null || !target.Alive())
+        var target = Find(world, c.Argument);
+        if (target is null)
         {
             return Fail(c, $"no active object named '{c.Argument}'");
         }
@@ -177,6 +262,10 @@ public sealed class ScriptRunner
         if (at.X < 0f || at.Y < 0f || at.X > Screen.Width || at.Y > Screen.Height)
         {
             return Fail(c, $"'{c.Argument}' is off screen at ({at.X:0}, {at.Y:0})");
+        }
+        if (CoveredBy(world, target, at) is { } cover)
+        {
+            return Fail(c, $"'{c.Argument}' is covered by {NameWithRoot(cover)}");
         }
         input.Click(at);
         return true;

@@ -25,6 +25,7 @@ public sealed class GameScriptRunTests : IDisposable
     {
         string data = Path.Combine(folder, "data");
         string first = Write("first.txt",
+            "until not exists [BootOverlay] 10",
             "click PlayButton",
             "wait 0.4",
             "click PreLevelPlayButton",
@@ -39,6 +40,7 @@ public sealed class GameScriptRunTests : IDisposable
         Assert.StartsWith("summary: state=Playing level=1 coins=350 ", run1.Summary);
 
         string second = Write("second.txt",
+            "until not exists [BootOverlay] 10",
             "until state=Home 5",
             "click PlayButton",
             "wait 0.4",

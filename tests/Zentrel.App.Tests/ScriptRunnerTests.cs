@@ -179,6 +179,8 @@ public sealed class ScriptRunnerTests : AppTest
     [InlineData("line 1: 'until state=Win'", "until state=Win")]
     [InlineData("line 1: 'until frames>=x 3'", "until frames>=x 3")]
     [InlineData("line 1: 'until exists 3'", "until exists 3")]
+    [InlineData("line 1: 'until not 3'", "until not 3")]
+    [InlineData("line 1: 'until not not exists X 3'", "until not not exists X 3")]
     [InlineData("line 1: 'quit now'", "quit now")]
     [InlineData("line 3: 'click'", "# a comment", "", "click")]
     public void A_malformed_script_is_refused_before_anything_runs(string expected, params string[] lines)

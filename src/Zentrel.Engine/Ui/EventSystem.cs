@@ -162,6 +162,16 @@ public sealed class EventSystem : IFrameStage
         return null;
     }
 
+    /// <summary>
+    /// The topmost touch-receiving graphic at a screen point as the UI stands now, including changes made after this
+    /// frame's pointer stage (objects shown, hidden or moved by Update).
+    /// </summary>
+    public Graphic? RaycastNow(Vector2 screenPoint)
+    {
+        hitsFrame = -1;
+        return Raycast(screenPoint);
+    }
+
     /// <summary>Builds the draw list of this frame (the backend calls it at draw time; reused from frame to frame).</summary>
     public UiDrawList BuildDrawList()
     {
