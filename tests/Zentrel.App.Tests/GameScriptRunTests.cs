@@ -51,6 +51,27 @@ public sealed class GameScriptRunTests : IDisposable
         Assert.StartsWith("summary: state=Playing level=1 coins=350 ", run2.Summary);
     }
 
+    [Fact]
+    public void A_run_that_ends_on_the_win_popup_keeps_the_win_for_the_next_run()
+    {
+        string data = Path.Combine(folder, "data");
+        string first = Write("first.txt",
+            "click PlayButton",
+            "wait 0.4",
+            "click PreLevelPlayButton",
+            "autoplay on",
+            "until state=Win 120",
+            "autoplay off",
+            "wait 0.5");
+        var run1 = Headless(first, data);
+        Assert.True(run1.ExitCode == 0, run1.Stderr);
+        Assert.StartsWith("summary: state=Win level=1 coins=350 ", run1.Summary);
+
+        var run2 = Headless(Write("second.txt", "until state=Home 5"), data);
+        Assert.True(run2.ExitCode == 0, run2.Stderr);
+        Assert.StartsWith("summary: state=Home level=1 coins=350 ", run2.Summary);
+    }
+
     private string Write(string name, params string[] lines)
     {
         string path = Path.Combine(folder, name);

@@ -119,7 +119,7 @@ public sealed class MainSceneFlowTests : IDisposable
 
     [Theory]
     [InlineData(false, new[] { "save slot_consume", "state Lose" })]
-    [InlineData(true, new[] { "state Win" })]
+    [InlineData(true, new[] { "save level_win", "state Win" })]
     public void Losing_closes_the_temporary_slot_unlocks_before_the_lose_screen_and_winning_leaves_them(bool win, string[] expected)
     {
         game.Click("PlayButton");

@@ -55,4 +55,26 @@ public sealed class ProgressAcrossRunsTests
         second.Click("PreLevelPlayButton");
         Assert.True(second.IsShown("Model1"));
     }
+
+    [Fact]
+    public void A_win_is_kept_when_the_app_ends_on_its_popup_and_a_second_report_or_a_new_run_pays_nothing_more()
+    {
+        var catalogue = MainSceneHarness.Catalogue(3);
+        var sandbox = new SaveSandbox();
+        var first = new MainSceneHarness(catalogue, sandbox);
+        first.Click("PlayButton");
+        first.Click("PreLevelPlayButton");
+        LevelFlowManager.Instance!.WinLevel();
+        LevelFlowManager.Instance!.WinLevel();
+        first.Run(0.4f);
+        Assert.True(first.IsShown("WinPanel"));
+        first.Quit();
+
+        using var second = new MainSceneHarness(catalogue, sandbox);
+        Assert.Equal(GameState.Home, second.State);
+        Assert.Equal("Level 2", second.Text("LevelName"));
+        Assert.Equal("350", second.Text("CoinText"));
+        var saved = SaveManager.TryRead(SaveManager.PathMain)!;
+        Assert.Equal((1, 1, 1, 350), (saved.currentLevelIndex, saved.highestUnlockedLevelIndex, saved.progressStep, saved.coins));
+    }
 }

@@ -37,14 +37,13 @@ public sealed class RealPlayFlowTests
             {
                 shown.Add(total.Text);
             }
-            return LevelProgressManager.Instance?.CurrentLevelIndex == 1;
+            return game.State == GameState.Playing;
         });
 
         Assert.Equal("350", shown[^1]);
         Assert.Equal(11, shown.Count);
         Assert.Equal(350, SaveManager.TryRead(SaveManager.PathMain)!.coins);
-        game.Host.Steps(2);
-        Assert.Equal(GameState.Playing, game.State);
+        Assert.Equal(1, LevelProgressManager.Instance!.CurrentLevelIndex);
         Assert.Equal("Toy Car", game.Text("HudLevelName"));
         Assert.Contains(AudioOut.Played, p => p.ClipName == "BackgroundTune" && p.Frame > 1);
     }

@@ -40,7 +40,7 @@ public sealed class WinRewardAmountTests
                     firstStepAt = game.Host.World.Time.TimeSinceStart;
                 }
             }
-            return LevelProgressManager.Instance?.CurrentLevelIndex == 1;
+            return game.State == GameState.Playing;
         });
 
         Assert.Equal(expected, shown);

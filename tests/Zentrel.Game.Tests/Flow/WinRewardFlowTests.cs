@@ -22,11 +22,13 @@ public sealed class WinRewardFlowTests : IDisposable
     }
 
     [Fact]
-    public void Next_counts_300_up_to_350_in_ten_steps_saves_only_at_the_end_and_starts_the_next_level_at_once()
+    public void The_win_is_on_disk_before_next_which_counts_300_up_to_350_in_ten_steps_and_starts_the_next_level_at_once()
     {
         WinFirstLevel();
         Assert.Equal("50", game.Text("RewardText"));
         Assert.Equal("300", game.Text("TotalCoinsText"));
+        var onDisk = SaveManager.TryRead(SaveManager.PathMain)!;
+        Assert.Equal((350, 1, 1), (onDisk.coins, onDisk.currentLevelIndex, onDisk.progressStep));
 
         var shown = new List<string>();
         var label = game.Find("TotalCoinsText").GetComponent<Zentrel.Engine.Ui.TextLabel>()!;
@@ -42,18 +44,16 @@ public sealed class WinRewardFlowTests : IDisposable
                 savedCoinsWhileCounting.Add(SaveManager.TryRead(SaveManager.PathMain)?.coins ?? 300);
             }
             sawEnlarged |= label.Alive() && label.Transform.LocalScale.X > 1.1f;
-            return LevelProgressManager.Instance?.CurrentLevelIndex == 1;
+            return game.State == GameState.Playing;
         });
 
         Assert.Equal(new[] { "300", "305", "310", "315", "320", "325", "330", "335", "340", "345", "350" }, shown);
         Assert.True(sawEnlarged);
-        Assert.All(savedCoinsWhileCounting, c => Assert.Equal(300, c));
+        Assert.All(savedCoinsWhileCounting, c => Assert.Equal(350, c));
         Assert.Equal(350, SaveManager.TryRead(SaveManager.PathMain)!.coins);
         Assert.Contains(AudioOut.Played, p => p.ClipName == "Coin");
 
         // The reload goes straight into the next level.
-        game.Host.Steps(2);
-        Assert.Equal(GameState.Playing, game.State);
         Assert.True(game.IsShown("Model1"));
         Assert.Equal("Level 2", game.Text("HudLevelName"));
         Assert.Equal("350", game.Text("CoinText"));
@@ -66,8 +66,9 @@ public sealed class WinRewardFlowTests : IDisposable
         game.Click("NextButton");
         game.Host.Input.Click(game.Find("NextButton").RectTransform!.WorldRect.Center);
         WinRewardControllerRuns();
-        game.RunUntil(() => LevelProgressManager.Instance?.CurrentLevelIndex == 1);
+        game.RunUntil(() => game.State == GameState.Playing);
         Assert.Equal(350, SaveManager.Data.coins);
+        Assert.Equal(1, LevelProgressManager.Instance!.CurrentLevelIndex);
     }
 
     [Fact]
@@ -86,7 +87,7 @@ public sealed class WinRewardFlowTests : IDisposable
             {
                 shown.Add(long.Parse(label.Text, System.Globalization.CultureInfo.InvariantCulture));
             }
-            return LevelProgressManager.Instance?.CurrentLevelIndex == 1;
+            return game.State == GameState.Playing;
         });
 
         Assert.All(shown, v => Assert.InRange(v, int.MaxValue - 20L, int.MaxValue));

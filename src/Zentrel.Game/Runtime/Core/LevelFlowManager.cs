@@ -31,8 +31,16 @@ public sealed class LevelFlowManager : Behaviour
 
     public static LevelFlowManager? Instance => SingleInstance.Get(instance);
 
+    /// <summary>This level's win once it is on disk (coins paid, progress moved on); null before.</summary>
+    public LevelWin? RecordedWin { get; private set; }
+
+    // The progress step the level was started at: its win is paid only while the saved step still says so.
+    private int levelStartStep = -1;
+
     public void StartLevel()
     {
+        RecordedWin = null;
+        levelStartStep = LevelProgressManager.Instance?.ProgressStep ?? -1;
         var music = BackgroundMusicManager.Instance;
         if (music is not null)
         {
@@ -85,6 +93,8 @@ public sealed class LevelFlowManager : Behaviour
 
     public void WinLevel()
     {
+        // Recorded before the popup shows: the app may end on it, and the win must survive that.
+        RecordedWin ??= WinRecorder.Record(SceneObject.World!, levelStartStep);
         SetGameplayEnabled(false);
         ChangeState(GameState.Win);
     }
@@ -105,6 +115,13 @@ public sealed class LevelFlowManager : Behaviour
 
     public void NextLevel()
     {
+        if (RecordedWin is not null)
+        {
+            // The win already moved the progress on and dropped the level's holes, in its own save.
+            entryMode = LevelEntryMode.DirectToGameplay;
+            ReloadScene();
+            return;
+        }
         // The extra holes of the level just won are not carried over.
         SceneObject.World!.FindAll(Receivers, includeInactive: true);
         foreach (var r in Receivers)

@@ -47,10 +47,22 @@ public sealed class LevelProgressManager : Behaviour
 
     public void AdvanceToNextLevel()
     {
+        if (AdvanceWithoutSaving())
+        {
+            SaveManager.Save("level_progress");
+        }
+    }
+
+    /// <summary>
+    /// The advance of <see cref="AdvanceToNextLevel"/> written into the save record but not saved, for a caller
+    /// that saves it together with other changes. False (nothing changed) with an empty catalogue.
+    /// </summary>
+    internal bool AdvanceWithoutSaving()
+    {
         int count = levelDatabase?.Count ?? 0;
         if (count == 0)
         {
-            return;
+            return false;
         }
         progressStep++;
         // After the last level the catalogue starts again at the first.
@@ -60,7 +72,15 @@ public sealed class LevelProgressManager : Behaviour
             highestUnlockedLevelIndex = currentLevelIndex;
         }
         ClampIndexes();
-        SaveProgress();
+        WriteProgress(SaveManager.Data);
+        return true;
+    }
+
+    /// <summary>Takes the numbers from the save record again (after a write that failed and was rolled back).</summary>
+    internal void ReloadFromSave()
+    {
+        LoadProgress();
+        ClampIndexes();
     }
 
     public void ResetAllProgress()
@@ -95,11 +115,15 @@ public sealed class LevelProgressManager : Behaviour
 
     private void SaveProgress()
     {
-        var data = SaveManager.Data;
+        WriteProgress(SaveManager.Data);
+        SaveManager.Save("level_progress");
+    }
+
+    private void WriteProgress(SaveData data)
+    {
         data.currentLevelIndex = currentLevelIndex;
         data.highestUnlockedLevelIndex = highestUnlockedLevelIndex;
         data.progressStep = progressStep;
-        SaveManager.Save("level_progress");
     }
 
     private void LoadProgress()

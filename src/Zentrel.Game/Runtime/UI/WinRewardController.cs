@@ -11,7 +11,8 @@ namespace Zentrel.Game.Runtime.UI;
 
 /// <summary>
 /// The win popup's reward: shows the level's coins and the total; the next button sends coin pictures flying
-/// to the total, counts it up, and only then adds the coins and starts the next level.
+/// to the total, counts it up and starts the next level. The coins were paid when the level was won; only a win
+/// that could not be saved then is paid here.
 /// </summary>
 public sealed class WinRewardController : Behaviour
 {
@@ -98,10 +99,12 @@ public sealed class WinRewardController : Behaviour
 
     protected override void OnEnable()
     {
-        var level = LevelProgressManager.Instance?.GetCurrentLevel();
-        if (level is not null)
+        // A recorded win has already paid and moved the progress on: show what it paid.
+        var win = RecordedWin;
+        int? amount = win is not null ? win.Reward : LevelProgressManager.Instance?.GetCurrentLevel()?.rewardCoins;
+        if (amount is int value)
         {
-            rewardAmount = level.rewardCoins;
+            rewardAmount = value;
             if (rewardText.Alive())
             {
                 rewardText.Text = rewardAmount.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -132,6 +135,10 @@ public sealed class WinRewardController : Behaviour
             yield return countRoutine;
         }
         var coins = CurrencyManager.Instance;
+        if (RecordedWin is not null)
+        {
+            rewardGranted = true;
+        }
         if (!rewardGranted && coins is not null)
         {
             coins.AddCoins(rewardAmount, "level_win");
@@ -268,11 +275,20 @@ public sealed class WinRewardController : Behaviour
 
     private void ResetCountToSaved()
     {
+        if (RecordedWin is { } win)
+        {
+            displayedCoinsStart = win.CoinsBefore;
+            displayedCoinsTarget = win.CoinsAfter;
+            ShowTotal(displayedCoinsStart);
+            return;
+        }
         displayedCoinsStart = CurrentCoins();
         // The balance saturates at the largest int; so does the count, rather than wrapping negative.
         displayedCoinsTarget = (int)Math.Clamp((long)displayedCoinsStart + rewardAmount, int.MinValue, int.MaxValue);
         ShowTotal(displayedCoinsStart);
     }
+
+    private static LevelWin? RecordedWin => LevelFlowManager.Instance?.RecordedWin;
 
     private static int CurrentCoins() => CurrencyManager.Instance?.Coins ?? 0;
 
