@@ -220,6 +220,35 @@ public sealed class RemovalSequenceTests : IDisposable
     }
 
     [Fact]
+    public void A_pin_that_found_no_room_at_its_pull_looks_again_when_its_flight_ends_and_goes_where_room_opened()
+    {
+        var plate = Plate();
+        for (int i = 0; i < 3; i++)
+        {
+            board.Pin(plate, PinColor.Red, -1f, 0.5f + 0.5f * i);
+        }
+        var first = board.Pin(plate, PinColor.Blue, 0.5f, 0.6f);
+        var second = board.Pin(plate, PinColor.Blue, 0.5f, 1.4f);
+        board.Activate().StartLevel();
+
+        var pulledOut = second.Transform.Position + second.Transform.Up * 0.8f;
+        board.Tap(first);
+        board.Tap(second);
+        // Half-way through the empty flight a drilled hole opens.
+        board.Host.RunFor(0.3f + 0.01f + 0.2f);
+        Assert.True(second.Transform.Position.Y > pulledOut.Y + 0.2f);
+        Assert.True(board.Holes.AddTemporaryHole());
+        board.Settle(1.5f);
+
+        Assert.False(second.SceneObject.IsDestroyed);
+        Assert.True(board.IsInHole(first));
+        Assert.True(board.IsInHole(second));
+        Assert.False(second.Enabled);
+        // Both holes are now full while red pins remain: the second pin's seat ends the level, as a seat does.
+        Assert.True(board.Controller.gameFinished);
+    }
+
+    [Fact]
     public void A_vanishing_pin_without_a_controller_just_goes()
     {
         var plate = Plate();

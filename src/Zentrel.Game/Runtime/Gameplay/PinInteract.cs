@@ -327,57 +327,59 @@ public sealed class PinInteract : Behaviour
             fall.Launch(partUpForce, partForwardForce, partTorqueForce, partDestroyDelay);
         }
 
-        Transform? targetSlot = null;
-        bool foundBoxSlot = false;
-        bool foundHole = false;
-        PinFallbackReceiver? holes = null;
-        if (PinReceiverManager.Instance is { } manager)
+        Transform? targetSlot;
+        bool foundBoxSlot;
+        bool foundHole;
+        PinFallbackReceiver? holes;
+        ReserveDestination(out targetSlot, out foundBoxSlot, out foundHole, out holes);
+
+        for (int leg = 0; ; leg++)
         {
-            foundBoxSlot = manager.TryGetSlot(pinColor, out targetSlot);
-        }
-        if (!foundBoxSlot)
-        {
-            holes = PinFallbackReceiver.Find();
-            if (holes is not null)
+            var flyStartPos = t.Position;
+            var flyStartRot = t.Rotation;
+            var flyStartScale = t.LocalScale;
+            Vector3 flyEndPos;
+            Quaternion flyEndRot;
+            Vector3 flyEndScale;
+            if ((foundBoxSlot || foundHole) && targetSlot.Alive())
             {
-                foundHole = holes.TryGetFreeHole(this, out targetSlot);
+                flyEndPos = targetSlot.Position;
+                flyEndRot = targetSlot.Rotation;
+                flyEndScale = targetSlot.LossyScale;
             }
-        }
-
-        var flyStartPos = t.Position;
-        var flyStartRot = t.Rotation;
-        var flyStartScale = t.LocalScale;
-        Vector3 flyEndPos;
-        Quaternion flyEndRot;
-        Vector3 flyEndScale;
-        if ((foundBoxSlot || foundHole) && targetSlot.Alive())
-        {
-            flyEndPos = targetSlot.Position;
-            flyEndRot = targetSlot.Rotation;
-            flyEndScale = targetSlot.LossyScale;
-        }
-        else
-        {
-            flyEndPos = flyStartPos + fallbackWorldOffset;
-            flyEndRot = flyStartRot;
-            flyEndScale = flyStartScale;
-        }
-        var control = (flyStartPos + flyEndPos) * 0.5f + new Vector3(0f, flyArcHeight, 0f);
-        elapsed = 0f;
-        while (elapsed < flyDuration)
-        {
-            elapsed += Time.DeltaTime;
-            float e = Ease.SmoothStep(Ease.Progress(elapsed, flyDuration));
-            t.Position = Ease.EvaluateQuadraticBezier(flyStartPos, control, flyEndPos, e);
-            t.Rotation = Quaternion.Slerp(flyStartRot, flyEndRot, e);
-            t.LocalScale = Vector3.Lerp(flyStartScale, flyEndScale, e);
-            yield return null;
-        }
-
-        if (!(foundBoxSlot || foundHole) || !targetSlot.Alive())
-        {
-            // Its destination was taken while it was being pulled: nothing could take this pin, which is
-            // the same outcome as a tap with nowhere to go. Without the fail the level could never end.
+            else
+            {
+                flyEndPos = flyStartPos + fallbackWorldOffset;
+                flyEndRot = flyStartRot;
+                flyEndScale = flyStartScale;
+            }
+            var control = (flyStartPos + flyEndPos) * 0.5f + new Vector3(0f, flyArcHeight, 0f);
+            elapsed = 0f;
+            while (elapsed < flyDuration)
+            {
+                elapsed += Time.DeltaTime;
+                float e = Ease.SmoothStep(Ease.Progress(elapsed, flyDuration));
+                t.Position = Ease.EvaluateQuadraticBezier(flyStartPos, control, flyEndPos, e);
+                t.Rotation = Quaternion.Slerp(flyStartRot, flyEndRot, e);
+                t.LocalScale = Vector3.Lerp(flyStartScale, flyEndScale, e);
+                yield return null;
+            }
+            if ((foundBoxSlot || foundHole) && targetSlot.Alive())
+            {
+                break;
+            }
+            if (leg == 0)
+            {
+                // Its destination was taken while it was being pulled, but a box that came in or a pin moved on
+                // meanwhile may have made room: look once more and fly there from where it is.
+                ReserveDestination(out targetSlot, out foundBoxSlot, out foundHole, out holes);
+                if ((foundBoxSlot || foundHole) && targetSlot.Alive())
+                {
+                    continue;
+                }
+            }
+            // Still nothing can take this pin, the same outcome as a tap with nowhere to go. Without the fail
+            // the level could never end.
             SceneObject.Destroy(SceneObject);
             GameFailController.Instance?.TriggerFail();
             yield break;
@@ -415,6 +417,27 @@ public sealed class PinInteract : Behaviour
             else if (remaining == 0)
             {
                 controller.TriggerWin();
+            }
+        }
+    }
+
+    /// <summary>Reserves a box slot of the pin's colour, else assigns a holding hole; a slot is always preferred.</summary>
+    private void ReserveDestination(out Transform? slot, out bool foundBoxSlot, out bool foundHole, out PinFallbackReceiver? holes)
+    {
+        slot = null;
+        foundBoxSlot = false;
+        foundHole = false;
+        holes = null;
+        if (PinReceiverManager.Instance is { } manager)
+        {
+            foundBoxSlot = manager.TryGetSlot(pinColor, out slot);
+        }
+        if (!foundBoxSlot)
+        {
+            holes = PinFallbackReceiver.Find();
+            if (holes is not null)
+            {
+                foundHole = holes.TryGetFreeHole(this, out slot);
             }
         }
     }
