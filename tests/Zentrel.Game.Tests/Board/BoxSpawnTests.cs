@@ -221,7 +221,7 @@ public sealed class BoxSpawnTests : IDisposable
         {
             board.Tap(pin);
         }
-        board.Settle(1.5f);
+        board.Settle(2f);
         Assert.True(blue.IsDestroyed);
         Assert.Null(board.BoxIn(0));
 

@@ -43,6 +43,70 @@ public sealed class PinRoutingTests : IDisposable
         Assert.False(board.Controller.gameFinished);
     }
 
+    [Theory]
+    [InlineData(false, 40f, false, false)]
+    [InlineData(true, 40f, false, false)]
+    [InlineData(false, 40f, true, false)]
+    [InlineData(true, 40f, true, false)]
+    [InlineData(false, 5f, false, true)]
+    [InlineData(true, 5f, false, true)]
+    public void A_press_on_a_pin_pulls_on_release_and_only_when_the_pointer_stayed_within_a_few_pixels(bool touch, float travel, bool comesBack, bool pulls)
+    {
+        var part = board.Part("Plate", new Vector3(0f, 1f, 0f), new Vector3(3f, 2f, 0.4f));
+        var red = board.Pin(part, PinColor.Red, -0.5f, 1f);
+        board.Pin(part, PinColor.Red, 0.5f, 1f);
+        board.Activate().StartLevel();
+        var at = board.ScreenOf(red.Transform);
+        var away = at + new Vector2(travel, 0f);
+        var input = board.Host.Input;
+
+        if (touch)
+        {
+            input.TouchBegin(0, at);
+        }
+        else
+        {
+            input.MouseDown(at);
+        }
+        board.Host.Steps(2);
+        Assert.False(red.isProcessing);
+        for (int i = 1; i <= 4; i++)
+        {
+            var p = Vector2.Lerp(at, away, i / 4f);
+            if (touch)
+            {
+                input.TouchMove(0, p);
+            }
+            else
+            {
+                input.MoveMouse(p);
+            }
+        }
+        if (comesBack)
+        {
+            if (touch)
+            {
+                input.TouchMove(0, at);
+            }
+            else
+            {
+                input.MoveMouse(at);
+            }
+        }
+        if (touch)
+        {
+            input.TouchEnd(0);
+        }
+        else
+        {
+            input.MouseUp();
+        }
+        board.Host.Steps(8);
+
+        Assert.Equal(pulls, red.isProcessing);
+        Assert.False(board.Controller.gameFinished);
+    }
+
     [Fact]
     public void A_free_pin_without_a_box_of_its_colour_goes_to_a_free_hole()
     {

@@ -67,13 +67,39 @@ public sealed class PinInteract : Behaviour
         CopyOwnFeedbackSettings(blockedFeedback);
     }
 
+    /// <summary>How far, in pixels, the pointer may travel between press and release for the press to pull.</summary>
+    public float clickMoveTolerance = 8f;
+
+    // The press that began on this pin and may still become a pull: a finger id, MousePointer, or NoPress.
+    private const int NoPress = int.MinValue;
+    private const int MousePointer = -1;
+    private int pressPointer = NoPress;
+    private Vector2 pressStart;
+
+    /// <summary>True while a press that began on this pin is held and has not moved far enough to be a drag.</summary>
+    public bool IsPressed => pressPointer != NoPress;
+
+    // A pin is pulled by a click, press and release in one place: the press must begin on the pin and the
+    // pointer travel less than clickMoveTolerance before it lifts. A press that turns into a drag turns the
+    // model and never pulls.
     protected override void Update()
     {
+        if (pressPointer == MousePointer)
+        {
+            TrackMousePress();
+            return;
+        }
         if (!enableTouchInput || Input.TouchCount == 0)
         {
+            pressPointer = NoPress;
             return;
         }
         var touch = Input.GetTouch(0);
+        if (pressPointer != NoPress)
+        {
+            TrackTouchPress(touch);
+            return;
+        }
         if (touch.Phase != TouchPhase.Began)
         {
             return;
@@ -90,11 +116,45 @@ public sealed class PinInteract : Behaviour
         var ray = cam.ScreenPointToRay(touch.Position);
         if (Physics.Raycast(ray, out var hit) && hit.Collider.GetComponentInParent<PinInteract>() == this)
         {
+            pressPointer = touch.FingerId;
+            pressStart = touch.Position;
+        }
+    }
+
+    protected override void OnMouseDown()
+    {
+        pressPointer = MousePointer;
+        pressStart = Input.MousePosition;
+    }
+
+    private void TrackMousePress()
+    {
+        if (Vector2.Distance(Input.MousePosition, pressStart) > clickMoveTolerance)
+        {
+            pressPointer = NoPress;
+            return;
+        }
+        if (Input.GetMouseButtonUp(0) || !Input.GetMouseButton(0))
+        {
+            pressPointer = NoPress;
             TryInteract();
         }
     }
 
-    protected override void OnMouseDown() => TryInteract();
+    private void TrackTouchPress(Touch touch)
+    {
+        if (touch.FingerId != pressPointer || touch.Phase == TouchPhase.Canceled
+            || Vector2.Distance(touch.Position, pressStart) > clickMoveTolerance)
+        {
+            pressPointer = NoPress;
+            return;
+        }
+        if (touch.Phase == TouchPhase.Ended)
+        {
+            pressPointer = NoPress;
+            TryInteract();
+        }
+    }
 
     /// <summary>The routing decision of a tap.</summary>
     public void TryInteract()
