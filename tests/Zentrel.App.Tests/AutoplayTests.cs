@@ -15,7 +15,8 @@ public sealed class AutoplayTests : AppTest
         int code = Run(w => GameInstaller.Install(w), "--headless", "--level", "0", "--autoplay", "--data-dir", PathOf("data"));
 
         Assert.Equal(0, code);
-        Assert.StartsWith("summary: state=Win level=0 ", Summary);
+        // The win is saved as it happens, so the progress already names the next level.
+        Assert.StartsWith("summary: state=Win level=1 coins=350 ", Summary);
     }
 
     [Fact]

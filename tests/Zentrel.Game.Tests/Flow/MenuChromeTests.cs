@@ -45,6 +45,10 @@ public sealed class MenuChromeTests
         game.OpenSettings("HudSettingsButton");
         game.Click("MusicButton");
 
+        // The first tap only asks; nothing is wiped until the second.
+        game.Click("ResetDataButton");
+        Assert.Equal("Tap again to reset", ResetLabel(game));
+        Assert.Equal(1200, SaveManager.TryRead(SaveManager.PathMain)!.coins);
         game.Click("ResetDataButton");
         game.Host.Steps(2);
 
@@ -58,6 +62,22 @@ public sealed class MenuChromeTests
         Assert.Equal("Level 1", game.Text("LevelName"));
         Assert.True(BackgroundMusicManager.Instance!.IsMuted);
         Assert.True(game.Log.Contains("[GameDataResetter] ResetAllGameData() called"));
+    }
+
+    [Fact]
+    public void A_single_reset_tap_lapses_after_three_seconds_and_the_next_tap_asks_again()
+    {
+        using var game = new MainSceneHarness(MainSceneHarness.Catalogue(3));
+        Inventory.Add(ItemIds.Coin, 900, "coins");
+        game.OpenSettings("SettingsPopupButton");
+        game.Click("ResetDataButton");
+        game.Run(3.2f);
+        Assert.Equal("Reset data", ResetLabel(game));
+
+        game.Click("ResetDataButton");
+        game.Host.Steps(2);
+        Assert.Equal(1200, SaveManager.Data.coins);
+        Assert.Equal("Tap again to reset", ResetLabel(game));
     }
 
     [Fact]
@@ -103,4 +123,6 @@ public sealed class MenuChromeTests
         binder.Refresh();
         Assert.True(log.Contains("[LevelTextBinder] LevelProgressManager.Instance is null.", LogLevel.Warning));
     }
+
+    private static string ResetLabel(MainSceneHarness game) => game.Find("ResetDataButton").GetComponentInChildren<Zentrel.Engine.Ui.TextLabel>()!.Text;
 }

@@ -114,7 +114,7 @@ internal static class PopupBuilder
         var debug = Place(Rect("DebugSection", panel), Bottom, new Vector2(0f, 200f), new Vector2(840f, 300f));
         var line = Image(debug, "Divider", null, new Color(0.17f, 0.1f, 0.24f, 0.15f));
         Place(line.RectTransform, Top, Vector2.Zero, new Vector2(840f, 6f));
-        var caption = Label(debug, "Caption", "Debug", 44f, MenuPalette.PanelTextSoft);
+        var caption = Label(debug, "Caption", "Game data", 44f, MenuPalette.PanelTextSoft);
         Place(caption.RectTransform, Top, new Vector2(0f, -50f), new Vector2(600f, 60f));
         var reset = Button(debug, "ResetDataButton", "Reset data", MenuPalette.Danger, Bottom, new Vector2(0f, 80f), new Vector2(560f, 150f), null, null, 64f);
 
@@ -128,7 +128,8 @@ internal static class PopupBuilder
             music.OnClick.AddListener(settings.OnMusicClicked);
             resume.OnClick.AddListener(settings.OnReturnClicked);
             home.OnClick.AddListener(settings.OnHomeClicked);
-            reset.OnClick.AddListener(resetter.ResetAllGameData);
+            resetter.buttonLabel = reset.GetComponentInChildren<TextLabel>(includeInactive: true);
+            reset.OnClick.AddListener(resetter.OnResetClicked);
         });
     }
 
