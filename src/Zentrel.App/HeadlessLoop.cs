@@ -2,7 +2,10 @@ using Zentrel.Engine;
 
 namespace Zentrel.App;
 
-/// <summary>No window: a manual clock advanced by a fixed frame time, frames stepped back to back.</summary>
+/// <summary>
+/// No window: frames of a fixed length stepped back to back on a manual clock. The wall time is the machine's,
+/// so what the run saves carries the real date (the cloud copy compares those).
+/// </summary>
 public sealed class HeadlessLoop : IAppLoop
 {
     private readonly HeadlessHost host;
@@ -10,7 +13,7 @@ public sealed class HeadlessLoop : IAppLoop
     /// <summary>Creates the loop and its world.</summary>
     public HeadlessLoop(float frameTime)
     {
-        host = new HeadlessHost(frameTime);
+        host = new HeadlessHost(frameTime, new SystemClockSource());
     }
 
     /// <inheritdoc />

@@ -15,6 +15,15 @@ public sealed class HeadlessHost : IDisposable
         World = new World(Clock, Input);
     }
 
+    /// <summary>Creates the host with simulated frames and the wall time of <paramref name="wallClock"/>.</summary>
+    public HeadlessHost(float frameTime, IClockSource wallClock)
+    {
+        FrameTime = frameTime;
+        Clock = new ManualClockSource(wallClock);
+        Input = new ScriptedInput();
+        World = new World(Clock, Input);
+    }
+
     /// <summary>The world being stepped.</summary>
     public World World { get; }
 

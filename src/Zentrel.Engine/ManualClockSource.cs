@@ -9,10 +9,21 @@ public sealed class ManualClockSource : IClockSource
         UtcNowMs = utcNowMs;
     }
 
+    /// <summary>
+    /// Frames still move only when told, but the wall time is read from <paramref name="wall"/>: a headless run of
+    /// the app stamps its saves with the real date while its frames are simulated. Setting
+    /// <see cref="UtcNowMs"/> makes the wall time manual again.
+    /// </summary>
+    public ManualClockSource(IClockSource wall)
+    {
+        this.wall = wall;
+    }
+
     // The wall time is a base plus the seconds advanced since it was set, so frames of 1/60 s do not each
     // round to a whole millisecond and drift.
     private long wallBaseMs;
     private double secondsSinceBase;
+    private IClockSource? wall;
 
     /// <inheritdoc />
     public double MonotonicSeconds { get; private set; }
@@ -20,9 +31,10 @@ public sealed class ManualClockSource : IClockSource
     /// <inheritdoc />
     public long UtcNowMs
     {
-        get => wallBaseMs + (long)System.Math.Floor(secondsSinceBase * 1000.0 + 1e-3);
+        get => wall?.UtcNowMs ?? wallBaseMs + (long)System.Math.Floor(secondsSinceBase * 1000.0 + 1e-3);
         set
         {
+            wall = null;
             wallBaseMs = value;
             secondsSinceBase = 0;
         }

@@ -30,4 +30,21 @@ public sealed class AutoplayTests : AppTest
         Assert.StartsWith("summary: state=Playing level=3 ", Summary);
         Assert.True(log.Contains("[LevelFlowManager] Loaded puzzle: HarbourLight"));
     }
+
+    [Fact]
+    public void A_headless_run_stamps_its_save_with_the_real_wall_time()
+    {
+        string data = PathOf("data");
+        var clock = new SystemClockSource();
+        long before = clock.UtcNowMs;
+
+        string script = Script("click SettingsPopupButton", "wait 0.6", "click MusicButton", "wait 0.1");
+
+        Assert.Equal(0, Run(GameInstaller.Install, "--headless", "--script", script, "--data-dir", data));
+
+        long after = clock.UtcNowMs;
+        var saved = SaveManager.TryRead(Path.Combine(data, SaveManager.FileName))!;
+        Assert.True(saved.musicMuted);
+        Assert.InRange(saved.updatedAtUnixMs, before, after);
+    }
 }
