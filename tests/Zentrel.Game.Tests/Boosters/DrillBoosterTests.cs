@@ -177,6 +177,22 @@ public sealed class DrillBoosterTests : IDisposable
     }
 
     [Fact]
+    public void A_use_undone_inside_the_same_call_answers_false_and_keeps_the_drill()
+    {
+        SaveManager.Data.drills = 2;
+        rig.Start();
+        // A drill picture that is no UI element stops the animation in its first step, before the dig.
+        Drill.unlockAnimator!.drillFlyPrefab = new SceneObject("NotAPicture");
+
+        Assert.False(Drill.TryUseDrill());
+
+        Assert.Equal(2, SaveManager.Data.drills);
+        Assert.Equal(0, rig.Board.Holes.activeExtraHoles);
+        Assert.False(Drill.isProcessing);
+        Assert.True(DrillButton.Interactable);
+    }
+
+    [Fact]
     public void Without_an_animator_or_an_overlay_point_the_hole_opens_at_once()
     {
         SaveManager.Data.drills = 2;

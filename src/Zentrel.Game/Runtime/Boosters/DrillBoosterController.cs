@@ -26,6 +26,7 @@ public sealed class DrillBoosterController : Behaviour
 
     // A drill has been spent for a hole that is not open yet; it goes back to the player if the hole never comes.
     private bool drillOwed;
+    private bool refundedDuringUse;
     private Action? finishAddHole;
     private Action? animationStopped;
 
@@ -65,11 +66,13 @@ public sealed class DrillBoosterController : Behaviour
             return false;
         }
         drillOwed = true;
+        refundedDuringUse = false;
         // The badge shows the spent drill gone while it flies.
         RefreshUI();
         if (PlayUnlockAnimationThenAddHole())
         {
-            return true;
+            // Without an animation the hole is added at once, and that may already have failed and refunded.
+            return !refundedDuringUse;
         }
         RefundDrill();
         SetProcessing(false);
@@ -189,6 +192,7 @@ public sealed class DrillBoosterController : Behaviour
             return;
         }
         drillOwed = false;
+        refundedDuringUse = true;
         BoosterInventory.AddDrill(1, "drill");
     }
 
