@@ -77,6 +77,45 @@ public sealed class MirexMainThreadDispatcherTests : BridgeFixture
     }
 
     [Fact]
+    public void Work_the_main_thread_started_before_the_limit_passed_is_waited_for_and_answers_true()
+    {
+        MirexMainThreadDispatcher.InitializeOnMainThread();
+        bool ran = false;
+        bool? answer = null;
+        var waiter = new Thread(() => answer = MirexMainThreadDispatcher.TryEnqueueBlocking(() =>
+        {
+            Thread.Sleep(700);
+            ran = true;
+        }, 250));
+        waiter.Start();
+        Assert.True(SpinWait.SpinUntil(() => MirexMainThreadDispatcher.QueuedCount == 1, 5000));
+
+        // The main thread takes the work at once; the waiter's limit passes while it runs.
+        Host.Step();
+        waiter.Join();
+
+        Assert.True(ran);
+        Assert.True(answer);
+        Assert.False(Log.Contains("[TarnixSDK] main-thread dispatch timed out", LogLevel.Warning));
+    }
+
+    [Fact]
+    public void Without_a_running_world_set_up_answers_false_and_records_nothing_until_a_world_runs()
+    {
+        new HeadlessHost().Dispose();
+        Assert.Null(World.Current);
+
+        Assert.False(MirexMainThreadDispatcher.InitializeOnMainThread());
+        MirexMainThreadDispatcher.EnsureExists();
+        Assert.False(MirexMainThreadDispatcher.IsMainThread);
+        Assert.True(Log.Contains("[TarnixSDK] dispatcher initialization needs a running engine world.", LogLevel.Error));
+
+        Host.World.MakeCurrent();
+        Assert.True(MirexMainThreadDispatcher.InitializeOnMainThread());
+        Assert.True(MirexMainThreadDispatcher.IsMainThread);
+    }
+
+    [Fact]
     public void Errors_of_blocking_work_reach_the_waiting_thread_wrapped_and_errors_of_plain_work_are_only_logged()
     {
         MirexMainThreadDispatcher.InitializeOnMainThread();

@@ -391,8 +391,10 @@ public sealed class TarnixSdkMirexTests : BridgeFixture
     }
 
     [Fact]
-    public void A_snapshot_request_times_out_after_ten_seconds_while_the_loop_is_stopped_and_changes_nothing()
+    public void A_snapshot_request_times_out_at_the_dispatch_limit_while_the_loop_is_stopped_and_changes_nothing()
     {
+        Assert.Equal(10000, MirexMainThreadDispatcher.BlockingLimitMs);
+        MirexMainThreadDispatcher.BlockingLimitMs = 400;
         RegisterJava();
         Assert.True(TarnixSdkMirex.Initialize("{}"));
         var provider = new MemoryProvider { Data = "{\"save\":1}" };
@@ -402,9 +404,9 @@ public sealed class TarnixSdkMirexTests : BridgeFixture
         var started = DateTime.UtcNow;
         var error = Assert.Throws<AggregateException>(() => OnOtherThread(() => proxy.Invoke("applySnapshot", new object?[] { "{\"save\":9}" })));
 
-        Assert.InRange((DateTime.UtcNow - started).TotalMilliseconds, 9900, 30000);
+        Assert.InRange((DateTime.UtcNow - started).TotalMilliseconds, 390, 20000);
         Assert.Equal("Mirex main-thread snapshot apply timed out.", error.InnerException!.Message);
-        Assert.True(Log.Contains("[TarnixSDK] main-thread dispatch timed out after 10000ms", LogLevel.Warning));
+        Assert.True(Log.Contains("[TarnixSDK] main-thread dispatch timed out after 400ms", LogLevel.Warning));
         Host.Steps(2);
         Assert.Equal("{\"save\":1}", provider.Data);
         Assert.Empty(provider.Threads);

@@ -19,6 +19,12 @@ public static class MirexMainThreadDispatcher
     private static int _mainThreadId = -1;
     private static volatile DispatcherDriver? _driver;
 
+    /// <summary>
+    /// The limit <see cref="EnqueueBlocking"/> and the snapshot requests wait; <see cref="MainThreadDispatchTimeoutMs"/>
+    /// in the game, shortened by tests so that a time-out does not take ten real seconds.
+    /// </summary>
+    internal static int BlockingLimitMs { get; set; } = MainThreadDispatchTimeoutMs;
+
     /// <summary>True when the calling thread is the recorded main thread.</summary>
     public static bool IsMainThread => MainThreadId == Environment.CurrentManagedThreadId;
 
@@ -26,13 +32,28 @@ public static class MirexMainThreadDispatcher
 
     /// <summary>
     /// Sets the dispatcher up from the calling thread, which becomes the main thread for the life of the process.
-    /// False when another thread was recorded before. Needs a running world for its driver.
+    /// False when another thread was recorded before, or when no world runs to carry the driver (nothing is
+    /// recorded then, so a later call once the world runs can still succeed).
     /// </summary>
     public static bool InitializeOnMainThread()
     {
         int me = Environment.CurrentManagedThreadId;
+        int recorded = MainThreadId;
+        if (recorded != -1 && recorded != me)
+        {
+            return false;
+        }
+        if (recorded == me && _driver.Alive())
+        {
+            return true;
+        }
+        var world = World.Current;
+        if (world is null)
+        {
+            return false;
+        }
         // One atomic claim: of threads racing to set up, only the first becomes the main thread.
-        int recorded = Interlocked.CompareExchange(ref _mainThreadId, me, -1);
+        recorded = Interlocked.CompareExchange(ref _mainThreadId, me, -1);
         if (recorded != -1 && recorded != me)
         {
             return false;
@@ -41,7 +62,6 @@ public static class MirexMainThreadDispatcher
         {
             return true;
         }
-        var world = World.Current ?? throw new InvalidOperationException("No world is running.");
         var driver = world.FindFirst<DispatcherDriver>();
         if (driver is null)
         {
@@ -58,7 +78,9 @@ public static class MirexMainThreadDispatcher
     {
         if (!InitializeOnMainThread())
         {
-            Log.Error("[TarnixSDK] dispatcher initialization requires Mirex main thread.");
+            Log.Error(World.Current is null && MainThreadId == -1
+                ? "[TarnixSDK] dispatcher initialization needs a running engine world."
+                : "[TarnixSDK] dispatcher initialization requires Mirex main thread.");
         }
     }
 
@@ -82,12 +104,14 @@ public static class MirexMainThreadDispatcher
     }
 
     /// <summary><see cref="TryEnqueueBlocking"/> with <see cref="MainThreadDispatchTimeoutMs"/>, its answer discarded.</summary>
-    public static void EnqueueBlocking(Action? action) => TryEnqueueBlocking(action, MainThreadDispatchTimeoutMs);
+    public static void EnqueueBlocking(Action? action) => TryEnqueueBlocking(action, BlockingLimitMs);
 
     /// <summary>
     /// Runs the work on the main thread and waits for it, at most <paramref name="timeoutMilliseconds"/>
-    /// (<see cref="Timeout.Infinite"/> for no limit). False when the wait timed out; the queued work is then skipped
-    /// when the main loop reaches it. On the main thread the work runs at once. An error of the work reaches the
+    /// (<see cref="Timeout.Infinite"/> for no limit). The work is claimed once, either by the main thread that
+    /// starts it or by the waiter that gives up: false means it was given up and will never run; work the main
+    /// thread had already started when the limit passed is waited for and counts as done. On the main thread
+    /// the work runs at once. An error of the work reaches the
     /// caller wrapped in "Mirex main-thread dispatch failed." (unwrapped on the main thread).
     /// </summary>
     public static bool TryEnqueueBlocking(Action? action, int timeoutMilliseconds)
@@ -114,11 +138,21 @@ public static class MirexMainThreadDispatcher
         }
         if (!pending.Done.Wait(timeoutMilliseconds))
         {
-            Interlocked.Exchange(ref pending.Canceled, 1);
+            if (!pending.TryCancel())
+            {
+                // The main thread took it just in time: it is changing the game now, so its outcome is the answer.
+                pending.Done.Wait();
+                return Finish(pending);
+            }
             Log.Warning("[TarnixSDK] main-thread dispatch timed out after " + timeoutMilliseconds.ToString(System.Globalization.CultureInfo.InvariantCulture)
                 + "ms (the engine main loop is probably paused); the queued work is discarded on resume");
             return false;
         }
+        return Finish(pending);
+    }
+
+    private static bool Finish(PendingDispatch pending)
+    {
         if (pending.DispatchError is { } error)
         {
             throw new InvalidOperationException("Mirex main-thread dispatch failed.", error);
@@ -177,13 +211,19 @@ public static class MirexMainThreadDispatcher
         }
         Volatile.Write(ref _mainThreadId, -1);
         _driver = null;
+        BlockingLimitMs = MainThreadDispatchTimeoutMs;
     }
 
+    /// <summary>One blocking request, claimed exactly once: pending, then started (main thread) or cancelled (waiter).</summary>
     private sealed class PendingDispatch
     {
+        private const int Pending = 0;
+        private const int Started = 1;
+        private const int Cancelled = 2;
+
         private readonly Action action;
+        private int state = Pending;
         public readonly ManualResetEventSlim Done = new(false);
-        public int Canceled;
         public volatile Exception? DispatchError;
 
         public PendingDispatch(Action action)
@@ -191,11 +231,14 @@ public static class MirexMainThreadDispatcher
             this.action = action;
         }
 
+        /// <summary>The waiter gives up; false when the main thread has already started the work.</summary>
+        public bool TryCancel() => Interlocked.CompareExchange(ref state, Cancelled, Pending) == Pending;
+
         public void Run()
         {
             try
             {
-                if (Interlocked.CompareExchange(ref Canceled, 0, 0) == 1)
+                if (Interlocked.CompareExchange(ref state, Started, Pending) != Pending)
                 {
                     return;
                 }

@@ -91,7 +91,7 @@ public static partial class TarnixSdkMirex
 
         private static void Run(Action work, string timeoutMessage)
         {
-            if (!MirexMainThreadDispatcher.TryEnqueueBlocking(work, MirexMainThreadDispatcher.MainThreadDispatchTimeoutMs))
+            if (!MirexMainThreadDispatcher.TryEnqueueBlocking(work, MirexMainThreadDispatcher.BlockingLimitMs))
             {
                 throw new InvalidOperationException(timeoutMessage);
             }
