@@ -5,7 +5,7 @@ namespace Zentrel.App;
 
 /// <summary>
 /// The desktop window's loop: real frames paced to 60 per second on the system clock, drawn by the window
-/// backend. A script, once it acts, drives the input instead of the mouse and keyboard.
+/// backend. While a script acts it drives the input; between its actions the mouse and keyboard do.
 /// </summary>
 public sealed class WindowLoop : IAppLoop
 {
@@ -60,20 +60,5 @@ public sealed class WindowLoop : IAppLoop
         }
         World.Dispose();
         window.Dispose();
-    }
-
-    /// <summary>Lets the script's input through from the first frame it has something queued.</summary>
-    private sealed class ScriptOverlay(ScriptedInput script) : IInputSource
-    {
-        private bool engaged;
-
-        public void Poll(InputState state)
-        {
-            engaged |= script.PendingFrames > 0;
-            if (engaged)
-            {
-                script.Poll(state);
-            }
-        }
     }
 }

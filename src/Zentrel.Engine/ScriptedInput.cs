@@ -18,6 +18,26 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>Frames of queued actions not yet applied.</summary>
     public int PendingFrames => pending.Count;
 
+    /// <summary>True while the script has something to say: queued actions, or a button, key or finger it holds.</summary>
+    public bool IsActive
+    {
+        get
+        {
+            if (pending.Count > 0 || fingers.Count > 0 || heldKeys.Count > 0)
+            {
+                return true;
+            }
+            for (int b = 0; b < ButtonCount; b++)
+            {
+                if (buttonsHeld[b])
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+
     /// <summary>Current mouse position.</summary>
     public Vector2 MousePosition => mouse;
 
