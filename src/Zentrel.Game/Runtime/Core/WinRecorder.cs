@@ -12,8 +12,6 @@ namespace Zentrel.Game.Runtime.Core;
 /// </summary>
 internal static class WinRecorder
 {
-    private static readonly List<PinFallbackReceiver> Receivers = new(2);
-
     /// <summary>
     /// Records the current level's win; null when there is nothing to record (no progress manager, the step has
     /// already moved on) or the save could not be written, in which case nothing changed.
@@ -31,15 +29,15 @@ internal static class WinRecorder
         int reward = (int)Math.Clamp((long)(progress.GetCurrentLevel()?.rewardCoins ?? 0), 0L, (long)int.MaxValue - Math.Max(before, 0));
 
         var holeKeys = new List<string>(2);
-        world.FindAll(Receivers, includeInactive: true);
-        foreach (var r in Receivers)
+        var receivers = new List<PinFallbackReceiver>(2);
+        world.FindAll(receivers, includeInactive: true);
+        foreach (var r in receivers)
         {
             if (r.saveExtraHolesPerLevel)
             {
                 holeKeys.Add(r.GetSaveKey());
             }
         }
-        Receivers.Clear();
 
         void AlsoInSameSave(SaveData d)
         {
