@@ -38,9 +38,9 @@ public sealed class AutoplayTests : AppTest
         var clock = new SystemClockSource();
         long before = clock.UtcNowMs;
 
-        string script = Script("click SettingsPopupButton", "wait 0.6", "click MusicButton", "wait 0.1");
+        string script = Script("until not exists [BootOverlay] 10", "click SettingsPopupButton", "wait 0.6", "click MusicButton", "wait 0.1");
 
-        Assert.Equal(0, Run(GameInstaller.Install, "--headless", "--script", script, "--data-dir", data));
+        Assert.Equal(0, Run(w => GameInstaller.Install(w), "--headless", "--script", script, "--data-dir", data));
 
         long after = clock.UtcNowMs;
         var saved = SaveManager.TryRead(Path.Combine(data, SaveManager.FileName))!;

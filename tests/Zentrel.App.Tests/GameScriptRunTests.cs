@@ -56,6 +56,7 @@ public sealed class GameScriptRunTests : IDisposable
     {
         string data = Path.Combine(folder, "data");
         string first = Write("first.txt",
+            "until not exists [BootOverlay] 10",
             "click PlayButton",
             "wait 0.4",
             "click PreLevelPlayButton",
@@ -67,7 +68,7 @@ public sealed class GameScriptRunTests : IDisposable
         Assert.True(run1.ExitCode == 0, run1.Stderr);
         Assert.StartsWith("summary: state=Win level=1 coins=350 ", run1.Summary);
 
-        var run2 = Headless(Write("second.txt", "until state=Home 5"), data);
+        var run2 = Headless(Write("second.txt", "until not exists [BootOverlay] 10", "until state=Home 5"), data);
         Assert.True(run2.ExitCode == 0, run2.Stderr);
         Assert.StartsWith("summary: state=Home level=1 coins=350 ", run2.Summary);
     }
