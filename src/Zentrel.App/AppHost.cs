@@ -1,5 +1,6 @@
 using Zentrel.Engine;
 using Zentrel.Engine.Assets;
+using Zentrel.Game.Content;
 using Zentrel.PlatformSdk.Local;
 
 namespace Zentrel.App;
@@ -27,10 +28,10 @@ public static class AppHost
     /// <param name="args">The command line.</param>
     /// <param name="stdout">Where the summary line (and --help) goes.</param>
     /// <param name="stderr">Where notes and errors go.</param>
-    /// <param name="install">Registers the game's scenes and hooks in the new world (start-up hooks run here).</param>
+    /// <param name="install">Registers the game's scenes in the new world (start-up hooks run here) and returns the game's handle.</param>
     /// <param name="interrupted">Polled after every frame; true ends the run as if it had quit (Ctrl+C).</param>
     /// <param name="logFile">Also write the log to "zentrel.log" in the persistent data folder.</param>
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, Action<World>? install = null,
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, Func<World, GameLaunch, GameHandle?>? install = null,
         Func<bool>? interrupted = null, bool logFile = false)
     {
         if (!AppOptions.TryParse(args, out var options, out string error))
@@ -54,9 +55,10 @@ public static class AppHost
         }
 
         IAppLoop loop;
+        bool headless;
         try
         {
-            loop = CreateLoop(options, stderr);
+            loop = CreateLoop(options, stderr, out headless);
         }
         catch (Exception ex)
         {
@@ -65,7 +67,7 @@ public static class AppHost
         }
         using (loop)
         {
-            return RunLoop(options, loop, script, stdout, stderr, install, interrupted);
+            return RunLoop(options, loop, headless, script, stdout, stderr, install, interrupted);
         }
     }
 
@@ -110,12 +112,9 @@ public static class AppHost
             stderr.WriteLine($"zentrel: --data-dir '{options.DataDir}' is not a usable folder: {unusable}");
             return false;
         }
-        AppHooks.StartLevel = options.Level;
-        AppHooks.AutoplayRequested = options.Autoplay;
-        AppHooks.SdkConfigPath = options.SdkConfigPath is null ? null : Path.GetFullPath(options.SdkConfigPath);
         // The platform SDK here is the local stand-in; --sdk-config takes the place of its shipped configuration.
         LocalPlatformSdk.Register();
-        AssetsFolder.Redirect(LocalPlatformSdk.ConfigAsset, AppHooks.SdkConfigPath);
+        AssetsFolder.Redirect(LocalPlatformSdk.ConfigAsset, options.SdkConfigPath is null ? null : Path.GetFullPath(options.SdkConfigPath));
         Screen.Width = options.Width;
         Screen.Height = options.Height;
         Screen.ResetSafeArea();
@@ -146,31 +145,39 @@ public static class AppHost
         }
     }
 
-    private static IAppLoop CreateLoop(AppOptions options, TextWriter stderr)
+    private static IAppLoop CreateLoop(AppOptions options, TextWriter stderr, out bool headless)
     {
+        headless = false;
         if (!options.Headless)
         {
             if (WindowLoopFactory is { } window)
             {
-                AppHooks.Headless = false;
                 return window(options);
             }
             stderr.WriteLine("zentrel: note: this build has no window yet; running headless");
         }
-        AppHooks.Headless = true;
+        headless = true;
         return new HeadlessLoop(options.FrameTime);
     }
 
-    private static int RunLoop(AppOptions options, IAppLoop loop, List<ScriptCommand>? script, TextWriter stdout, TextWriter stderr,
-        Action<World>? install, Func<bool>? interrupted)
+    private static int RunLoop(AppOptions options, IAppLoop loop, bool headless, List<ScriptCommand>? script, TextWriter stdout,
+        TextWriter stderr, Func<World, GameLaunch, GameHandle?>? install, Func<bool>? interrupted)
     {
         var world = loop.World;
-        var runner = script is null ? null : new ScriptRunner(script, world, loop.ScriptInput, loop.NominalFrameTime, options.ScriptPath!);
+        GameHandle? game = null;
+        ScriptRunner? runner = null;
         var failures = new List<string>();
         try
         {
-            AppHooks.ScriptInput = loop.ScriptInput;
-            install?.Invoke(world);
+            game = install?.Invoke(world, new GameLaunch(options.Level, headless, loop.ScriptInput));
+            if (script is not null)
+            {
+                runner = new ScriptRunner(script, world, loop.ScriptInput, loop.NominalFrameTime, options.ScriptPath!)
+                {
+                    Game = game,
+                    Screenshot = loop.CanScreenshot ? loop.SaveScreenshot : null,
+                };
+            }
             if (!LoadFirstScene(options, world, stderr))
             {
                 return ExitBadArguments;
@@ -191,17 +198,17 @@ public static class AppHost
         }
         if (options.ScreenshotPath is string shot && failures.Count == 0)
         {
-            if (AppHooks.Screenshot is not { } save)
+            if (!loop.CanScreenshot)
             {
                 failures.Add("--screenshot needs the window");
             }
-            else if (save(shot) is string why)
+            else if (loop.SaveScreenshot(shot) is string why)
             {
                 failures.Add($"--screenshot '{shot}': {why}");
             }
         }
         world.SendApplicationQuit();
-        stdout.WriteLine(AppSummary.Current(world.Time.FrameCount));
+        stdout.WriteLine(AppSummary.Current(game, world.Time.FrameCount));
         foreach (var f in failures)
         {
             stderr.WriteLine($"zentrel: {f}");
@@ -212,12 +219,11 @@ public static class AppHost
         {
             if (world.Time.FrameCount == 1 && options.Autoplay)
             {
-                if (AppHooks.SetAutoplay is not { } bot)
+                if (game is null || !game.SetAutoplay(true))
                 {
                     failures.Add("--autoplay needs the game's player bot, and none is registered");
                     return false;
                 }
-                bot(true);
             }
             if (runner is not null && !runner.AfterFrame())
             {
@@ -232,7 +238,7 @@ public static class AppHost
                 return world.Time.FrameCount < n;
             }
             // Headless with a script and no frame limit ends with the script, so it cannot run forever by accident.
-            return !(runner is not null && runner.Finished && AppHooks.Headless);
+            return !(runner is not null && runner.Finished && headless);
         }
     }
 

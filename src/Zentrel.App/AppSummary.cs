@@ -1,5 +1,5 @@
 using System.Globalization;
-using Zentrel.Engine;
+using Zentrel.Game.Content;
 
 namespace Zentrel.App;
 
@@ -10,6 +10,6 @@ public static class AppSummary
     public static string Format(GameStatus status, long frames) => string.Create(CultureInfo.InvariantCulture,
         $"summary: state={status.State} level={status.Level} coins={status.Coins} drills={status.Drills} frames={frames}");
 
-    /// <summary>The line for the current game status.</summary>
-    public static string Current(long frames) => Format(AppHooks.CurrentStatus(), frames);
+    /// <summary>The line for the game's current status (the default status when no game is installed).</summary>
+    public static string Current(GameHandle? game, long frames) => Format(GameHandle.StatusOf(game), frames);
 }

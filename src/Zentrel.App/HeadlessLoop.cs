@@ -26,6 +26,12 @@ public sealed class HeadlessLoop : IAppLoop
     public float NominalFrameTime => host.FrameTime;
 
     /// <inheritdoc />
+    public bool CanScreenshot => false;
+
+    /// <inheritdoc />
+    public string? SaveScreenshot(string path) => "a screenshot needs the window";
+
+    /// <inheritdoc />
     public void Run(Func<bool> afterFrame)
     {
         do

@@ -17,6 +17,12 @@ public interface IAppLoop : IDisposable
     /// <summary>Seconds per frame the script runner assumes when it spreads a drag over frames.</summary>
     float NominalFrameTime { get; }
 
+    /// <summary>True when this loop draws frames, so <see cref="SaveScreenshot"/> can save one (false headless).</summary>
+    bool CanScreenshot { get; }
+
+    /// <summary>Draws the current state once more and saves that frame as a PNG; null on success, else why not.</summary>
+    string? SaveScreenshot(string path);
+
     /// <summary>Steps frames, calling <paramref name="afterFrame"/> after each, until it returns false (or the window closes).</summary>
     void Run(Func<bool> afterFrame);
 }

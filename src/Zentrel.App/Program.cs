@@ -25,10 +25,11 @@ public static class Program
         }
     }
 
-    /// <summary>The game's scene and hooks, and the developer gallery beside them.</summary>
-    private static void Install(World world)
+    /// <summary>The game's scene, and the developer gallery beside it.</summary>
+    private static Zentrel.Game.Content.GameHandle Install(World world, Zentrel.Game.Content.GameLaunch launch)
     {
-        Zentrel.Game.Content.GameInstaller.Install(world);
+        var game = Zentrel.Game.Content.GameInstaller.Install(world, launch);
         Gallery.GalleryScene.Register(world);
+        return game;
     }
 }

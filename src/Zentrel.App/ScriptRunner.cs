@@ -4,6 +4,7 @@ using Zentrel.Engine;
 using Zentrel.Engine.Physics;
 using Zentrel.Engine.Rendering;
 using Zentrel.Engine.Ui;
+using Zentrel.Game.Content;
 
 namespace Zentrel.App;
 
@@ -42,6 +43,12 @@ public sealed class ScriptRunner
         this.frameTime = frameTime > 0f ? frameTime : AppOptions.DefaultFrameTime;
         this.source = source;
     }
+
+    /// <summary>The installed game: its status for conditions and its player bot; null when there is none.</summary>
+    public GameHandle? Game { get; init; }
+
+    /// <summary>Saves a PNG of the last drawn frame (null on success, else why not); null when nothing is drawn.</summary>
+    public Func<string, string?>? Screenshot { get; init; }
 
     /// <summary>Every line has been carried out (or a quit line ended the script).</summary>
     public bool Finished => index >= commands.Count || QuitRequested;
@@ -100,14 +107,13 @@ public sealed class ScriptRunner
                 input.Type(c.Argument);
                 return true;
             case ScriptCommandKind.Autoplay:
-                if (AppHooks.SetAutoplay is not { } bot)
+                if (Game is null || !Game.SetAutoplay(c.On))
                 {
                     return Fail(c, "autoplay needs the game's player bot, and none is registered");
                 }
-                bot(c.On);
                 return true;
             case ScriptCommandKind.Screenshot:
-                if (AppHooks.Screenshot is not { } shoot)
+                if (Screenshot is not { } shoot)
                 {
                     return Fail(c, "screenshot needs the window");
                 }
@@ -151,7 +157,7 @@ public sealed class ScriptRunner
 
     private bool ConditionHolds(ScriptCommand c) => c.Condition switch
     {
-        ScriptConditionKind.State => string.Equals(AppHooks.CurrentStatus().State, c.Argument, StringComparison.OrdinalIgnoreCase),
+        ScriptConditionKind.State => string.Equals(GameHandle.StatusOf(Game).State, c.Argument, StringComparison.OrdinalIgnoreCase),
         ScriptConditionKind.Exists => Find(world, c.Argument) is { } o && o.ActiveInHierarchy,
         ScriptConditionKind.FramesAtLeast => world.Time.FrameCount >= c.Count,
         _ => false,
@@ -159,8 +165,8 @@ public sealed class ScriptRunner
 
     private string Describe(ScriptCommand c) => (c.Condition, c.Negate) switch
     {
-        (ScriptConditionKind.State, false) => $"state is {AppHooks.CurrentStatus().State}",
-        (ScriptConditionKind.State, true) => $"state is still {AppHooks.CurrentStatus().State}",
+        (ScriptConditionKind.State, false) => $"state is {GameHandle.StatusOf(Game).State}",
+        (ScriptConditionKind.State, true) => $"state is still {GameHandle.StatusOf(Game).State}",
         (ScriptConditionKind.Exists, false) => $"no active object named '{c.Argument}'",
         (ScriptConditionKind.Exists, true) => $"'{c.Argument}' is still there",
         _ => $"{world.Time.FrameCount} frames",
@@ -272,22 +278,22 @@ public sealed class ScriptRunner
     }
 
     /// <summary>
-    /// Where an object is on screen: a UI element's rectangle centre (through the UI layer when it has registered),
+    /// Where an object is on screen: a UI element's rectangle centre (asked of the UI layer when the object's world has one),
     /// otherwise the centre of the object's collider, or its position, seen through the main camera.
     /// </summary>
     internal static bool TryScreenPosition(SceneObject target, out Vector2 at, out string why)
     {
         at = default;
         why = "";
-        var ui = AppHooks.UiScreenPosition;
-        if (ui is not null && ui(target) is Vector2 shown)
+        bool ui = target.World is { } world && EventSystem.IsInstalled(world);
+        if (ui && EventSystem.ScreenPositionOf(target) is Vector2 shown)
         {
             at = shown;
             return true;
         }
         if (target.RectTransform is { } rect)
         {
-            if (ui is not null)
+            if (ui)
             {
                 why = $"'{target.Name}' is a UI element that is not shown";
                 return false;

@@ -20,7 +20,6 @@ public sealed class WindowLoop : IAppLoop
         window.Attach(World);
         overlay = new ScriptOverlay(ScriptInput);
         window.Input.Overlay = overlay;
-        AppHooks.Screenshot = SaveScreenshot;
     }
 
     /// <inheritdoc />
@@ -42,8 +41,11 @@ public sealed class WindowLoop : IAppLoop
         while (!window.CloseRequested && afterFrame());
     }
 
-    /// <summary>Draws the current state once more and saves that frame; null on success, else why not.</summary>
-    private string? SaveScreenshot(string path)
+    /// <inheritdoc />
+    public bool CanScreenshot => true;
+
+    /// <inheritdoc />
+    public string? SaveScreenshot(string path)
     {
         string? failure = "the frame was not drawn";
         window.Renderer.RequestScreenshot(path, (_, ok) => failure = ok ? null : "the PNG could not be written (see the log)");
@@ -54,10 +56,6 @@ public sealed class WindowLoop : IAppLoop
     /// <inheritdoc />
     public void Dispose()
     {
-        if (AppHooks.Screenshot == SaveScreenshot)
-        {
-            AppHooks.Screenshot = null;
-        }
         World.Dispose();
         window.Dispose();
     }

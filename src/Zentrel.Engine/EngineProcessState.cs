@@ -19,7 +19,6 @@ public static class EngineProcessState
     public static void Reset()
     {
         World.ForgetCurrent();
-        AppHooks.Reset();
         Screen.Reset();
         Resources.ResetForTests();
         Storage.ResetForTests();

@@ -1,4 +1,7 @@
 using Zentrel.Engine;
+using Zentrel.Engine.Assets;
+using Zentrel.Game.Content;
+using Zentrel.PlatformSdk.Local;
 
 namespace Zentrel.App.Tests;
 
@@ -22,22 +25,22 @@ public sealed class AppHostTests : AppTest
         string sdk = PathOf("sdk.json");
         File.WriteAllText(sdk, "{}");
         var seen = new List<string>();
-        void Install(World w)
-        {
-            seen.Add($"level={AppHooks.StartLevel} autoplay={AppHooks.AutoplayRequested} headless={AppHooks.Headless}");
-            seen.Add($"sdk={AppHooks.SdkConfigPath} data={Storage.PersistentDataPath} size={Screen.Width}x{Screen.Height}");
-            w.RegisterScene(0, "Main", _ => seen.Add($"loaded in frame {Time.FrameCount}"));
-        }
         var bot = new List<(bool On, long Frame)>();
-        AppHooks.SetAutoplay = on => bot.Add((on, World.Current!.Time.FrameCount));
+        GameHandle Install(World w, GameLaunch launch)
+        {
+            seen.Add($"level={launch.StartLevel} headless={launch.Headless} input={launch.Input is not null}");
+            seen.Add($"sdk={AssetsFolder.Resolve(LocalPlatformSdk.ConfigAsset)} data={Storage.PersistentDataPath} size={Screen.Width}x{Screen.Height}");
+            w.RegisterScene(0, "Main", _ => seen.Add($"loaded in frame {Time.FrameCount}"));
+            return new GameHandle(() => GameStatus.Default, on => bot.Add((on, World.Current!.Time.FrameCount)));
+        }
 
-        int code = Run(Install, "--headless", "--frames", "3", "--level", "4", "--autoplay", "--sdk-config", sdk,
+        int code = RunGame(Install, "--headless", "--frames", "3", "--level", "4", "--autoplay", "--sdk-config", sdk,
             "--data-dir", data, "--size", "300x600", "--dt", "0.05");
 
         Assert.Equal(0, code);
         Assert.Equal(new[]
         {
-            "level=4 autoplay=True headless=True",
+            "level=4 headless=True input=True",
             $"sdk={sdk} data={data} size=300x600",
             "loaded in frame 1",
         }, seen);
@@ -103,12 +106,7 @@ public sealed class AppHostTests : AppTest
         FakeWindow? window = null;
         AppHost.WindowLoopFactory = o =>
         {
-            window = new FakeWindow(o.FrameTime);
-            AppHooks.Screenshot = path =>
-            {
-                shots.Add(path);
-                return null;
-            };
+            window = new FakeWindow(o.FrameTime, shots);
             return window;
         };
 
@@ -136,7 +134,11 @@ public sealed class AppHostTests : AppTest
         var quitter = default(QuitListener);
         int polls = 0;
         int code = AppHost.Run(["--headless"], Out, Err,
-            w => w.RegisterScene(0, "Main", _ => quitter = new SceneObject("Q").AddComponent<QuitListener>()),
+            (w, _) =>
+            {
+                w.RegisterScene(0, "Main", _ => quitter = new SceneObject("Q").AddComponent<QuitListener>());
+                return null;
+            },
             interrupted: () => ++polls >= 7);
 
         Assert.Equal(0, code);
@@ -149,35 +151,5 @@ public sealed class AppHostTests : AppTest
         public bool quit;
 
         protected internal override void OnApplicationQuit() => quit = true;
-    }
-
-    /// <summary>Stands in for the window loop: steps a headless world and counts.</summary>
-    private sealed class FakeWindow : IAppLoop
-    {
-        private readonly HeadlessLoop inner;
-
-        public FakeWindow(float frameTime) => inner = new HeadlessLoop(frameTime);
-
-        public int Frames { get; private set; }
-
-        public bool Disposed { get; private set; }
-
-        public World World => inner.World;
-
-        public ScriptedInput ScriptInput => inner.ScriptInput;
-
-        public float NominalFrameTime => inner.NominalFrameTime;
-
-        public void Run(Func<bool> afterFrame) => inner.Run(() =>
-        {
-            Frames++;
-            return afterFrame();
-        });
-
-        public void Dispose()
-        {
-            Disposed = true;
-            inner.Dispose();
-        }
     }
 }

@@ -1,4 +1,5 @@
 using Zentrel.Engine;
+using Zentrel.Game.Content;
 
 namespace Zentrel.App.Tests;
 
@@ -26,7 +27,16 @@ public abstract class AppTest : IDisposable
         return path;
     }
 
-    protected int Run(Action<World>? install, params string[] args) => AppHost.Run(args, Out, Err, install);
+    /// <summary>Runs the app with a stand-in game that only registers scenes (no handle: the default status, no bot).</summary>
+    protected int Run(Action<World>? install, params string[] args) =>
+        AppHost.Run(args, Out, Err, install is null ? null : (w, _) =>
+        {
+            install(w);
+            return null;
+        });
+
+    /// <summary>Runs the app with an installer that returns the game's handle.</summary>
+    protected int RunGame(Func<World, GameLaunch, GameHandle?> install, params string[] args) => AppHost.Run(args, Out, Err, install);
 
     /// <summary>The summary line the run printed.</summary>
     protected string Summary => Out.ToString().Split('\n').Single(l => l.StartsWith("summary:", StringComparison.Ordinal)).TrimEnd('\r');

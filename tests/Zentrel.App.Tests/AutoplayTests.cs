@@ -12,7 +12,7 @@ public sealed class AutoplayTests : AppTest
     [Fact]
     public void The_first_level_played_by_the_bot_ends_in_a_win_and_the_run_ends_with_it()
     {
-        int code = Run(w => GameInstaller.Install(w), "--headless", "--level", "0", "--autoplay", "--data-dir", PathOf("data"));
+        int code = RunGame((w, launch) => GameInstaller.Install(w, launch), "--headless", "--level", "0", "--autoplay", "--data-dir", PathOf("data"));
 
         Assert.Equal(0, code);
         // The win is saved as it happens, so the progress already names the next level.
@@ -24,7 +24,7 @@ public sealed class AutoplayTests : AppTest
     {
         using var log = Log.Capture();
 
-        int code = Run(w => GameInstaller.Install(w), "--headless", "--level", "3", "--frames", "30", "--data-dir", PathOf("data"));
+        int code = RunGame((w, launch) => GameInstaller.Install(w, launch), "--headless", "--level", "3", "--frames", "30", "--data-dir", PathOf("data"));
 
         Assert.Equal(0, code);
         Assert.StartsWith("summary: state=Playing level=3 ", Summary);

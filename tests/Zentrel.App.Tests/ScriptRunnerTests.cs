@@ -2,6 +2,8 @@ using System.Numerics;
 using Zentrel.Engine;
 using Zentrel.Engine.Physics;
 using Zentrel.Engine.Rendering;
+using Zentrel.Engine.Ui;
+using Zentrel.Game.Content;
 
 namespace Zentrel.App.Tests;
 
@@ -57,13 +59,24 @@ public sealed class ScriptRunnerTests : AppTest
     }
 
     [Fact]
-    public void Click_on_a_ui_element_uses_the_ui_layer_position_or_its_rectangle_without_one()
+    public void Click_on_a_ui_element_uses_its_place_on_the_canvas_or_its_rectangle_without_one()
     {
         Assert.Equal(0, RunScript("click PlayButton"));
         Assert.Equal(new Vector2(270, 585), Assert.Single(recorder.presses).At);
 
-        AppHooks.UiScreenPosition = o => o.Name == "PlayButton" ? new Vector2(100, 200) : null;
-        Assert.Equal(0, RunScript("click PlayButton", "click Target"));
+        // Under a canvas the UI layer places the button; the box is still clicked through the camera.
+        Assert.Equal(0, Run(w => w.RegisterScene(0, "Main", _ =>
+        {
+            new SceneObject("Camera").AddComponent<Camera>();
+            target = Box("Target", new Vector3(0, 0, 10)).AddComponent<Clickable>();
+            recorder = new SceneObject("Recorder").AddComponent<InputRecorder>();
+            var canvas = new SceneObject("Canvas", null, ui: true).AddComponent<Canvas>();
+            var rt = (RectTransform)new SceneObject("PlayButton", canvas.Transform, ui: true).Transform;
+            rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
+            rt.Pivot = new Vector2(0.5f, 0.5f);
+            rt.AnchoredPosition = new Vector2(100, 200);
+            rt.SizeDelta = new Vector2(40, 40);
+        }), "--headless", "--script", Script("click PlayButton", "click Target")));
 
         Assert.Equal(new[] { new Vector2(100, 200), new Vector2(270, 585) }, recorder.presses.Select(p => p.At));
         Assert.Equal(1, target.clicks);
@@ -101,10 +114,11 @@ public sealed class ScriptRunnerTests : AppTest
     [Fact]
     public void Until_state_follows_the_game_status_and_the_summary_reports_it()
     {
-        var world = default(World);
-        AppHooks.Status = () => new GameStatus(world!.Time.FrameCount >= 10 ? "Playing" : "Home", 2, 150, 3);
-
-        Assert.Equal(0, Run(w => { world = w; Install(w); }, "--headless", "--script", Script("until state=Playing 1")));
+        Assert.Equal(0, RunGame((w, _) =>
+        {
+            Install(w);
+            return new GameHandle(() => new GameStatus(w.Time.FrameCount >= 10 ? "Playing" : "Home", 2, 150, 3));
+        }, "--headless", "--script", Script("until state=Playing 1")));
 
         Assert.Equal("summary: state=Playing level=2 coins=150 drills=3 frames=10", Summary);
     }
@@ -148,22 +162,22 @@ public sealed class ScriptRunnerTests : AppTest
     }
 
     [Fact]
-    public void Autoplay_and_screenshot_lines_call_the_registered_layers()
+    public void Autoplay_and_screenshot_lines_reach_the_game_handle_and_the_window_loop()
     {
         var switched = new List<bool>();
         var shots = new List<string>();
-        AppHooks.SetAutoplay = switched.Add;
-        AppHooks.Screenshot = path =>
+        AppHost.WindowLoopFactory = o => new FakeWindow(o.FrameTime, shots);
+        GameHandle Game(World w, GameLaunch launch)
         {
-            shots.Add(path);
-            return path.EndsWith(".png", StringComparison.Ordinal) ? null : "only PNG files";
-        };
+            Install(w);
+            return new GameHandle(() => GameStatus.Default, switched.Add);
+        }
 
-        Assert.Equal(0, RunScript("autoplay on", "wait 0.1", "screenshot out/a.png", "autoplay off"));
+        Assert.Equal(0, RunGame(Game, "--script", Script("autoplay on", "wait 0.1", "screenshot out/a.png", "autoplay off", "quit")));
         Assert.Equal(new[] { true, false }, switched);
         Assert.Equal(new[] { "out/a.png" }, shots);
 
-        Assert.Equal(AppHost.ExitFailed, RunScript("screenshot out/a.bmp"));
+        Assert.Equal(AppHost.ExitFailed, RunGame(Game, "--script", Script("screenshot out/a.bmp")));
         Assert.Contains("'screenshot out/a.bmp': only PNG files", Err.ToString());
     }
 

@@ -32,7 +32,16 @@ public sealed class EventSystem : IFrameStage
         World = world;
         world.AddPointerStage(this);
         world.Input.PointerOverUiTest = IsPointerOverUi;
-        AppHooks.UiScreenPosition = ScreenPositionOf;
+    }
+
+    /// <summary>True once the world has an event system (some UI has asked for it).</summary>
+    public static bool IsInstalled(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        lock (Systems)
+        {
+            return Systems.TryGetValue(world, out _);
+        }
     }
 
     /// <summary>

@@ -11,17 +11,20 @@ namespace Zentrel.Game.Content;
 
 /// <summary>
 /// What the app runs before the first scene: the save is read and the online services start (the boot overlay
-/// covers the game until the SDK is ready), the scene is registered, the game's status hook set.
+/// covers the game until the SDK is ready), the scene is registered, the game's handle made.
 /// </summary>
 public static class GameInstaller
 {
+    /// <summary>Installs the game in the world; the handle is what the app reads back (status, the player bot).</summary>
     /// <param name="world">The world the app runs.</param>
+    /// <param name="launch">Where to start and how the app runs (a normal windowed start when null).</param>
     /// <param name="onlineServices">
     /// Start the host layer and the platform SDK. Off only for harnesses that play the board and the menus
     /// without any SDK behind them.
     /// </param>
-    public static void Install(World world, bool onlineServices = true)
+    public static GameHandle Install(World world, GameLaunch? launch = null, bool onlineServices = true)
     {
+        launch ??= GameLaunch.Default;
         // Loaded before any scene runs, so every manager finds the player's record on creation.
         _ = SaveManager.Data;
         if (onlineServices)
@@ -31,23 +34,20 @@ public static class GameInstaller
         // The overlay's font resource is the game's one bold face.
         Resources.RegisterAsset(Ui.FontPath, Font.Default);
         CoinToast.Install();
-        if (AppHooks.StartLevel is int level)
-        {
-            StartAt(level, MainScene.Catalogue.Count);
-        }
+        int? start = launch.StartLevel is int level ? StartAt(level, MainScene.Catalogue.Count) : null;
         MainScene.Register(world);
-        AppHooks.Status = CurrentStatus;
-        AutoPlayer.Input = AppHooks.ScriptInput;
-        AppHooks.SetAutoplay = on => AutoPlayer.Playing = on;
+        AutoPlayer.Input = launch.Input;
+        AutoPlayer.EndsTheRun = launch.Headless;
+        return new GameHandle(CurrentStatus, static on => AutoPlayer.Playing = on, start);
     }
 
     /// <summary>--level N: the first scene load goes straight into level N of the catalogue.</summary>
-    private static void StartAt(int level, int count)
+    private static int? StartAt(int level, int count)
     {
         if (count == 0)
         {
             Log.Error("[GameInstaller] --level " + level + ": the level catalogue is empty.");
-            return;
+            return null;
         }
         if (level < 0 || level >= count)
         {
@@ -59,6 +59,7 @@ public static class GameInstaller
         data.currentLevelIndex = level;
         data.highestUnlockedLevelIndex = Math.Max(data.highestUnlockedLevelIndex, level);
         LevelFlowManager.entryMode = LevelEntryMode.DirectToGameplay;
+        return level;
     }
 
     /// <summary>The state, level, coins and drills the app's summary line and script conditions report.</summary>

@@ -221,10 +221,10 @@ public class EventSystemTests
         faded.SceneObject.AddComponent<CanvasGroup>().Alpha = 0f;
         ui.Host.Step();
 
-        Assert.Equal(new Vector2(270, 500), AppHooks.UiScreenPosition!(button.SceneObject));
-        Assert.Null(AppHooks.UiScreenPosition(faded.SceneObject));
+        Assert.Equal(new Vector2(270, 500), EventSystem.ScreenPositionOf(button.SceneObject));
+        Assert.Null(EventSystem.ScreenPositionOf(faded.SceneObject));
         button.SceneObject.SetActive(false);
-        Assert.Null(AppHooks.UiScreenPosition(button.SceneObject));
+        Assert.Null(EventSystem.ScreenPositionOf(button.SceneObject));
     }
 
     private sealed class Clickable : Behaviour

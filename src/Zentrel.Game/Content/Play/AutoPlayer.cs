@@ -21,6 +21,9 @@ public sealed class AutoPlayer : Behaviour
     /// <summary>Where the bot's clicks go (the app's scripted input).</summary>
     public static ScriptedInput? Input { get; set; }
 
+    /// <summary>The run has no window: it is over when the bot's level is, or when the bot is stuck.</summary>
+    public static bool EndsTheRun { get; set; }
+
     /// <summary>How long the board must be at rest before the next click, in seconds of game time.</summary>
     public float restBeforeClick = 0.3f;
 
@@ -41,12 +44,13 @@ public sealed class AutoPlayer : Behaviour
     {
         Playing = false;
         Input = null;
+        EndsTheRun = false;
     }
 
     protected override void Update()
     {
         var input = Input;
-        if (Playing && AppHooks.Headless && Ended())
+        if (Playing && EndsTheRun && Ended())
         {
             // A headless run played by the bot is over when its level is.
             if (endedAt < 0f)
@@ -83,7 +87,7 @@ public sealed class AutoPlayer : Behaviour
         {
             stuckSince = Time.TimeSinceStart;
         }
-        else if (AppHooks.Headless && Time.TimeSinceStart - stuckSince >= giveUpAfter)
+        else if (EndsTheRun && Time.TimeSinceStart - stuckSince >= giveUpAfter)
         {
             Log.Warning("[AutoPlayer] No pin can be pulled from here; stopping the run.");
             SceneObject.World?.RequestQuit();

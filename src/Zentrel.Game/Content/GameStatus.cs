@@ -1,4 +1,4 @@
-namespace Zentrel.Engine;
+namespace Zentrel.Game.Content;
 
 /// <summary>What the app reports about the game: at exit in its summary line, and to script conditions.</summary>
 /// <param name="State">Name of the current game state.</param>
