@@ -217,6 +217,12 @@ public static class AppHost
 
         bool AfterFrame()
         {
+            if (world.SceneBuildFailure is string broken)
+            {
+                // A scene that did not build leaves the player without its screens: the run has failed.
+                failures.Add(broken);
+                return false;
+            }
             if (world.Time.FrameCount == 1 && options.Autoplay)
             {
                 if (game is null || !game.SetAutoplay(true))

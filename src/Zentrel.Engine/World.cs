@@ -106,6 +106,9 @@ public sealed class World : IDisposable
     /// <summary>True once the world has been disposed.</summary>
     public bool IsDisposed => disposed;
 
+    /// <summary>Why the first scene build that failed did so, or null while every scene has built.</summary>
+    public string? SceneBuildFailure { get; private set; }
+
     /// <summary>Set when the app has been asked to quit.</summary>
     public bool QuitRequested { get; private set; }
 
@@ -177,8 +180,9 @@ public sealed class World : IDisposable
         }
         catch (Exception ex)
         {
-            // Keep what was built; a broken builder must not take the loop down.
+            // Keep what was built; a broken builder must not take the loop down, but the run must hear of it.
             Log.Error($"[World] Building scene {index} ({builder.Name}) failed: {ex}");
+            SceneBuildFailure ??= $"scene {index} ({builder.Name}) could not be built: {ex.Message}";
         }
         Raise(SceneLoaded, index, nameof(SceneLoaded));
     }

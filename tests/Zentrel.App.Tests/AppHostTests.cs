@@ -129,6 +129,16 @@ public sealed class AppHostTests : AppTest
     }
 
     [Fact]
+    public void A_scene_that_fails_to_build_ends_the_run_with_a_failure()
+    {
+        Assert.Equal(AppHost.ExitFailed, Run(w => w.RegisterScene(0, "Main", _ => throw new InvalidOperationException("no play button")),
+            "--headless", "--frames", "30"));
+
+        Assert.Contains("zentrel: scene 0 (Main) could not be built: no play button", Err.ToString());
+        Assert.EndsWith("frames=1", Summary);
+    }
+
+    [Fact]
     public void An_interrupt_ends_the_run_at_the_next_frame_with_quit_callbacks()
     {
         var quitter = default(QuitListener);

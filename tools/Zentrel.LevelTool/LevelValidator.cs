@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Zentrel.Engine;
 using Zentrel.Game.Content.Levels;
 using Zentrel.Game.Meta;
 using Zentrel.LevelTool.Solver;
@@ -59,14 +60,11 @@ public static class LevelValidator
     {
         string name = Path.GetFileName(path);
         var clock = Stopwatch.StartNew();
-        string json;
-        try
+        // A link to nothing, a file without read permission, a folder or a pipe named like a level is a fault of
+        // its own, never a crash or a hang.
+        if (!FileProbe.TryReadText(path, LevelParser.MaxFileBytes, out string json, out string why))
         {
-            json = File.ReadAllText(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            return new Check(name, [$"{name}: cannot be read: {ex.Message}"], null, null, null, clock.Elapsed);
+            return new Check(name, [$"{name}: cannot be read: {why}"], null, null, null, clock.Elapsed);
         }
         var faults = LevelParser.Parse(name, json, out var level);
         if (level is null)

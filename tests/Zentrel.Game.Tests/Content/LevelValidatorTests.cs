@@ -123,6 +123,17 @@ public sealed class LevelValidatorTests : IDisposable
     }
 
     [Fact]
+    public void The_tool_reports_files_it_cannot_read_and_checks_the_others()
+    {
+        var expected = LevelCatalogTests.HostileFolder(folder);
+
+        var results = LevelValidator.ValidateFolder(folder);
+
+        Assert.Equal(["001_good.json", "006_good.json"], results.Where(r => r.Ok).Select(r => r.FileName));
+        Assert.Equal(expected, results.Where(r => !r.Ok).Select(r => Assert.Single(r.Faults)));
+    }
+
+    [Fact]
     public void ReportsTwoLevelsSharingAModel()
     {
         File.WriteAllText(Path.Combine(folder, "a.json"), LevelParserTests.Valid);

@@ -5,8 +5,8 @@ namespace Zentrel.Game.Content.Levels;
 
 /// <summary>
 /// The shipped levels: every "*.json" of the level folder in file-name order, read and built into the level
-/// catalogue. A file that cannot be read or has faults is reported by name with its faults and left out;
-/// the rest of the catalogue loads.
+/// catalogue. A file that cannot be read (a folder, a pipe, a link to nothing, a file too large) or has faults
+/// is reported by name with its faults and left out; the rest of the catalogue loads.
 /// </summary>
 public sealed class LevelCatalog
 {
@@ -50,14 +50,10 @@ public sealed class LevelCatalog
         foreach (var path in files)
         {
             string name = Path.GetFileName(path);
-            string json;
-            try
+            // Only regular files of a sane size are opened: a pipe named like a level would hang the start.
+            if (!FileProbe.TryReadText(path, LevelParser.MaxFileBytes, out string json, out string why))
             {
-                json = File.ReadAllText(path);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                faults.Add($"{name}: cannot be read: {ex.Message}");
+                faults.Add($"{name}: cannot be read: {why}");
                 continue;
             }
             var fileFaults = LevelParser.Parse(name, json, out var level);

@@ -19,6 +19,21 @@ public static class LevelParser
     /// <summary>Pins of one colour come in whole boxes of this many.</summary>
     public const int PinsPerBox = 3;
 
+    /// <summary>
+    /// Most parts a model may have. The largest generated levels have a few hundred; the limit only keeps a
+    /// damaged or hostile file from making the game build and check tens of thousands.
+    /// </summary>
+    public const int MaxParts = 2000;
+
+    /// <summary>Most pins a level may have (the largest generated levels have about 300).</summary>
+    public const int MaxPins = 5000;
+
+    /// <summary>Longest parent chain: a part at the model's top level is at depth 1, its child at 2, and so on.</summary>
+    public const int MaxDepth = 64;
+
+    /// <summary>Largest level file read (a level at the part and pin limits, written out generously, is about 3 MB).</summary>
+    public const long MaxFileBytes = 8L * 1024 * 1024;
+
     private static readonly string[] RootFields = ["name", "difficulty", "rewardCoins", "model", "parts", "pins"];
     private static readonly string[] PartFields = ["name", "shape", "size", "position", "rotation", "parent", "color"];
     private static readonly string[] PinFields = ["part", "color", "position", "pull", "blockers", "hiddenBy"];
@@ -39,11 +54,30 @@ public static class LevelParser
         return faults.Count == 0;
     }
 
-    /// <summary>Parses a level and returns its faults (empty when <paramref name="level"/> is set).</summary>
+    /// <summary>Parses a level and returns its faults (empty when <paramref name="level"/> is set). Never throws for bad text.</summary>
     public static List<string> Parse(string fileName, string json, out LevelFile? level)
     {
         level = null;
         var faults = new Faults(fileName);
+        try
+        {
+            level = Read(fileName, json, faults);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // Whatever the reader meets, the file is reported and left out rather than taking its caller down.
+            level = null;
+            faults.Add("", $"could not be read: {ex.Message}");
+        }
+        if (faults.List.Count > 0)
+        {
+            level = null;
+        }
+        return faults.List;
+    }
+
+    private static LevelFile? Read(string fileName, string json, Faults faults)
+    {
         JsonDocument doc;
         try
         {
@@ -52,7 +86,7 @@ public static class LevelParser
         catch (JsonException ex)
         {
             faults.Add("", $"not valid JSON (line {(ex.LineNumber ?? 0) + 1}, position {(ex.BytePositionInLine ?? 0) + 1})");
-            return faults.List;
+            return null;
         }
         using (doc)
         {
@@ -60,28 +94,36 @@ public static class LevelParser
             if (root.ValueKind != JsonValueKind.Object)
             {
                 faults.Add("", "the file must hold one JSON object");
-                return faults.List;
+                return null;
             }
             CheckFields(root, RootFields, "", faults);
             string? name = ReadText(root, "name", "", faults, required: true);
             int difficulty = ReadInt(root, "difficulty", "", faults, MinDifficulty, MaxDifficulty);
             int reward = ReadInt(root, "rewardCoins", "", faults, 0, int.MaxValue);
             string? model = ReadText(root, "model", "", faults, required: true);
-            var parts = ReadParts(root, faults);
-            var pins = ReadPins(root, parts, faults);
-            if (faults.List.Count == 0)
+            var parts = ReadParts(root, faults, out bool tooMany);
+            if (tooMany)
             {
-                level = new LevelFile(fileName, name!, difficulty, reward, model!, parts, pins);
+                // The pins of a model refused whole would only repeat that their parts are missing.
+                return null;
             }
+            var pins = ReadPins(root, parts, faults);
+            return faults.List.Count == 0 ? new LevelFile(fileName, name!, difficulty, reward, model!, parts, pins) : null;
         }
-        return faults.List;
     }
 
-    private static List<PartDefinition> ReadParts(JsonElement root, Faults faults)
+    private static List<PartDefinition> ReadParts(JsonElement root, Faults faults, out bool tooMany)
     {
+        tooMany = false;
         var parts = new List<PartDefinition>();
         if (!TryGetArray(root, "parts", "", faults, out var array))
         {
+            return parts;
+        }
+        if (array.GetArrayLength() > MaxParts)
+        {
+            faults.Add("parts", $"{array.GetArrayLength()} parts are more than the {MaxParts} a model may have");
+            tooMany = true;
             return parts;
         }
         var names = new HashSet<string>(StringComparer.Ordinal);
@@ -137,41 +179,84 @@ public static class LevelParser
         {
             faults.Add("parts", "the model needs at least one part");
         }
-        foreach (var p in parts)
-        {
-            if (p.Parent is null)
-            {
-                continue;
-            }
-            if (!names.Contains(p.Parent))
-            {
-                faults.Add($"part '{p.Name}'", $"parent '{p.Parent}' is not a part of the model");
-            }
-            else if (HasCycle(p, parts))
-            {
-                faults.Add($"part '{p.Name}'", "its parent chain leads back to itself");
-            }
-        }
+        CheckParents(parts, names, faults);
         return parts;
     }
 
-    private static bool HasCycle(PartDefinition start, List<PartDefinition> parts)
+    /// <summary>
+    /// Every parent must be a part, no chain may lead back to its start, and none may be deeper than
+    /// <see cref="MaxDepth"/>. Each part's depth is worked out once and remembered, so the check is linear in
+    /// the number of parts however the chains run.
+    /// </summary>
+    private static void CheckParents(List<PartDefinition> parts, HashSet<string> names, Faults faults)
     {
-        var seen = new HashSet<string>(StringComparer.Ordinal) { start.Name };
-        for (var cur = start; cur.Parent is not null;)
+        var byName = new Dictionary<string, PartDefinition>(StringComparer.Ordinal);
+        foreach (var p in parts)
         {
-            var next = parts.Find(p => p.Name == cur.Parent);
-            if (next is null)
-            {
-                return false;
-            }
-            if (!seen.Add(next.Name))
-            {
-                return true;
-            }
-            cur = next;
+            byName.TryAdd(p.Name, p);
         }
-        return false;
+        // 0: not reached yet; -1: on the chain being followed; -2: on a cycle or under a missing parent; above 0: depth.
+        var depth = new Dictionary<string, int>(StringComparer.Ordinal);
+        var chain = new List<PartDefinition>();
+        foreach (var start in parts)
+        {
+            if (depth.ContainsKey(start.Name))
+            {
+                continue;
+            }
+            chain.Clear();
+            int known = 0;
+            bool broken = false;
+            for (var cur = start; ;)
+            {
+                if (depth.TryGetValue(cur.Name, out int d))
+                {
+                    if (d == -1)
+                    {
+                        faults.Add($"part '{cur.Name}'", "its parent chain leads back to itself");
+                        broken = true;
+                    }
+                    else if (d == -2)
+                    {
+                        broken = true;
+                    }
+                    known = d;
+                    break;
+                }
+                depth[cur.Name] = -1;
+                chain.Add(cur);
+                if (cur.Parent is null)
+                {
+                    known = 0;
+                    break;
+                }
+                if (!byName.TryGetValue(cur.Parent, out var parent))
+                {
+                    if (!names.Contains(cur.Parent))
+                    {
+                        faults.Add($"part '{cur.Name}'", $"parent '{cur.Parent}' is not a part of the model");
+                    }
+                    broken = true;
+                    break;
+                }
+                cur = parent;
+            }
+            // Depths from the top of the chain down: the last part met is the one nearest the model's root.
+            for (int i = chain.Count - 1; i >= 0; i--)
+            {
+                if (broken)
+                {
+                    depth[chain[i].Name] = -2;
+                    continue;
+                }
+                known++;
+                depth[chain[i].Name] = known;
+                if (known == MaxDepth + 1)
+                {
+                    faults.Add($"part '{chain[i].Name}'", $"it is nested {known} parts deep; parts may be nested at most {MaxDepth} deep");
+                }
+            }
+        }
     }
 
     private static List<PinDefinition> ReadPins(JsonElement root, List<PartDefinition> parts, Faults faults)
@@ -179,6 +264,11 @@ public static class LevelParser
         var pins = new List<PinDefinition>();
         if (!TryGetArray(root, "pins", "", faults, out var array))
         {
+            return pins;
+        }
+        if (array.GetArrayLength() > MaxPins)
+        {
+            faults.Add("pins", $"{array.GetArrayLength()} pins are more than the {MaxPins} a level may have");
             return pins;
         }
         var partNames = new HashSet<string>(parts.Select(p => p.Name), StringComparer.Ordinal);
@@ -248,12 +338,11 @@ public static class LevelParser
         }
         foreach (var item in array.EnumerateArray())
         {
-            if (item.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(item.GetString()))
+            if (item.ValueKind != JsonValueKind.String || !TryText(item, out string name) || name.Length == 0)
             {
-                faults.Add(where, $"'{field}' must hold part names");
+                faults.Add(where, $"'{field}' must hold part names (valid, non-empty texts)");
                 continue;
             }
-            string name = item.GetString()!;
             if (!partNames.Contains(name))
             {
                 faults.Add(where, $"{field} '{name}' is not a part of the model");
@@ -278,9 +367,19 @@ public static class LevelParser
     {
         foreach (var p in e.EnumerateObject())
         {
-            if (Array.IndexOf(known, p.Name) < 0)
+            string name;
+            try
             {
-                faults.Add(where, $"unknown field '{p.Name}'");
+                name = p.Name;
+            }
+            catch (InvalidOperationException)
+            {
+                faults.Add(where, "a field name is not valid text (it holds a lone surrogate escape such as \\ud800)");
+                continue;
+            }
+            if (Array.IndexOf(known, name) < 0)
+            {
+                faults.Add(where, $"unknown field '{name}'");
             }
         }
     }
@@ -310,12 +409,37 @@ public static class LevelParser
             }
             return null;
         }
-        if (v.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(v.GetString()))
+        if (v.ValueKind != JsonValueKind.String)
         {
             faults.Add(where, $"'{field}' must be a non-empty text");
             return null;
         }
-        return v.GetString();
+        if (!TryText(v, out string text))
+        {
+            faults.Add(where, $"'{field}' is not valid text (it holds a lone surrogate escape such as \\ud800)");
+            return null;
+        }
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            faults.Add(where, $"'{field}' must be a non-empty text");
+            return null;
+        }
+        return text;
+    }
+
+    // The JSON reader takes a lone surrogate escape (\ud800) and only fails when the text is asked for.
+    private static bool TryText(JsonElement v, out string text)
+    {
+        try
+        {
+            text = v.GetString() ?? "";
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            text = "";
+            return false;
+        }
     }
 
     private static int ReadInt(JsonElement e, string field, string where, Faults faults, int min, int max)

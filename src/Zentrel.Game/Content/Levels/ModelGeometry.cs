@@ -26,6 +26,7 @@ public sealed class ModelGeometry
     private readonly Dictionary<string, PartDefinition> parts = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Matrix4x4> toModel = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Matrix4x4> fromModel = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Quaternion> rotations = new(StringComparer.Ordinal);
 
     /// <summary>Lays out a parsed level (parents must exist and form no cycle, which the parser ensures).</summary>
     public ModelGeometry(LevelFile level)
@@ -70,9 +71,15 @@ public sealed class ModelGeometry
     /// <summary>A part's rotation in model space.</summary>
     public Quaternion PartRotation(string name)
     {
+        if (rotations.TryGetValue(name, out var q))
+        {
+            return q;
+        }
         var part = parts[name];
         var local = MathUtil.FromEuler(part.Rotation);
-        return part.Parent is null ? local : Quaternion.Normalize(PartRotation(part.Parent) * local);
+        q = part.Parent is null ? local : Quaternion.Normalize(PartRotation(part.Parent) * local);
+        rotations[name] = q;
+        return q;
     }
 
     /// <summary>Signed distance from a model-space point to a part (negative inside).</summary>

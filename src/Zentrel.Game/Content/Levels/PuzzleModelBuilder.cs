@@ -23,10 +23,15 @@ public static class PuzzleModelBuilder
     {
         var root = SceneObject.CreateTemplate(level.ModelName);
         var parts = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
+        var definitions = new Dictionary<string, PartDefinition>(StringComparer.Ordinal);
+        foreach (var p in level.Parts)
+        {
+            definitions.TryAdd(p.Name, p);
+        }
         var geometry = new ModelGeometry(level);
         foreach (var p in level.Parts)
         {
-            MakePart(p, level, root, parts);
+            MakePart(p, definitions, root, parts);
         }
         foreach (var pin in level.Pins)
         {
@@ -35,14 +40,17 @@ public static class PuzzleModelBuilder
         return root;
     }
 
-    private static SceneObject MakePart(PartDefinition definition, LevelFile level, SceneObject root, Dictionary<string, SceneObject> parts)
+    private static SceneObject MakePart(PartDefinition definition, Dictionary<string, PartDefinition> definitions, SceneObject root,
+        Dictionary<string, SceneObject> parts)
     {
         if (parts.TryGetValue(definition.Name, out var made))
         {
             return made;
         }
         // A parent listed after its child is made first, so the tree never depends on the file's order.
-        var parent = definition.Parent is string p && level.FindPart(p) is { } parentDefinition ? MakePart(parentDefinition, level, root, parts) : root;
+        var parent = definition.Parent is string p && definitions.TryGetValue(p, out var parentDefinition)
+            ? MakePart(parentDefinition, definitions, root, parts)
+            : root;
         var part = new SceneObject(definition.Name, parent.Transform);
         part.Transform.LocalPosition = definition.Position;
         part.Transform.LocalRotation = MathUtil.FromEuler(definition.Rotation);
