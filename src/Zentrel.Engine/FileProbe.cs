@@ -21,7 +21,7 @@ public static class FileProbe
     private const int ErrNoEntry = 2;
     private const int ErrNotDirectory = 20;
 
-    private static bool statxMissing = !OperatingSystem.IsLinux();
+    private static readonly bool HasStatx = OperatingSystem.IsLinux();
 
     /// <summary>What is at the path, links followed.</summary>
     public static FileKind KindOf(string path) => Probe(path).Kind;
@@ -107,7 +107,7 @@ public static class FileProbe
         {
             return (FileKind.Missing, 0);
         }
-        if (!statxMissing)
+        if (HasStatx)
         {
             var buffer = new byte[256];
             try
@@ -131,7 +131,7 @@ public static class FileProbe
             }
             catch (Exception ex) when (ex is EntryPointNotFoundException or DllNotFoundException)
             {
-                statxMissing = true;
+                // A C library too old for statx: the framework's view below is what there is.
             }
         }
         return ProbeManaged(path);
