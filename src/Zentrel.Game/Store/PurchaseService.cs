@@ -1,0 +1,234 @@
+using System.Security.Cryptography;
+using Zentrel.Engine;
+using Zentrel.Game.Meta;
+using Zentrel.Game.UI.Toast;
+
+namespace Zentrel.Game.Store;
+
+/// <summary>
+/// Runs a coin-pack purchase on the game's side. A snapshot of what was bought is saved before any money moves;
+/// each server transaction is granted once, in the same save write that records its key and drops the snapshot;
+/// the provider is told whether the order was handled; the player sees one toast per outcome. Main thread only.
+/// </summary>
+public static class PurchaseService
+{
+    public const string TextUnableToStart = "Unable to start payment";
+    public const string TextCanceled = "Payment canceled";
+    public const string TextPaymentError = "Payment Error";
+    public const string TextContactSupport = "Payment failed. Please contact Customer Support";
+    public const string TextSuccess = "Payment successful";
+
+    // Purchases started in this run and not answered yet: an answer for one of them is one the player waits for.
+    private static readonly HashSet<string> started = new(StringComparer.Ordinal);
+
+    public static IPurchaseBackend? Backend { get; set; }
+
+    /// <summary>A purchase started here is waiting for its first outcome.</summary>
+    public static bool Busy { get; private set; }
+
+    public static event Action? BusyChanged;
+
+    public static bool CanPurchase => Backend is { CanPurchase: true } && !Busy;
+
+    public static void Buy(StoreCatalog.Product? product)
+    {
+        var backend = Backend;
+        if (product is null || Busy || backend is null || !backend.CanPurchase)
+        {
+            Show(TextUnableToStart);
+            return;
+        }
+        var snapshot = new PendingPurchase
+        {
+            clientPurchaseId = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16)),
+            accountId = backend.AccountId,
+            productId = product.productId,
+            rewards = new List<Reward>(product.rewards),
+            createdAtUnixMs = Time.WallClockMs,
+        };
+        var pending = SaveManager.Data.pendingPurchases;
+        pending.Add(snapshot);
+        // No payment starts without its snapshot on disk.
+        if (!SaveManager.Save("purchase_snapshot"))
+        {
+            pending.Remove(snapshot);
+            Show(TextUnableToStart);
+            return;
+        }
+        string id = snapshot.clientPurchaseId;
+        SetBusy(true);
+        started.Add(id);
+        if (backend.Start(product.productId, id))
+        {
+            return;
+        }
+        started.Remove(id);
+        pending.Remove(snapshot);
+        SaveManager.Save("purchase_start_failed");
+        SetBusy(false);
+        Show(TextUnableToStart);
+    }
+
+    public static bool OnVerified(string? clientPurchaseId, string? transactionKey, string? productId, string? serverRewardJson)
+    {
+        SetBusy(false);
+        bool foreground = TakeStarted(clientPurchaseId);
+        if (string.IsNullOrEmpty(transactionKey))
+        {
+            Log.Error("[Purchase] verified without transactionKey");
+            return false;
+        }
+        if (SaveManager.IsTransactionGranted(transactionKey))
+        {
+            RemoveSnapshot(clientPurchaseId);
+            Finish(transactionKey, true);
+            return true;
+        }
+        var snapshot = FindSnapshot(clientPurchaseId);
+        bool matches = snapshot is not null
+            && string.Equals(snapshot.productId, productId, StringComparison.Ordinal)
+            && (Backend is null || string.Equals(snapshot.accountId, Backend.AccountId, StringComparison.Ordinal));
+        if (!matches)
+        {
+            Log.Error("[Purchase] no matching snapshot for " + productId + ", order kept for recovery");
+            if (foreground)
+            {
+                Show(TextContactSupport);
+            }
+            Finish(transactionKey, false);
+            return false;
+        }
+
+        var rewards = RewardParser.ParseServer(serverRewardJson);
+        if (rewards.Count == 0)
+        {
+            rewards = new List<Reward>(snapshot!.rewards);
+            Log.Warning("[Purchase] server reward empty, using store snapshot " + Describe(rewards));
+        }
+        else
+        {
+            Log.Info("[Purchase] reward source=server " + Describe(rewards));
+        }
+        var held = snapshot!;
+        bool granted = Inventory.Grant(rewards, "purchase", record =>
+        {
+            SaveManager.MarkTransactionGranted(transactionKey);
+            record.pendingPurchases.Remove(held);
+        });
+        Log.Info("[Purchase] verified " + productId + " granted=" + granted + " foreground=" + foreground);
+        if (foreground)
+        {
+            Show(granted ? TextSuccess : TextContactSupport);
+        }
+        Finish(transactionKey, granted);
+        return granted;
+    }
+
+    public static void KeepUnverified(string? clientPurchaseId, string? transactionKey)
+    {
+        SetBusy(false);
+        if (TakeStarted(clientPurchaseId))
+        {
+            Show(TextPaymentError);
+        }
+        if (!string.IsNullOrEmpty(transactionKey))
+        {
+            Finish(transactionKey, false);
+        }
+    }
+
+    public static void OnPending(string? clientPurchaseId)
+    {
+        SetBusy(false);
+        if (TakeStarted(clientPurchaseId))
+        {
+            Show(TextPaymentError);
+        }
+    }
+
+    public static void OnCanceled(string? clientPurchaseId)
+    {
+        SetBusy(false);
+        TakeStarted(clientPurchaseId);
+        RemoveSnapshot(clientPurchaseId);
+        Show(TextCanceled);
+    }
+
+    public static void OnFailed(string? clientPurchaseId, bool canceled, bool beforePayment, bool billingError)
+    {
+        SetBusy(false);
+        bool wasStarted = TakeStarted(clientPurchaseId);
+        if (canceled || beforePayment)
+        {
+            RemoveSnapshot(clientPurchaseId);
+        }
+        if (billingError && !wasStarted)
+        {
+            return;
+        }
+        Show(canceled ? TextCanceled : billingError ? TextPaymentError : TextUnableToStart);
+    }
+
+    public static void OnPaymentUiClosed() => SetBusy(false);
+
+    public static void ResetForColdStart()
+    {
+        started.Clear();
+        SetBusy(false);
+    }
+
+    public static bool TakeStarted(string? clientPurchaseId) =>
+        !string.IsNullOrEmpty(clientPurchaseId) && started.Remove(clientPurchaseId);
+
+    public static void RemoveSnapshot(string? clientPurchaseId)
+    {
+        if (string.IsNullOrEmpty(clientPurchaseId))
+        {
+            return;
+        }
+        int removed = SaveManager.Data.pendingPurchases.RemoveAll(p => p.clientPurchaseId == clientPurchaseId);
+        if (removed > 0)
+        {
+            SaveManager.Save("purchase_snapshot_removed");
+        }
+    }
+
+    public static void Finish(string transactionKey, bool consumed) => Backend?.Finish(transactionKey, consumed);
+
+    public static void SetBusy(bool busy)
+    {
+        if (Busy == busy)
+        {
+            return;
+        }
+        Busy = busy;
+        BusyChanged?.Invoke();
+    }
+
+    public static void Show(string text) =>
+        Toast.Show(text, new ToastOptions { anchor = ToastAnchor.Center, mergeKey = "purchase" });
+
+    /// <summary>The rewards as item x amount, joined by commas (for logs).</summary>
+    public static string Describe(IEnumerable<Reward> rewards) =>
+        string.Join(",", rewards.Select(r => r.itemId + "x" + r.amount));
+
+    private static PendingPurchase? FindSnapshot(string? clientPurchaseId)
+    {
+        foreach (var p in SaveManager.Data.pendingPurchases)
+        {
+            if (p.clientPurchaseId == clientPurchaseId)
+            {
+                return p;
+            }
+        }
+        return null;
+    }
+
+    internal static void ResetForTests()
+    {
+        started.Clear();
+        Backend = null;
+        Busy = false;
+        BusyChanged = null;
+    }
+}
