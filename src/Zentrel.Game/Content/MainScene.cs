@@ -93,6 +93,8 @@ public static class MainScene
         var lose = PopupBuilder.Lose(canvasObject.Transform);
         var pause = PopupBuilder.Pause(canvasObject.Transform);
         BoosterSceneBuilder.Build(canvasObject.Transform, hud.Hud.RectTransform!, hud.BoosterDock, home.ShopOffers, managers.Transform, board.Holes, board.Spawner);
+        // The coin packs come first in the shop; the drill offer follows under their last row.
+        home.Shop.footer = home.ShopOffers.Find("ShopDrillOffer") as RectTransform;
         settings.Popup.Transform.SetAsLastSibling();
         settings.Wire(home.Settings, resetter);
         hud.Settings.OnClick.AddListener(() => HomeScreenBuilder.OpenSettings(home.Settings, settings.Animation));

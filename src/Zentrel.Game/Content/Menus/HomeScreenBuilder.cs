@@ -3,6 +3,7 @@ using Zentrel.Engine;
 using Zentrel.Engine.Ui;
 using Zentrel.Game.Runtime.Core;
 using Zentrel.Game.Runtime.UI;
+using Zentrel.Game.UI;
 using static Zentrel.Game.Content.Menus.MenuKit;
 
 namespace Zentrel.Game.Content.Menus;
@@ -27,6 +28,7 @@ internal static class HomeScreenBuilder
         public SettingsPopupController Settings = null!;
         public BottomTabManager Tabs = null!;
         public RectTransform ShopOffers = null!;
+        public ShopList Shop = null!;
     }
 
     public static Parts Build(Transform canvas, SceneObject settingsPopup, SceneObject muteIcon, PopupAnimationController settingsAnimation)
@@ -51,6 +53,7 @@ internal static class HomeScreenBuilder
         var cardsTab = Stretch(Rect("CardsScreen", screen));
         BuildHomeTab(homeTab);
         parts.ShopOffers = BuildShopTab(shopTab);
+        parts.Shop = ShopBuilder.Build(parts.ShopOffers);
         BuildCardsTab(cardsTab);
 
         BuildTopBar(screen, parts, settingsPopup, muteIcon, settingsAnimation);

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Zentrel.Engine;
+using Zentrel.Engine.Ui;
+using Zentrel.Game.UI;
+using static Zentrel.Game.Content.Menus.MenuKit;
+
+namespace Zentrel.Game.Content.Menus;
+
+/// <summary>Authors the coin-pack lists: the Shop tab's, and the compact one inside the "Not enough coins!" popup.</summary>
+internal static class ShopBuilder
+{
+    public static readonly Vector2 CardSize = new(500f, 430f);
+    public static readonly Vector2 CompactCardSize = new(420f, 330f);
+    private static readonly Vector2 Middle = new(0.5f, 0.5f);
+    private static readonly Vector2 Top = new(0.5f, 1f);
+
+    /// <summary>The packs at the top of <paramref name="offers"/>, two to a row, over whatever offers follow.</summary>
+    public static ShopList Build(RectTransform offers)
+    {
+        var packs = Place(Rect("CoinPacks", offers), Top, new Vector2(0f, -20f), new Vector2(1100f, 2f * CardSize.Y + 40f));
+        return AddList(packs, CardTemplate(offers, "CoinPackCard", CardSize, 1f));
+    }
+
+    /// <summary>The packs in a smaller grid at <paramref name="pos"/> of <paramref name="panel"/>.</summary>
+    public static ShopList BuildCompact(RectTransform panel, Vector2 pos)
+    {
+        var packs = Place(Rect("StoreCoinPacks", panel), Top, pos, new Vector2(900f, 2f * CompactCardSize.Y + 30f));
+        var list = AddList(packs, CardTemplate(panel, "CompactCoinPackCard", CompactCardSize, 0.8f));
+        list.spacing = new Vector2(30f, 30f);
+        return list;
+    }
+
+    private static ShopList AddList(RectTransform packs, SceneObject template)
+    {
+        template.SetActive(false);
+        var list = packs.SceneObject.AddComponent<ShopList>();
+        list.cardTemplate = template;
+        list.content = packs;
+        return list;
+    }
+
+    /// <summary>A white card: a coin stack, the amount, the word coins and the Buy button with the price on it.</summary>
+    private static SceneObject CardTemplate(Transform parent, string name, Vector2 size, float k)
+    {
+        var root = Place(Rect(name, parent), Top, Vector2.Zero, size);
+        var card = root.SceneObject;
+        var shadow = Image(root, "Shadow", MenuArt.Shadow, MenuPalette.Shadow, sliced: true);
+        shadow.PixelsPerUnitMultiplier = 0.5f;
+        Stretch(shadow.RectTransform, -26f);
+        shadow.RectTransform.AnchoredPosition = new Vector2(0f, -12f);
+        var body = Image(root, "Body", MenuArt.Fill, MenuPalette.Panel, sliced: true, touches: true);
+        Stretch(body.RectTransform);
+
+        var glow = Image(root, "CoinGlow", MenuArt.Circle, MenuPalette.Gold.WithAlpha(0.22f));
+        Place(glow.RectTransform, Top, new Vector2(0f, -105f * k), new Vector2(190f * k, 190f * k));
+        Icon(root, "CoinBack", MenuArt.Coin, Top, new Vector2(-42f * k, -118f * k), 110f * k);
+        Icon(root, "CoinBack", MenuArt.Coin, Top, new Vector2(42f * k, -118f * k), 110f * k);
+        Icon(root, "CoinFront", MenuArt.Coin, Top, new Vector2(0f, -92f * k), 130f * k);
+
+        var amount = Label(root, "Amount", "0", 84f * k, MenuPalette.PanelText);
+        Place(amount.RectTransform, Middle, new Vector2(0f, -10f * k), new Vector2(size.X - 60f, 100f * k));
+        var caption = Label(root, "Caption", "coins", 40f * k, MenuPalette.PanelTextSoft);
+        Place(caption.RectTransform, Middle, new Vector2(0f, -72f * k), new Vector2(size.X - 60f, 56f * k));
+
+        var buy = Button(root, "BuyButton", "$0.00", MenuPalette.Green, new Vector2(0.5f, 0f), new Vector2(0f, 80f * k), new Vector2(size.X - 100f, 120f * k), null, null, 64f * k);
+        if (buy.Transform.Find("Label") is { } label)
+        {
+            label.SceneObject.Name = "Price";
+        }
+        return card;
+    }
+}
