@@ -34,6 +34,7 @@ public static class GameInstaller
         // The overlay's font resource is the game's one bold face.
         Resources.RegisterAsset(Ui.FontPath, Font.Default);
         CoinToast.Install();
+        Menus.GiftCodePanelBuilder.Register();
         int? start = launch.StartLevel is int level ? StartAt(level, MainScene.Catalogue.Count) : null;
         MainScene.Register(world);
         AutoPlayer.Input = launch.Input;

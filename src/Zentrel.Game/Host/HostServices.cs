@@ -1,5 +1,7 @@
 using Zentrel.Game.Meta;
 using Zentrel.Game.Sdk;
+using Zentrel.Game.Store;
+using Zentrel.Game.UI;
 using Zentrel.Game.UI.Toast;
 
 namespace Zentrel.Game.Host;
@@ -37,7 +39,9 @@ public static class HostServices
         }
         started = true;
         _ = SaveManager.Data;
+        StoreCatalogService.LoadLocal();
         CoinToast.Install();
+        OpenGiftCode = GiftCodePanel.Open;
         Logout = SdkBootstrap.LogOut;
         LogoutAvailable = static () => SdkBootstrap.CanLogOut;
         SdkBootstrap.Install();

@@ -3,6 +3,7 @@ using TarnixSDK;
 using Zentrel.Engine;
 using Zentrel.Engine.Assets;
 using Zentrel.Game.Meta;
+using Zentrel.Game.Store;
 using Zentrel.Game.UI;
 using Zentrel.Game.UI.Toast;
 
@@ -64,7 +65,7 @@ public sealed class SdkBootstrap : Behaviour
     public static bool SdkRunning => Instance?.sdkRunning ?? false;
 
     /// <summary>Log-out is possible: somebody is signed in and no purchase or redemption waits for its answer.</summary>
-    public static bool CanLogOut => SdkAccount.IsReady;
+    public static bool CanLogOut => SdkAccount.IsReady && !PurchaseService.Busy && !GiftCodeService.Busy;
 
     /// <summary>Makes the bootstrap's object once and hooks the cloud copy to every save.</summary>
     public static void Install()
@@ -139,6 +140,16 @@ public sealed class SdkBootstrap : Behaviour
         {
             SaveManager.ResetLocal("logout_reset");
         }
+        PurchaseService.ResetForColdStart();
+        GiftCodeService.ResetForColdStart();
+        StoreRemote.ResetForColdStart();
+        GiftCodePanel.CloseIfOpen();
+        Toast.HideAll();
+        if (PurchaseService.Backend is SdkPurchaseBackend backend)
+        {
+            backend.Detach();
+        }
+        PurchaseService.Backend = null;
         TarnixSdkMirex.OnEvent -= OnSdkEvent;
         b.sdkRunning = false;
         if (TarnixSdkMirex.RestartApplication())
@@ -264,6 +275,10 @@ public sealed class SdkBootstrap : Behaviour
             yield break;
         }
         sdkRunning = true;
+        if (PurchaseService.Backend is not SdkPurchaseBackend)
+        {
+            PurchaseService.Backend = new SdkPurchaseBackend();
+        }
         TarnixSdkMirex.SetSnapshotProvider(new ZentrelSnapshotProvider());
         TarnixSdkMirex.Bootstrap();
     }
@@ -312,6 +327,8 @@ public sealed class SdkBootstrap : Behaviour
     {
         IsStarting = false;
         CloudSave.FlushPending();
+        GiftCodeService.ReplayPendingReceipts();
+        StoreRemote.Prefetch();
         Log.Info("[Boot] ready");
         if (CloudSave.AppliedSinceSceneLoad)
         {

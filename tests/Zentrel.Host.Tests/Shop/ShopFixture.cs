@@ -61,6 +61,8 @@ public class ShopFixture : BridgeFixture
 
     private static void ResetServices()
     {
+        HostServices.ResetForTests();
+        SdkBootstrap.ResetForTests();
         SaveManager.ResetForTests();
         Inventory.ResetForTests();
         SdkAccount.ResetForTests();

@@ -337,20 +337,23 @@ internal static class BoosterSceneBuilder
     {
         var popup = Stretch(Rect("StorePopup", canvas));
         PopupBuilder.FullDimmer(popup, "StoreDim", 0.6f);
-        var panel = Panel(popup, "StorePanel", Middle, new Vector2(0f, 40f), new Vector2(1000f, 1000f));
+        var panel = Panel(popup, "StorePanel", Middle, new Vector2(0f, 40f), new Vector2(1000f, 1760f));
         panel.SceneObject.AddComponent<PopOnEnable>();
         PopupBuilder.Ribbon(panel, "Store", MenuPalette.Gold);
 
-        var coins = Place(Rect("CoinPile", panel), Top, new Vector2(0f, -350f), new Vector2(400f, 240f));
-        Icon(coins, "Coin", MenuArt.Coin, Middle, new Vector2(-90f, -20f), 150f);
-        Icon(coins, "Coin", MenuArt.Coin, Middle, new Vector2(90f, -20f), 150f);
-        Icon(coins, "Coin", MenuArt.Coin, Middle, new Vector2(0f, 30f), 170f);
+        var coins = Place(Rect("CoinPile", panel), Top, new Vector2(0f, -310f), new Vector2(400f, 200f));
+        Icon(coins, "Coin", MenuArt.Coin, Middle, new Vector2(-80f, -15f), 130f);
+        Icon(coins, "Coin", MenuArt.Coin, Middle, new Vector2(80f, -15f), 130f);
+        Icon(coins, "Coin", MenuArt.Coin, Middle, new Vector2(0f, 25f), 150f);
 
-        var message = Label(panel, "StoreMessage", "", 60f, MenuPalette.PanelText);
-        Place(message.RectTransform, Middle, new Vector2(0f, -70f), new Vector2(900f, 190f));
+        var message = Label(panel, "StoreMessage", "", 56f, MenuPalette.PanelText);
+        Place(message.RectTransform, Top, new Vector2(0f, -540f), new Vector2(900f, 170f));
         message.LineSpacing = 10f;
 
-        var close = Button(panel, "StoreCloseButton", "OK", MenuPalette.Primary, Bottom, new Vector2(0f, 150f), new Vector2(520f, 190f), null, null, 92f);
+        // The way to more coins: the coin packs, bought here without leaving the level.
+        ShopBuilder.BuildCompact(panel, new Vector2(0f, -660f));
+
+        var close = Button(panel, "StoreCloseButton", "OK", MenuPalette.Primary, Bottom, new Vector2(0f, 150f), new Vector2(520f, 170f), null, null, 88f);
 
         var controller = new SceneObject("StorePopupController", managers).AddComponent<StorePopupController>();
         controller.storePopupVisual = popup.SceneObject;

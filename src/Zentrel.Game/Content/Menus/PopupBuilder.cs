@@ -4,6 +4,7 @@ using Zentrel.Engine.Ui;
 using Zentrel.Game.Content.Sounds;
 using Zentrel.Game.Runtime.Core;
 using Zentrel.Game.Runtime.UI;
+using Zentrel.Game.UI;
 using static Zentrel.Game.Content.Menus.MenuKit;
 
 namespace Zentrel.Game.Content.Menus;
@@ -99,17 +100,25 @@ internal static class PopupBuilder
     {
         var popup = Stretch(Rect("SettingsPopup", canvas));
         var dim = FullDimmer(popup, "SettingsDim", 1f);
-        var panel = Panel(popup, "SettingsPanel", Middle, new Vector2(0f, 40f), new Vector2(1000f, 1500f));
+        var panel = Panel(popup, "SettingsPanel", Middle, new Vector2(0f, 40f), new Vector2(1000f, 1900f));
         Ribbon(panel, "Settings", MenuPalette.Secondary);
 
-        var musicRow = Place(Rect("MusicRow", panel), Top, new Vector2(0f, -330f), new Vector2(840f, 200f));
+        // The account line the log-out button writes sits on this strip, between the ribbon and the music row.
+        var strip = Image(panel, "AccountStrip", MenuArt.Fill, MenuPalette.Deep.WithAlpha(0.88f), sliced: true);
+        Place(strip.RectTransform, Middle, new Vector2(0f, 614f), new Vector2(840f, 130f));
+
+        var musicRow = Place(Rect("MusicRow", panel), Middle, new Vector2(0f, 420f), new Vector2(840f, 200f));
         var musicLabel = Label(musicRow, "Label", "Music", 70f, MenuPalette.PanelText, TextAlignment.MiddleLeft);
         Place(musicLabel.RectTransform, new Vector2(0f, 0.5f), new Vector2(230f, 0f), new Vector2(460f, 120f));
         var music = Button(musicRow, "MusicButton", "", MenuPalette.Secondary, new Vector2(1f, 0.5f), new Vector2(-100f, 0f), new Vector2(190f, 190f), null, MenuArt.Note);
         var mute = Icon(music.Transform, "MuteIcon", MenuArt.Slash, Middle, new Vector2(0f, 4f), 150f);
 
-        var resume = Button(panel, "SettingsReturnButton", "Resume", MenuPalette.Primary, Middle, new Vector2(0f, 90f), new Vector2(680f, 190f), null, MenuArt.Play, 84f);
-        var home = Button(panel, "SettingsHomeButton", "Home", MenuPalette.Secondary, Middle, new Vector2(0f, -140f), new Vector2(680f, 180f), null, MenuArt.Home, 80f);
+        var resume = Button(panel, "SettingsReturnButton", "Resume", MenuPalette.Primary, Middle, new Vector2(0f, 230f), new Vector2(680f, 190f), null, MenuArt.Play, 84f);
+        var home = Button(panel, "SettingsHomeButton", "Home", MenuPalette.Secondary, Middle, new Vector2(0f, 30f), new Vector2(680f, 180f), null, MenuArt.Home, 80f);
+        var gift = Button(panel, "GiftCodeButton", "Gift Code", MenuPalette.Pink, Middle, new Vector2(0f, -170f), new Vector2(680f, 180f), null, MenuArt.Star, 76f);
+        gift.OnClick.AddListener(gift.SceneObject.AddComponent<GiftCodeButton>().Open);
+        var logout = Button(panel, "LogoutButton", "Logout", MenuPalette.Danger, Middle, new Vector2(0f, -370f), new Vector2(680f, 180f), null, null, 76f);
+        logout.OnClick.AddListener(logout.SceneObject.AddComponent<LogoutButton>().Logout);
 
         var debug = Place(Rect("DebugSection", panel), Bottom, new Vector2(0f, 200f), new Vector2(840f, 300f));
         var line = Image(debug, "Divider", null, new Color(0.17f, 0.1f, 0.24f, 0.15f));
