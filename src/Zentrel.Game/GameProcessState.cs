@@ -11,6 +11,7 @@ using Zentrel.Game.Runtime.Gameplay.Receivers;
 using Zentrel.Game.Runtime.Levels;
 using Zentrel.Game.Runtime.UI;
 using Zentrel.Game.Sdk;
+using Zentrel.Game.Store;
 using Zentrel.Game.UI;
 using Zentrel.Game.UI.Toast;
 
@@ -52,6 +53,11 @@ public static class GameProcessState
         SdkAccount.ResetForTests();
         CloudSave.ResetForTests();
         CoroutineHost.ResetForTests();
+        StoreCatalogService.ResetForTests();
+        StoreRemote.ResetForTests();
+        PurchaseService.ResetForTests();
+        GiftCodeService.ResetForTests();
+        GiftCodePanel.ResetForTests();
         TarnixSdkMirex.ResetForTests();
         MirexMainThreadDispatcher.ResetForTests();
     }

@@ -1,8 +1,6 @@
 using Zentrel.Engine;
-using Zentrel.Game.Host;
 using Zentrel.Game.Meta;
 using Zentrel.Game.Sdk;
-using Zentrel.Game.Store;
 using Zentrel.Host.Tests.Bridge;
 
 namespace Zentrel.Host.Tests.Shop;
@@ -18,8 +16,6 @@ public class ShopFixture : BridgeFixture
     public ShopFixture(bool signedIn = true)
     {
         Directory.CreateDirectory(folder);
-        ResetServices();
-        Storage.FileSystem = PhysicalFileSystem.Instance;
         Storage.DataDirectorySetting = folder;
         SaveManager.Saved += reason => Saves.Add(reason);
         if (signedIn)
@@ -34,7 +30,7 @@ public class ShopFixture : BridgeFixture
 
     public SaveData Data => SaveManager.Data;
 
-    /// <summary>Every toast text shown so far, in order.</summary>
+    /// <summary>The toasts on screen or waiting (a keyed toast shows its latest text).</summary>
     public IReadOnlyList<string> Toasts => ToastProbe.Texts;
 
     /// <summary>Puts the folder out of reach, so every write fails.</summary>
@@ -47,8 +43,6 @@ public class ShopFixture : BridgeFixture
     public override void Dispose()
     {
         base.Dispose();
-        ResetServices();
-        Storage.DataDirectorySetting = null;
         if (File.Exists(folder))
         {
             File.Delete(folder);
@@ -57,20 +51,5 @@ public class ShopFixture : BridgeFixture
         {
             Directory.Delete(folder, recursive: true);
         }
-    }
-
-    private static void ResetServices()
-    {
-        HostServices.ResetForTests();
-        SdkBootstrap.ResetForTests();
-        SaveManager.ResetForTests();
-        Inventory.ResetForTests();
-        SdkAccount.ResetForTests();
-        CoroutineHost.ResetForTests();
-        StoreCatalogService.ResetForTests();
-        StoreRemote.ResetForTests();
-        PurchaseService.ResetForTests();
-        GiftCodeService.ResetForTests();
-        ToastProbe.Reset();
     }
 }

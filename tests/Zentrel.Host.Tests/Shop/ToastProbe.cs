@@ -10,9 +10,4 @@ internal static class ToastProbe
             ? ToastHost.Instance.Visible.Concat(ToastHost.Instance.Queued).Where(e => !e.finished).Select(e => e.text).ToList()
             : Array.Empty<string>();
 
-    public static void Reset()
-    {
-        ToastHost.ResetForTests();
-        ToastConfig.ResetForTests();
-    }
 }
