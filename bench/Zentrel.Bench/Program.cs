@@ -12,6 +12,14 @@ public static class Program
             Window.RenderSideBySide.Run();
             return;
         }
+        int startup = Array.IndexOf(args, "--startup-side-by-side");
+        if (startup >= 0)
+        {
+            int pairs = startup + 1 < args.Length && int.TryParse(args[startup + 1], out int n) ? n : 15;
+            int game = Array.IndexOf(args, "--game");
+            Environment.ExitCode = Startup.StartupSideBySide.Run(pairs, game >= 0 && game + 1 < args.Length ? Path.GetFullPath(args[game + 1]) : null);
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

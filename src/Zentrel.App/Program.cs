@@ -7,6 +7,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // The first scene's heavy content is made on other cores while the window opens.
+        new Thread(StartWarmUp) { IsBackground = true, Name = "Warm-up" }.Start();
         LogSinks.InstallConsole();
         AppHost.WindowLoopFactory = options => new WindowLoop(options);
         int stop = 0;
@@ -24,6 +26,9 @@ public static class Program
             LogSinks.Uninstall();
         }
     }
+
+    // On its own thread, so even loading the game's code for it does not hold up opening the window.
+    private static void StartWarmUp() => Zentrel.Game.Content.WarmUp.Start();
 
     /// <summary>The game's scene, and the developer gallery beside it.</summary>
     private static Zentrel.Game.Content.GameHandle Install(World world, Zentrel.Game.Content.GameLaunch launch)

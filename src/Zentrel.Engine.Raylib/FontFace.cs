@@ -38,20 +38,17 @@ internal sealed unsafe class FontFace : IDisposable
     /// <summary>Loads a font file; the built-in font (with a warning) when the file cannot be used.</summary>
     public static FontFace Load(string? path)
     {
-        if (path is not null)
+        var file = FontFile.Read(path);
+        if (file.Error is string error)
         {
-            try
-            {
-                var bytes = File.ReadAllBytes(path);
-                return new FontFace(path, bytes, TrueTypeInfo.Parse(bytes));
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
-            {
-                Log.Warning($"[Font] '{path}' cannot be used ({ex.Message}); using the built-in font.");
-            }
+            Log.Warning($"[Font] '{path}' cannot be used ({error}); using the built-in font.");
         }
-        return new FontFace(null, null, null);
+        return Create(file);
     }
+
+    /// <summary>A face on a file already read; the built-in font when it could not be.</summary>
+    public static FontFace Create(FontFile file) =>
+        file.Data is { } data && file.Info is { } info ? new FontFace(file.Path, data, info) : new FontFace(null, null, null);
 
     public float AscentEm => info is null ? 0.8f : info.Ascender / (float)info.UnitsPerEm;
 

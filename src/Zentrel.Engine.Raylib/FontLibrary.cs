@@ -10,19 +10,29 @@ internal sealed class FontLibrary : IDisposable
 {
     private readonly Dictionary<string, FontFace> byPath = new(StringComparer.Ordinal);
     private readonly Dictionary<Font, FontFace> byFont = new(ReferenceEqualityComparer.Instance);
+    // Asking fontconfig starts a process and the file is read and parsed: done once per process, and started
+    // on a worker thread before the window opens so the first text does not wait for it.
+    private static readonly Lazy<FontFile> DefaultFile = new(() => FontFile.Read(SystemFonts.FindBoldSans()));
     private FontFace? fallback;
 
     /// <summary>The face of the default font.</summary>
     public FontFace Default => fallback ??= LoadDefault();
 
+    /// <summary>Starts finding and reading the default font on a worker thread.</summary>
+    public static void FindDefaultAhead() => ThreadPool.UnsafeQueueUserWorkItem(static _ => _ = DefaultFile.Value, (object?)null);
+
     private static FontFace LoadDefault()
     {
-        var path = SystemFonts.FindBoldSans();
-        if (path is null)
+        var file = DefaultFile.Value;
+        if (file.Path is null)
         {
             Log.Warning("[Font] No bold sans-serif font found on this system; text uses the built-in font.");
         }
-        return FontFace.Load(path);
+        else if (file.Error is string error)
+        {
+            Log.Warning($"[Font] '{file.Path}' cannot be used ({error}); using the built-in font.");
+        }
+        return FontFace.Create(file);
     }
 
     public FontFace FaceOf(Font font)

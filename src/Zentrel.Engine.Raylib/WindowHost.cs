@@ -23,6 +23,8 @@ public sealed class WindowHost : IDisposable
         {
             throw new ArgumentOutOfRangeException(nameof(options), $"Window size {Options.Width}x{Options.Height} is not positive.");
         }
+        // Opening the window takes a while; the font is found and read meanwhile.
+        FontLibrary.FindDefaultAhead();
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = (ConfigFlags)0;
         if (Options.Resizable)

@@ -33,9 +33,10 @@ public static class MainScene
 
     private static LevelDatabase? catalogue;
 
-    // The shipped files are read once per process; a failed read is tried again on the next use.
-    private static readonly Lazy<LevelDatabase> Shipped =
-        new(static () => LevelCatalog.Load(LevelCatalog.DefaultFolder).Database, LazyThreadSafetyMode.PublicationOnly);
+    // The shipped files are read once per process (started ahead on a worker thread by the warm-up); a failed
+    // read is tried again on the next use.
+    private static readonly Lazy<LevelCatalog> ReadAhead = new(static () => LevelCatalog.Read(LevelCatalog.DefaultFolder));
+    private static readonly Lazy<LevelDatabase> Shipped = new(static () => TakeShipped(), LazyThreadSafetyMode.PublicationOnly);
 
     /// <summary>
     /// The level catalogue the scene's progress manager uses: the shipped level files unless another catalogue
@@ -49,6 +50,26 @@ public static class MainScene
 
     /// <summary>Back to the shipped catalogue.</summary>
     internal static void ResetForTests() => catalogue = null;
+
+    /// <summary>Starts reading the shipped levels on a worker thread; the first use of the catalogue takes the result.</summary>
+    internal static void ReadCatalogueAhead() => WarmUp.Ahead(static () => _ = ReadAhead.Value);
+
+    private static LevelDatabase TakeShipped()
+    {
+        LevelCatalog read;
+        try
+        {
+            // The read started ahead, waited for if it is still going, or made here.
+            read = ReadAhead.Value;
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            read = LevelCatalog.Read(LevelCatalog.DefaultFolder);
+        }
+        // Logged here, on the main thread, once the log file is open.
+        read.LogFaults();
+        return read.Database;
+    }
 
     public static void Register(World world) => world.RegisterScene(BuildIndex, Name, Build);
 

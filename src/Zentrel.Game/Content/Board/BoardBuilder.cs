@@ -49,6 +49,20 @@ public static class BoardBuilder
     private static readonly Lazy<Mesh> RimMesh = new(() => Primitives.Cylinder(0.2f, 0.03f, 24, "HoleRim"));
     private static readonly Lazy<Mesh> RecessMesh = new(() => Primitives.Cylinder(0.145f, 0.03f, 24, "HoleRecess"));
 
+    /// <summary>Makes the board's shared meshes (holes, boxes, pins, symbols) now; safe on a worker thread.</summary>
+    internal static void MakeMeshes()
+    {
+        _ = RimMesh.Value;
+        _ = RecessMesh.Value;
+        _ = PadMesh.Value;
+        BoxTemplates.MakeMeshes();
+        _ = BoardAssets.PinMesh;
+        foreach (var symbol in Enum.GetValues<PinSymbol>())
+        {
+            _ = SymbolMeshes.Get(symbol);
+        }
+    }
+
     /// <summary>
     /// Makes the camera the board is framed for (a portrait view from a little above), the sun and the soft
     /// backdrop behind everything.

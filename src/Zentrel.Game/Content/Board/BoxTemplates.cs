@@ -39,6 +39,14 @@ public static class BoxTemplates
     private static readonly Lazy<Mesh> LidMesh = new(() => Primitives.RoundedBox(LidSize, 0.045f, 2, "BoxLid"));
     private static readonly Lazy<Mesh> SocketMesh = new(() => Primitives.Cylinder(0.085f, 0.02f, 16, "BoxSocket"));
 
+    /// <summary>Makes the shared box meshes now; safe on a worker thread.</summary>
+    internal static void MakeMeshes()
+    {
+        _ = BodyMesh.Value;
+        _ = LidMesh.Value;
+        _ = SocketMesh.Value;
+    }
+
     /// <summary>How high above the body's origin the lid rests when closed.</summary>
     public static float LidRestHeight => BodySize.Y + LidSize.Y * 0.5f;
 

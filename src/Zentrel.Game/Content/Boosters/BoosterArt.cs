@@ -13,6 +13,9 @@ internal static class BoosterArt
     /// <summary>A power drill standing on its bit, ready to dig.</summary>
     public static Sprite DrillSprite => drill.Value;
 
+    /// <summary>Starts drawing the picture on a worker thread; the first use then takes it or waits for it.</summary>
+    public static void DrawAhead() => WarmUp.Ahead(() => _ = drill.Value);
+
     /// <summary>Where the tip of the bit lies in the picture, as a fraction of its size.</summary>
     public static readonly Vector2 BitTip = new(0.38f, 0.03f);
 

@@ -32,6 +32,26 @@ public sealed class LevelCatalog
     /// <summary>Reads a folder; faults are logged as errors and kept in <see cref="Faults"/>.</summary>
     public static LevelCatalog Load(string folder)
     {
+        var read = Read(folder);
+        read.LogFaults();
+        return read;
+    }
+
+    /// <summary>Logs every fault as an error.</summary>
+    public void LogFaults()
+    {
+        foreach (var f in Faults)
+        {
+            Log.Error("[LevelCatalog] " + f);
+        }
+    }
+
+    /// <summary>
+    /// Reads a folder without logging (safe on a worker thread). Each level's model template is built at its
+    /// first use, so a large catalogue costs only its reading at start-up.
+    /// </summary>
+    public static LevelCatalog Read(string folder)
+    {
         var faults = new List<string>();
         var levels = new List<LevelFile>();
         var database = new LevelDatabase { Name = "Levels" };
@@ -62,16 +82,6 @@ public sealed class LevelCatalog
                 faults.AddRange(fileFaults);
                 continue;
             }
-            SceneObject template;
-            try
-            {
-                template = PuzzleModelBuilder.Build(level);
-            }
-            catch (Exception ex)
-            {
-                faults.Add($"{name}: the model could not be built: {ex.Message}");
-                continue;
-            }
             if (models.TryGetValue(level.ModelName, out var other))
             {
                 // Saved holding holes are keyed by the model's name.
@@ -79,20 +89,31 @@ public sealed class LevelCatalog
             }
             models.TryAdd(level.ModelName, name);
             levels.Add(level);
-            database.levels!.Add(new LevelDefinition
+            var definition = new LevelDefinition
             {
                 Name = level.DisplayName,
                 levelIndex = levels.Count,
                 displayName = level.DisplayName,
-                puzzlePrefab = template,
                 difficultyLevel = level.Difficulty,
                 rewardCoins = level.RewardCoins,
-            });
-        }
-        foreach (var f in faults)
-        {
-            Log.Error("[LevelCatalog] " + f);
+            };
+            definition.BuildPuzzleOnFirstUse(level.ModelName, () => BuildModel(name, level));
+            database.levels!.Add(definition);
         }
         return new LevelCatalog(database, levels, faults);
+    }
+
+    private static SceneObject? BuildModel(string file, LevelFile level)
+    {
+        try
+        {
+            return PuzzleModelBuilder.Build(level);
+        }
+        catch (Exception ex)
+        {
+            // The level flow then reports the level as having no model and stays where it is.
+            Log.Error($"[LevelCatalog] {file}: the model could not be built: {ex.Message}");
+            return null;
+        }
     }
 }

@@ -61,5 +61,23 @@ internal static class MenuArt
 
     public static Sprite Hand => hand.Value;
 
+    /// <summary>Starts drawing every picture on worker threads; first uses then take the result or wait for it.</summary>
+    public static void DrawAhead()
+    {
+        Lazy<Sprite>[] all = [shadow, backdrop, circle, coin, gear, home, bag, cards, note, slash, padlock, star, cross, restart, play, hand];
+        // A few pictures per thread: enough to spread the painting, not so many that the threads outnumber the cores.
+        for (int i = 0; i < all.Length; i += 4)
+        {
+            int from = i;
+            WarmUp.Ahead(() =>
+            {
+                for (int k = from; k < Math.Min(from + 4, all.Length); k++)
+                {
+                    _ = all[k].Value;
+                }
+            });
+        }
+    }
+
     private static Lazy<Sprite> Icon(Func<Texture2D> draw) => new(() => Sprite.Create(draw()));
 }

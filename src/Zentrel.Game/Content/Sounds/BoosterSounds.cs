@@ -12,6 +12,13 @@ public static class BoosterSounds
 
     public static AudioClip DrillDigLoop => dig.Value;
 
+    /// <summary>Starts rendering the clips on a worker thread; first uses then take the result or wait for it.</summary>
+    internal static void RenderAhead() => WarmUp.Ahead(() =>
+    {
+        _ = appear.Value;
+        _ = dig.Value;
+    });
+
     private static Lazy<AudioClip> Make(string name, Func<PcmBuffer> render) =>
         new(() =>
         {

@@ -30,6 +30,23 @@ public static class GameSounds
 
     public static AudioClip Coin => coin.Value;
 
+    /// <summary>Starts rendering every clip on worker threads; first uses then take the result or wait for it.</summary>
+    internal static void RenderAhead()
+    {
+        // The tune is by far the longest, so it gets a thread of its own.
+        WarmUp.Ahead(() => _ = tune.Value);
+        WarmUp.Ahead(() =>
+        {
+            _ = win.Value;
+            _ = lose.Value;
+            _ = click.Value;
+            _ = pinStart.Value;
+            _ = pinInsert.Value;
+            _ = blocked.Value;
+            _ = coin.Value;
+        });
+    }
+
     private static Lazy<AudioClip> Make(string name, Func<PcmBuffer> render) =>
         new(() =>
         {

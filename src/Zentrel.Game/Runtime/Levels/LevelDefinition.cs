@@ -9,8 +9,42 @@ public sealed class LevelDefinition : Asset
     public int levelIndex = 1;
     public string displayName = "Level 001";
 
+    private SceneObject? prefab;
+    private Func<SceneObject?>? buildPrefab;
+    private string? pendingName;
+
     /// <summary>The level's puzzle model; its name also keys the level's saved holding holes.</summary>
-    public SceneObject? puzzlePrefab;
+    public SceneObject? puzzlePrefab
+    {
+        get
+        {
+            if (buildPrefab is { } build)
+            {
+                buildPrefab = null;
+                prefab = build();
+            }
+            return prefab;
+        }
+        set
+        {
+            buildPrefab = null;
+            prefab = value;
+        }
+    }
     public int difficultyLevel = 1;
     public int rewardCoins = 50;
+
+    /// <summary>The puzzle model's name, without building a model that is not built yet; null without a model.</summary>
+    public string? PuzzleName => buildPrefab is not null ? pendingName : prefab.Alive() ? prefab!.Name : null;
+
+    /// <summary>
+    /// Makes <see cref="puzzlePrefab"/> by calling <paramref name="build"/> when it is first read; the model will
+    /// be named <paramref name="name"/>.
+    /// </summary>
+    public void BuildPuzzleOnFirstUse(string name, Func<SceneObject?> build)
+    {
+        prefab = null;
+        pendingName = name;
+        buildPrefab = build;
+    }
 }

@@ -215,8 +215,9 @@ public sealed class PinFallbackReceiver : Behaviour
     /// <summary>"FallbackExtraHoles_" + the current level's puzzle model name, or "DefaultLevel" without one.</summary>
     public string GetSaveKey()
     {
-        var model = LevelProgressManager.Instance?.GetCurrentLevel()?.puzzlePrefab;
-        return KeyPrefix + (model.Alive() ? model.Name : "DefaultLevel");
+        // The name alone: a catalogue level's model is not built until it is played.
+        var model = LevelProgressManager.Instance?.GetCurrentLevel()?.PuzzleName;
+        return KeyPrefix + (model ?? "DefaultLevel");
     }
 
     public void SaveTemporaryHoles()

@@ -1,0 +1,123 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Zentrel.Bench.Startup;
+
+/// <summary>
+/// Start-up to the first presented frame, the game against a bare raylib program opening the same window:
+/// <c>dotnet run -c Release --project bench/Zentrel.Bench -- --startup-side-by-side [PAIRS]</c> (under
+/// xvfb-run -a without a display). Whole processes are started in alternating pairs, so machine noise hits
+/// both alike; each is timed from its start to the line it prints once its first frame is presented (the game
+/// with <c>--frames 1</c> prints its summary line just after). Prints the medians and their ratio.
+/// </summary>
+public static class StartupSideBySide
+{
+    /// <summary>Budget: the game's first frame within this multiple of the bare program's.</summary>
+    public const double Budget = 1.5;
+
+    /// <param name="pairs">How many pairs to time.</param>
+    /// <param name="gamePath">Another build of the game to time (a published folder's executable), or null for the Release build.</param>
+    public static int Run(int pairs, string? gamePath = null)
+    {
+        var bare = Executable("bench/Zentrel.Bench.BareWindow/bin/Release/net10.0/bare-window");
+        var game = gamePath ?? Executable("src/Zentrel.App/bin/Release/net10.0/Zentrel");
+        if (bare is null || game is null)
+        {
+            Console.Error.WriteLine("startup: build first:  dotnet build Zentrel.sln -c Release");
+            return 1;
+        }
+        string data = Path.Combine(Path.GetTempPath(), "zentrel-startup-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        string[] gameArgs = ["--frames", "1", "--data-dir", data];
+        try
+        {
+            // One pair first, not counted: the files come into the page cache and the save exists, as on any start after the first.
+            Time(bare, [], "presented");
+            Time(game, gameArgs, "summary:");
+            var b = new List<double>();
+            var g = new List<double>();
+            for (int i = 0; i < pairs; i++)
+            {
+                // Alternate which one goes first, so neither always follows the other's exit.
+                if (i % 2 == 0)
+                {
+                    b.Add(Time(bare, [], "presented"));
+                    g.Add(Time(game, gameArgs, "summary:"));
+                }
+                else
+                {
+                    g.Add(Time(game, gameArgs, "summary:"));
+                    b.Add(Time(bare, [], "presented"));
+                }
+            }
+            double mb = Median(b), mg = Median(g);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"start to first frame, {pairs} pairs: bare raylib {mb:F0} ms (min {b.Min():F0})   game {mg:F0} ms (min {g.Min():F0})   ratio {mg / mb:F2} (budget {Budget:F1})"));
+            return 0;
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(data, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    /// <summary>Milliseconds from starting the process to the first standard-output line that begins with the marker.</summary>
+    private static double Time(string exe, string[] args, string marker)
+    {
+        var info = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+        var seen = new TaskCompletionSource<double>(TaskCreationOptions.RunContinuationsAsynchronously);
+        long start = Stopwatch.GetTimestamp();
+        using var p = new Process { StartInfo = info };
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is string line && line.StartsWith(marker, StringComparison.Ordinal))
+            {
+                seen.TrySetResult(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            }
+        };
+        p.ErrorDataReceived += (_, _) => { };
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (!p.WaitForExit(60_000))
+        {
+            p.Kill();
+            throw new TimeoutException($"{exe} did not finish within a minute");
+        }
+        p.WaitForExit();
+        if (!seen.Task.IsCompleted)
+        {
+            throw new InvalidOperationException($"{exe} exited {p.ExitCode} without printing '{marker}'");
+        }
+        return seen.Task.Result;
+    }
+
+    private static string? Executable(string relative)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var path = Path.Combine(dir.FullName, relative);
+            if (File.Exists(path))
+            {
+                return path;
+            }
+        }
+        return null;
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        return sorted[sorted.Length / 2];
+    }
+}
