@@ -1,0 +1,299 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using Zentrel.Engine;
+using Zentrel.Engine.Interop;
+
+namespace Zentrel.PlatformSdk.Local;
+
+/// <summary>The cloud copy: lazy and immediate uploads, the reconcile at bootstrap, and every exchange with the game's snapshot provider.</summary>
+internal sealed partial class LocalMirexBridge
+{
+    /// <summary>The game's data changed: a lazy upload follows after the configured delay (several marks make one upload).</summary>
+    [JavaMethod("markCloudDirty")]
+    public void MarkCloudDirty(string? reason)
+    {
+        if (Config is not { } cfg || !IsSignedIn())
+        {
+            return;
+        }
+        SetDirty(cfg);
+        string why = reason ?? "";
+        lock (gate)
+        {
+            if (lazyUploadJob != 0)
+            {
+                return;
+            }
+            lazyReason = why;
+            // The job takes this lock first, so it cannot clear the id before it is stored.
+            lazyUploadJob = worker.Post(
+                () =>
+                {
+                    lock (gate)
+                    {
+                        lazyUploadJob = 0;
+                        lazyReason = null;
+                    }
+                    UploadFromProvider(why, immediate: false);
+                },
+                cfg.LazyUploadDelayMs);
+        }
+    }
+
+    /// <summary>Uploads at once (a lazy upload still waiting is folded into this one).</summary>
+    [JavaMethod("saveCloudNow")]
+    public void SaveCloudNow(string? reason)
+    {
+        if (Config is not { } cfg || !IsSignedIn())
+        {
+            return;
+        }
+        SetDirty(cfg);
+        CancelLazyUpload();
+        string why = reason ?? "";
+        worker.Post(() => UploadFromProvider(why, immediate: true));
+    }
+
+    /// <summary>Keeps the game's current snapshot as this device's checkpoint; false without a provider.</summary>
+    [JavaMethod("checkpointCloudLocal")]
+    public bool CheckpointCloudLocal()
+    {
+        var p = Provider;
+        var srv = server;
+        if (p is null || srv is null || Config is not { } cfg)
+        {
+            return false;
+        }
+        string snapshot = (string)p.Invoke("buildSnapshot", null)!;
+        lock (srv.Gate)
+        {
+            Directory.CreateDirectory(srv.UserFolder(cfg.UserId));
+            File.WriteAllText(Path.Combine(srv.UserFolder(cfg.UserId), "checkpoint.json"), snapshot);
+        }
+        return true;
+    }
+
+    [JavaMethod("getCachedRemoteSnapshot")]
+    public string? GetCachedRemoteSnapshot()
+    {
+        lock (gate)
+        {
+            return cachedRemoteSnapshot;
+        }
+    }
+
+    /// <summary>
+    /// Chooses between the cloud copy and the game's data: a newer cloud copy replaces the game's data unless the game
+    /// holds changes the cloud has not seen (then the game's data wins and goes up). Every exchange with the game goes
+    /// through the snapshot provider; an error or timeout there changes nothing.
+    /// </summary>
+    private void ReconcileCloud(LocalSdkConfig cfg)
+    {
+        var p = Provider;
+        var srv = server!;
+        if (p is null)
+        {
+            Emit("CloudSyncStateChanged", Payload.Of("state", "DISABLED"));
+            return;
+        }
+        Emit("CloudSyncStateChanged", Payload.Of("state", "SYNCING"));
+        try
+        {
+            CloudRecord? remote;
+            DeviceSyncState? device;
+            lock (srv.Gate)
+            {
+                remote = srv.Cloud(cfg.UserId);
+                device = srv.Device(cfg.UserId);
+            }
+            string local = AskString(p, "buildSnapshot");
+            bool localHas = AskBool(p, "hasPersistableData", local);
+            // Without any memory of a sync, data on this device is unknown to the cloud.
+            bool localUnsynced = device is null ? localHas : device.Dirty;
+            if (remote is null)
+            {
+                if (localHas)
+                {
+                    Upload(cfg, local, "bootstrap", immediate: true);
+                }
+                else
+                {
+                    Emit("CloudSyncStateChanged", Payload.Of("state", "UP_TO_DATE"));
+                }
+            }
+            else
+            {
+                lock (gate)
+                {
+                    cachedRemoteSnapshot = remote.Snapshot;
+                }
+                if (device is not null && device.LastSyncedRevision == remote.Revision)
+                {
+                    if (device.Dirty)
+                    {
+                        Upload(cfg, local, "bootstrap", immediate: true);
+                    }
+                    else
+                    {
+                        Emit("CloudSyncStateChanged", Payload.Of("state", "UP_TO_DATE", "revision", remote.Revision));
+                    }
+                }
+                else
+                {
+                    string migrated = AskString(p, "migrateSnapshot", remote.Snapshot);
+                    if (!AskBool(p, "hasPersistableData", migrated))
+                    {
+                        if (localHas)
+                        {
+                            Upload(cfg, local, "bootstrap", immediate: true);
+                        }
+                    }
+                    else if (localHas && localUnsynced)
+                    {
+                        Emit("CloudSyncStateChanged", Payload.Of("state", "CONFLICT_KEPT_LOCAL", "revision", remote.Revision));
+                        Upload(cfg, local, "conflict", immediate: true);
+                    }
+                    else if (AskBool(p, "tryApplySnapshot", local, migrated))
+                    {
+                        lock (srv.Gate)
+                        {
+                            srv.SaveDevice(cfg.UserId, new DeviceSyncState { LastSyncedRevision = remote.Revision });
+                        }
+                        Emit("CloudSyncStateChanged", Payload.Of("state", "APPLIED", "revision", remote.Revision));
+                    }
+                    else
+                    {
+                        SetDirty(cfg);
+                        Emit("CloudSyncStateChanged", Payload.Of("state", "APPLY_SKIPPED", "revision", remote.Revision));
+                    }
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            Emit("CloudSyncStateChanged", Payload.Of("state", "ERROR", "message", e.Message));
+        }
+        Emit("CloudSyncStateChanged", Payload.Of("state", "IDLE"));
+    }
+
+    private void UploadFromProvider(string reason, bool immediate)
+    {
+        var p = Provider;
+        var cfg = Config;
+        if (p is null || cfg is null || !IsSignedIn())
+        {
+            return;
+        }
+        Emit("CloudSyncStateChanged", Payload.Of("state", "UPLOADING", "reason", reason, "immediate", immediate));
+        try
+        {
+            Upload(cfg, AskString(p, "buildSnapshot"), reason, immediate);
+        }
+        catch (Exception e)
+        {
+            // The data stays marked dirty; the next mark, stop or bootstrap tries again.
+            Emit("CloudSyncStateChanged", Payload.Of("state", "ERROR", "reason", reason, "message", e.Message));
+        }
+        Emit("CloudSyncStateChanged", Payload.Of("state", "IDLE"));
+    }
+
+    private void Upload(LocalSdkConfig cfg, string snapshot, string reason, bool immediate)
+    {
+        var srv = server!;
+        long revision;
+        bool changed;
+        lock (srv.Gate)
+        {
+            var current = srv.Cloud(cfg.UserId);
+            changed = current is null || !string.Equals(current.Snapshot, snapshot, StringComparison.Ordinal);
+            revision = current?.Revision ?? 0;
+            if (changed)
+            {
+                revision++;
+                srv.SaveCloud(cfg.UserId, new CloudRecord { Revision = revision, UploadedAtUnixMs = options.NowUnixMs(), Reason = reason, Snapshot = snapshot });
+            }
+            srv.SaveDevice(cfg.UserId, new DeviceSyncState { LastSyncedRevision = revision });
+        }
+        lock (gate)
+        {
+            cachedRemoteSnapshot = snapshot;
+        }
+        Emit("CloudSyncStateChanged", changed
+            ? Payload.Of("state", "UPLOADED", "reason", reason, "immediate", immediate, "revision", revision, "bytes", Encoding.UTF8.GetByteCount(snapshot))
+            : Payload.Of("state", "UP_TO_DATE", "reason", reason, "revision", revision));
+    }
+
+    private void FlushBeforeSignOut(LocalSdkConfig cfg, LocalServer srv)
+    {
+        DeviceSyncState? device;
+        lock (srv.Gate)
+        {
+            device = srv.Device(cfg.UserId);
+        }
+        var p = Provider;
+        if (p is null || device is not { Dirty: true })
+        {
+            return;
+        }
+        try
+        {
+            string snapshot = (string)p.Invoke("buildSnapshot", null)!;
+            Upload(cfg, snapshot, "sign_out", immediate: true);
+        }
+        catch (Exception e)
+        {
+            Log.Warning("[LocalSdk] cloud upload before sign-out failed: " + e.Message);
+        }
+    }
+
+    private void SetDirty(LocalSdkConfig cfg)
+    {
+        var srv = server!;
+        lock (srv.Gate)
+        {
+            var device = srv.Device(cfg.UserId) ?? new DeviceSyncState();
+            if (!device.Dirty)
+            {
+                device.Dirty = true;
+                srv.SaveDevice(cfg.UserId, device);
+            }
+        }
+    }
+
+    /// <summary>Drops a lazy upload still waiting and gives its reason, or null when none waited.</summary>
+    private string? CancelLazyUpload()
+    {
+        long job;
+        string? reason;
+        lock (gate)
+        {
+            job = lazyUploadJob;
+            reason = lazyReason;
+            lazyUploadJob = 0;
+            lazyReason = null;
+        }
+        return job > 0 && worker.Cancel(job) ? reason : null;
+    }
+
+    private string AskString(JavaProxy p, string method, params object?[] args)
+    {
+        SlowCloud();
+        return p.Invoke(method, args) as string ?? throw new InvalidOperationException(method + " gave no text");
+    }
+
+    private bool AskBool(JavaProxy p, string method, params object?[] args)
+    {
+        SlowCloud();
+        return p.Invoke(method, args) is true;
+    }
+
+    private void SlowCloud()
+    {
+        int delay = Config?.Faults.SnapshotDelayMs ?? 0;
+        if (delay > 0)
+        {
+            Thread.Sleep(delay);
+        }
+    }
+}

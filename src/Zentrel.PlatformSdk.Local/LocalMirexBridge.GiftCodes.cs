@@ -1,0 +1,113 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using Zentrel.Engine;
+using Zentrel.Engine.Interop;
+
+namespace Zentrel.PlatformSdk.Local;
+
+/// <summary>Gift codes: validation, expiry and usage limits, one redemption at a time.</summary>
+internal sealed partial class LocalMirexBridge
+{
+    [JavaMethod("redeemCode")]
+    public void RedeemCode(string? code)
+    {
+        bool busy;
+        lock (gate)
+        {
+            busy = redeeming;
+            redeeming = true;
+        }
+        if (busy)
+        {
+            worker.Post(() => Emit("RedeemResult", Payload.Of("ok", false, "code", code ?? "", "transactionKey", "", "rewardJson", "",
+                "errorCode", "REDEEM_BUSY", "message", "another redemption is in progress")));
+            return;
+        }
+        worker.Post(() => Redeem(code ?? ""), Latency);
+    }
+
+    private void Redeem(string raw)
+    {
+        try
+        {
+            Emit("RedeemStateChanged", Payload.Of("state", "REDEEMING"));
+            Emit("RedeemResult", Evaluate(raw.Trim()));
+            Emit("RedeemStateChanged", Payload.Of("state", "IDLE"));
+        }
+        finally
+        {
+            lock (gate)
+            {
+                redeeming = false;
+            }
+        }
+    }
+
+    private string Evaluate(string code)
+    {
+        var cfg = Config!;
+        bool zh = cfg.ServerLanguage == "zh";
+        string Reject(string errorCode, string en, string cn) =>
+            Payload.Of("ok", false, "code", code, "transactionKey", "", "rewardJson", "", "errorCode", errorCode, "message", zh ? cn : en);
+
+        if (code.Length == 0)
+        {
+            return Reject("EMPTY_INPUT", "Gift code cannot be empty", "兑换码不能为空");
+        }
+        if (code.Length > cfg.GiftCodeMaxLength)
+        {
+            return Reject("EMPTY_INPUT", "Gift code is too long", "兑换码过长 (code too long)");
+        }
+        if (!IsSignedIn())
+        {
+            return Reject("NOT_SIGNED_IN", "Sign in to redeem gift codes", "请先登录");
+        }
+        if (cfg.Faults.RedeemNetworkError)
+        {
+            return Reject("NETWORK_ERROR", "Network unreachable", "网络不可用");
+        }
+        if (!cfg.GiftCodesEnabled)
+        {
+            return Reject("ACTIVITY_UNAVAILABLE", "Gift codes are not available now", "兑换活动暂不可用");
+        }
+        var gift = cfg.FindGiftCode(code);
+        if (gift is null)
+        {
+            return Reject("SERVER_REJECTED", "Gift code not found", "兑换码不存在");
+        }
+        if (gift.Closed)
+        {
+            return Reject("SERVER_REJECTED", "This gift code event is closed", "该兑换码活动已关闭");
+        }
+        if (gift.ExpiresAtUnixMs > 0 && options.NowUnixMs() >= gift.ExpiresAtUnixMs)
+        {
+            return Reject("SERVER_REJECTED", "This gift code has expired", "该兑换码已过期");
+        }
+        var srv = server!;
+        string key = gift.Code.ToUpperInvariant();
+        string transactionKey;
+        lock (srv.Gate)
+        {
+            var mine = srv.Redemptions(cfg.UserId);
+            int myUses = mine.Count(r => string.Equals(r.Code, key, StringComparison.Ordinal));
+            if (gift.PerAccountUses > 0 && myUses >= gift.PerAccountUses)
+            {
+                return Reject("SERVER_REJECTED", "You have reached the usage limit for this gift code", "已达到该兑换码的使用上限");
+            }
+            var uses = srv.CodeUses();
+            uses.TryGetValue(key, out int total);
+            if (gift.MaxUses > 0 && total >= gift.MaxUses)
+            {
+                return Reject("SERVER_REJECTED", "Gift code usage limit reached", "该兑换码已无效（使用次数已满）");
+            }
+            transactionKey = NewTransactionKey();
+            mine.Add(new Redemption { Code = key, TransactionKey = transactionKey, AtUnixMs = options.NowUnixMs() });
+            uses[key] = total + 1;
+            srv.SaveRedemptions(cfg.UserId, mine);
+            srv.SaveCodeUses(uses);
+        }
+        return Payload.Of("ok", true, "code", code, "transactionKey", transactionKey, "rewardJson", gift.RewardJson,
+            "errorCode", "", "message", zh ? "兑换成功" : "Redeemed");
+    }
+}

@@ -1,0 +1,320 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using Zentrel.Engine;
+using Zentrel.Engine.Interop;
+
+namespace Zentrel.PlatformSdk.Local;
+
+/// <summary>Purchases: the server's order book, the payment sheet, verification with fresh keys, finishing, and redelivery of unfinished orders.</summary>
+internal sealed partial class LocalMirexBridge
+{
+    [JavaMethod("canUsePayments")]
+    public bool CanUsePayments()
+    {
+        lock (gate)
+        {
+            return initialized && ready && signedIn && config is { PaymentsEnabled: true };
+        }
+    }
+
+    [JavaMethod("startPurchase")]
+    public void StartPurchase(string productId) =>
+        StartConsumablePurchase(productId, Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16)));
+
+    /// <summary>True when the payment flow began; its outcome comes as events.</summary>
+    [JavaMethod("startConsumablePurchase")]
+    public bool StartConsumablePurchase(string productId, string clientPurchaseId)
+    {
+        if (string.IsNullOrEmpty(productId) || string.IsNullOrEmpty(clientPurchaseId))
+        {
+            return false;
+        }
+        bool busy;
+        lock (gate)
+        {
+            if (!initialized || !ready || !signedIn || config is not { PaymentsEnabled: true })
+            {
+                return false;
+            }
+            busy = purchaseInFlight is not null;
+            if (!busy)
+            {
+                purchaseInFlight = clientPurchaseId;
+            }
+        }
+        if (busy)
+        {
+            worker.Post(() => EmitStartFailed(clientPurchaseId, productId, "PURCHASE_BUSY", "", releaseFlight: false));
+        }
+        else
+        {
+            worker.Post(() => BeginPurchase(productId, clientPurchaseId), Latency);
+        }
+        return true;
+    }
+
+    [JavaMethod("finishPurchase")]
+    public void FinishPurchase(string transactionKey, bool localHandled) =>
+        worker.Post(() => Finish(transactionKey, localHandled), Latency);
+
+    private void BeginPurchase(string productId, string clientPurchaseId)
+    {
+        var cfg = Config!;
+        var product = cfg.FindProduct(productId);
+        if (product is null)
+        {
+            EmitStartFailed(clientPurchaseId, productId, "PAYMENT_PRODUCT_INVALID", "", releaseFlight: true);
+            return;
+        }
+        if (cfg.Faults.PurchaseStartFailure.Length > 0)
+        {
+            EmitStartFailed(clientPurchaseId, productId, cfg.Faults.PurchaseStartFailure, cfg.Faults.BillingResponseCode, releaseFlight: true);
+            return;
+        }
+        var srv = server!;
+        var order = new ServerOrder
+        {
+            OrderId = "ord_" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8)),
+            ClientPurchaseId = clientPurchaseId,
+            ProductId = productId,
+            PriceUsd = product.PriceUsd,
+            RewardJson = product.RewardJson,
+            CreatedAtUnixMs = options.NowUnixMs(),
+        };
+        order.UpdatedAtUnixMs = order.CreatedAtUnixMs;
+        lock (srv.Gate)
+        {
+            var orders = srv.Orders(cfg.UserId);
+            if (orders.Any(o => o.ClientPurchaseId == clientPurchaseId))
+            {
+                order = null;
+            }
+            else
+            {
+                orders.Add(order);
+                srv.SaveOrders(cfg.UserId, orders);
+            }
+        }
+        if (order is null)
+        {
+            EmitStartFailed(clientPurchaseId, productId, "DUPLICATE_PURCHASE_ID", "", releaseFlight: true);
+            return;
+        }
+        Emit("PurchaseStarted", Payload.Of("clientPurchaseId", clientPurchaseId, "productId", productId, "orderId", order.OrderId));
+        Emit("PaymentUiStateChanged", Payload.Of("visible", true, "productId", productId));
+        string orderId = order.OrderId;
+        switch (cfg.SheetMode)
+        {
+            case PaymentSheetMode.Ask:
+                PaymentSheets.Show(new PaymentSheet(productId, "$" + product.PriceUsd, Describe(product.RewardJson),
+                    paid => worker.Post(() => Settle(orderId, paid ? ServerOrder.Verified : ServerOrder.Canceled))));
+                break;
+            case PaymentSheetMode.Approve:
+                worker.Post(() => Settle(orderId, ServerOrder.Verified), cfg.LatencyMs);
+                break;
+            case PaymentSheetMode.Cancel:
+                worker.Post(() => Settle(orderId, ServerOrder.Canceled), cfg.LatencyMs);
+                break;
+            case PaymentSheetMode.Pending:
+                worker.Post(() => Settle(orderId, ServerOrder.Pending), cfg.LatencyMs);
+                break;
+        }
+    }
+
+    /// <summary>The sheet closed: the payment went through (the server verifies it), was canceled, or is pending.</summary>
+    private void Settle(string orderId, string outcome)
+    {
+        var cfg = Config!;
+        var srv = server!;
+        Emit("PaymentUiStateChanged", Payload.Of("visible", false));
+        Thread.Sleep(cfg.LatencyMs);
+        ServerOrder? order;
+        lock (srv.Gate)
+        {
+            var orders = srv.Orders(cfg.UserId);
+            order = orders.FirstOrDefault(o => o.OrderId == orderId);
+            if (order is not null && order.State == ServerOrder.Started)
+            {
+                order.State = outcome;
+                order.UpdatedAtUnixMs = options.NowUnixMs();
+                if (outcome == ServerOrder.Verified)
+                {
+                    order.TransactionKey = NewTransactionKey();
+                }
+                srv.SaveOrders(cfg.UserId, orders);
+            }
+            else
+            {
+                order = null;
+            }
+        }
+        lock (gate)
+        {
+            purchaseInFlight = null;
+        }
+        if (order is null)
+        {
+            return;
+        }
+        switch (outcome)
+        {
+            case ServerOrder.Verified:
+                Emit("PurchaseVerified", VerifiedPayload(cfg, order, "purchase"));
+                break;
+            case ServerOrder.Canceled:
+                Emit("PurchaseCanceled", Payload.Of("clientPurchaseId", order.ClientPurchaseId, "productId", order.ProductId));
+                break;
+            default:
+                Emit("PurchasePending", Payload.Of("clientPurchaseId", order.ClientPurchaseId, "productId", order.ProductId));
+                break;
+        }
+    }
+
+    private void Finish(string transactionKey, bool localHandled)
+    {
+        var cfg = Config;
+        var srv = server;
+        if (cfg is null || srv is null)
+        {
+            return;
+        }
+        string state;
+        ServerOrder? order;
+        lock (srv.Gate)
+        {
+            var orders = srv.Orders(cfg.UserId);
+            order = string.IsNullOrEmpty(transactionKey) ? null : orders.FirstOrDefault(o => o.TransactionKey == transactionKey);
+            if (order is null)
+            {
+                state = "UNKNOWN_TRANSACTION";
+            }
+            else if (order.State == ServerOrder.Finished)
+            {
+                state = "ALREADY_CONSUMED";
+            }
+            else
+            {
+                order.State = localHandled ? ServerOrder.Finished : ServerOrder.Kept;
+                order.UpdatedAtUnixMs = options.NowUnixMs();
+                srv.SaveOrders(cfg.UserId, orders);
+                state = localHandled ? "CONSUMED" : "KEPT_FOR_RECOVERY";
+            }
+        }
+        Emit("PurchaseFinished", Payload.Of("transactionKey", transactionKey, "localHandled", localHandled, "finalizationState", state,
+            "productId", order?.ProductId ?? "", "clientPurchaseId", order?.ClientPurchaseId ?? ""));
+    }
+
+    /// <summary>
+    /// Orders the game has not finished as handled are delivered again; pending payments settle now; a sheet that was
+    /// never answered (the app went away) counts as canceled.
+    /// </summary>
+    private void RedeliverOrders(LocalSdkConfig cfg)
+    {
+        var srv = server!;
+        // Read before the server lock: the bridge's own lock is never taken inside it.
+        string? inFlight = CurrentPurchase;
+        List<ServerOrder> due;
+        lock (srv.Gate)
+        {
+            var orders = srv.Orders(cfg.UserId);
+            bool changed = false;
+            foreach (var o in orders)
+            {
+                if (o.State == ServerOrder.Pending)
+                {
+                    o.State = ServerOrder.Verified;
+                    o.TransactionKey = NewTransactionKey();
+                    changed = true;
+                }
+                else if (o.State == ServerOrder.Started && o.ClientPurchaseId != inFlight)
+                {
+                    o.State = ServerOrder.Canceled;
+                    changed = true;
+                }
+            }
+            if (changed)
+            {
+                srv.SaveOrders(cfg.UserId, orders);
+            }
+            due = orders.Where(o => o.AwaitsDelivery).ToList();
+        }
+        if (due.Count == 0)
+        {
+            return;
+        }
+        Emit("RecoveryStateChanged", Payload.Of("state", "REDELIVERING", "count", due.Count));
+        foreach (var o in due)
+        {
+            Emit("PurchaseVerified", VerifiedPayload(cfg, o, "recovery"));
+        }
+        Emit("RecoveryStateChanged", Payload.Of("state", "IDLE"));
+    }
+
+    private string? CurrentPurchase
+    {
+        get
+        {
+            lock (gate)
+            {
+                return purchaseInFlight;
+            }
+        }
+    }
+
+    private string VerifiedPayload(LocalSdkConfig cfg, ServerOrder o, string source)
+    {
+        string authority = cfg.Faults.AuthorityMode.Length > 0 ? cfg.Faults.AuthorityMode : DirectAuthority;
+        return Payload.Of(
+            "transactionKey", o.TransactionKey,
+            "authorityMode", authority,
+            "clientPurchaseId", o.ClientPurchaseId,
+            "productId", o.ProductId,
+            "rewardJson", o.RewardJson,
+            "source", source,
+            "redelivered", source != "purchase",
+            "orderId", o.OrderId,
+            "userId", cfg.UserId,
+            "priceUsd", o.PriceUsd,
+            "purchasedAtUnixMs", o.UpdatedAtUnixMs,
+            "signature", Sign(o.TransactionKey + "|" + o.ClientPurchaseId + "|" + o.ProductId + "|" + cfg.UserId));
+    }
+
+    private void EmitStartFailed(string clientPurchaseId, string productId, string errorCode, string billing, bool releaseFlight)
+    {
+        if (releaseFlight)
+        {
+            lock (gate)
+            {
+                purchaseInFlight = null;
+            }
+        }
+        Emit("PurchaseStartFailed", Payload.Of("clientPurchaseId", clientPurchaseId, "productId", productId, "errorCode", errorCode, "billingResponseCode", billing));
+    }
+
+    private static string Describe(string rewardJson)
+    {
+        try
+        {
+            var parts = new List<string>();
+            if (Payload.Node(rewardJson) is System.Text.Json.Nodes.JsonObject o)
+            {
+                foreach (var (k, v) in o)
+                {
+                    string what = k switch
+                    {
+                        "1" => "coins",
+                        "100" => "drills",
+                        _ => "of item " + k,
+                    };
+                    parts.Add(v + " " + what);
+                }
+            }
+            return string.Join(" + ", parts);
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return "";
+        }
+    }
+}
