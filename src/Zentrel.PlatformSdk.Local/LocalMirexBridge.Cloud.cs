@@ -250,14 +250,22 @@ internal sealed partial class LocalMirexBridge
     private void SetDirty(LocalSdkConfig cfg)
     {
         var srv = server!;
-        lock (srv.Gate)
+        try
         {
-            var device = srv.Device(cfg.UserId) ?? new DeviceSyncState();
-            if (!device.Dirty)
+            lock (srv.Gate)
             {
-                device.Dirty = true;
-                srv.SaveDevice(cfg.UserId, device);
+                var device = srv.Device(cfg.UserId) ?? new DeviceSyncState();
+                if (!device.Dirty)
+                {
+                    device.Dirty = true;
+                    srv.SaveDevice(cfg.UserId, device);
+                }
             }
+        }
+        catch (Exception e) when (LocalServer.IsStorageFault(e))
+        {
+            // Called from the game's saves: a server fault must not reach them. The upload itself still runs.
+            Log.Warning("[LocalSdk] cloud change could not be recorded: " + e.Message);
         }
     }
 

@@ -104,8 +104,18 @@ internal sealed partial class LocalMirexBridge
             transactionKey = NewTransactionKey();
             mine.Add(new Redemption { Code = key, TransactionKey = transactionKey, AtUnixMs = options.NowUnixMs() });
             uses[key] = total + 1;
-            srv.SaveRedemptions(cfg.UserId, mine);
-            srv.SaveCodeUses(uses);
+            try
+            {
+                // The shared count first: if the account's record then fails, a use is over-counted, but the
+                // player is never told "already used" for a code that gave nothing.
+                srv.SaveCodeUses(uses);
+                srv.SaveRedemptions(cfg.UserId, mine);
+            }
+            catch (Exception e) when (LocalServer.IsStorageFault(e))
+            {
+                Log.Warning("[LocalSdk] redemption could not be recorded: " + e.Message);
+                return Reject(ServerUnavailable, "The gift code server is unavailable", "兑换服务暂不可用");
+            }
         }
         return Payload.Of("ok", true, "code", code, "transactionKey", transactionKey, "rewardJson", gift.RewardJson,
             "errorCode", "", "message", zh ? "兑换成功" : "Redeemed");

@@ -83,18 +83,28 @@ internal sealed partial class LocalMirexBridge
             CreatedAtUnixMs = options.NowUnixMs(),
         };
         order.UpdatedAtUnixMs = order.CreatedAtUnixMs;
-        lock (srv.Gate)
+        try
         {
-            var orders = srv.Orders(cfg.UserId);
-            if (orders.Any(o => o.ClientPurchaseId == clientPurchaseId))
+            lock (srv.Gate)
             {
-                order = null;
+                var orders = srv.Orders(cfg.UserId);
+                if (orders.Any(o => o.ClientPurchaseId == clientPurchaseId))
+                {
+                    order = null;
+                }
+                else
+                {
+                    orders.Add(order);
+                    srv.SaveOrders(cfg.UserId, orders);
+                }
             }
-            else
-            {
-                orders.Add(order);
-                srv.SaveOrders(cfg.UserId, orders);
-            }
+        }
+        catch (Exception e) when (LocalServer.IsStorageFault(e))
+        {
+            // No order on record, so no money may move: the purchase does not start.
+            Log.Warning("[LocalSdk] order could not be recorded: " + e.Message);
+            EmitStartFailed(clientPurchaseId, productId, ServerUnavailable, "", releaseFlight: true);
+            return;
         }
         if (order is null)
         {
@@ -130,28 +140,41 @@ internal sealed partial class LocalMirexBridge
         Emit("PaymentUiStateChanged", Payload.Of("visible", false));
         Thread.Sleep(cfg.LatencyMs);
         ServerOrder? order;
-        lock (srv.Gate)
+        try
         {
-            var orders = srv.Orders(cfg.UserId);
-            order = orders.FirstOrDefault(o => o.OrderId == orderId);
-            if (order is not null && order.State == ServerOrder.Started)
+            lock (srv.Gate)
             {
-                order.State = outcome;
-                order.UpdatedAtUnixMs = options.NowUnixMs();
-                if (outcome == ServerOrder.Verified)
+                var orders = srv.Orders(cfg.UserId);
+                order = orders.FirstOrDefault(o => o.OrderId == orderId);
+                if (order is not null && order.State == ServerOrder.Started)
                 {
-                    order.TransactionKey = NewTransactionKey();
+                    order.State = outcome;
+                    order.UpdatedAtUnixMs = options.NowUnixMs();
+                    if (outcome == ServerOrder.Verified)
+                    {
+                        order.TransactionKey = NewTransactionKey();
+                    }
+                    srv.SaveOrders(cfg.UserId, orders);
                 }
-                srv.SaveOrders(cfg.UserId, orders);
-            }
-            else
-            {
-                order = null;
+                else
+                {
+                    order = null;
+                }
             }
         }
-        lock (gate)
+        catch (Exception e) when (LocalServer.IsStorageFault(e))
         {
-            purchaseInFlight = null;
+            // The outcome is not on record: nothing is verified; the order waits on the server as it was.
+            Log.Warning("[LocalSdk] payment outcome could not be recorded: " + e.Message);
+            order = null;
+            Emit("PurchasePending", Payload.Of("clientPurchaseId", ClientIdOf(orderId) ?? "", "errorCode", ServerUnavailable));
+        }
+        finally
+        {
+            lock (gate)
+            {
+                purchaseInFlight = null;
+            }
         }
         if (order is null)
         {
@@ -249,6 +272,22 @@ internal sealed partial class LocalMirexBridge
             Emit("PurchaseVerified", VerifiedPayload(cfg, o, "recovery"));
         }
         Emit("RecoveryStateChanged", Payload.Of("state", "IDLE"));
+    }
+
+    // The client id of an order, read without writing (used when the server could not record its outcome).
+    private string? ClientIdOf(string orderId)
+    {
+        try
+        {
+            lock (server!.Gate)
+            {
+                return server.Orders(Config!.UserId).FirstOrDefault(o => o.OrderId == orderId)?.ClientPurchaseId;
+            }
+        }
+        catch (Exception e) when (LocalServer.IsStorageFault(e))
+        {
+            return null;
+        }
     }
 
     private string? CurrentPurchase

@@ -63,9 +63,17 @@ internal sealed partial class LocalMirexBridge
             ready = false;
             cachedRemoteSnapshot = null;
         }
-        lock (srv.Gate)
+        try
         {
-            srv.SaveDevice(cfg.UserId, new DeviceSyncState { SignedOut = true });
+            lock (srv.Gate)
+            {
+                srv.SaveDevice(cfg.UserId, new DeviceSyncState { SignedOut = true });
+            }
+        }
+        catch (Exception e) when (LocalServer.IsStorageFault(e))
+        {
+            // Signed out all the same; the device only forgets that it handed its data back.
+            Log.Warning("[LocalSdk] sign-out could not be recorded: " + e.Message);
         }
         worker.Post(() => Emit("LoginStateChanged", Payload.Of("state", "SIGNED_OUT", "userId", cfg.UserId)));
         return true;

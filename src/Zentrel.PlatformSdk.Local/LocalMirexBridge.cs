@@ -20,6 +20,9 @@ internal sealed partial class LocalMirexBridge
     public const string CatalogInterface = LocalPlatformSdk.BridgeClass + "$MirexStoreCatalogCallback";
     public const string DirectAuthority = "DIRECT_GAMECENTER";
 
+    /// <summary>Error code of an answer the server could not give because its storage failed.</summary>
+    public const string ServerUnavailable = "SERVER_UNAVAILABLE";
+
     private static int instances;
 
     private readonly LocalSdkOptions options;
@@ -270,6 +273,16 @@ internal sealed partial class LocalMirexBridge
             }
             Emit("BootstrapProgress", Payload.Of("stage", "ready", "progress", 1.0));
             Emit("BootstrapReady", Payload.Of("userId", cfg.UserId, "displayName", cfg.DisplayName));
+        }
+        catch (Exception e) when (LocalServer.IsStorageFault(e))
+        {
+            // A bootstrap that cannot reach its records must say so, or the game waits for ever: it may retry.
+            Log.Warning("[LocalSdk] bootstrap failed, server storage unavailable: " + e.Message);
+            lock (gate)
+            {
+                initialized = false;
+            }
+            Emit("OnInitResult", Payload.Of("ok", false, "errorCode", ServerUnavailable, "message", "server storage unavailable"));
         }
         finally
         {

@@ -71,7 +71,7 @@ internal sealed class LocalServer
         }
     }
 
-    public List<ServerOrder> Orders(string userId) => Read<List<ServerOrder>>(UserFile(userId, "orders.json")) ?? new();
+    public List<ServerOrder> Orders(string userId) => Entries(Read<List<ServerOrder>>(UserFile(userId, "orders.json")));
 
     public void SaveOrders(string userId, List<ServerOrder> orders) => Save(UserFile(userId, "orders.json"), orders);
 
@@ -84,7 +84,7 @@ internal sealed class LocalServer
 
     public void SaveDevice(string userId, DeviceSyncState state) => Save(UserFile(userId, "device_sync.json"), state);
 
-    public List<Redemption> Redemptions(string userId) => Read<List<Redemption>>(UserFile(userId, "redemptions.json")) ?? new();
+    public List<Redemption> Redemptions(string userId) => Entries(Read<List<Redemption>>(UserFile(userId, "redemptions.json")));
 
     public void SaveRedemptions(string userId, List<Redemption> list) => Save(UserFile(userId, "redemptions.json"), list);
 
@@ -108,6 +108,14 @@ internal sealed class LocalServer
 
     private string UserFile(string userId, string name) => Path.Combine(UserFolder(userId), name);
 
+    // A hand-edited or damaged list may hold nulls; every reader expects records.
+    private static List<T> Entries<T>(List<T>? list) where T : class
+    {
+        list ??= new List<T>();
+        list.RemoveAll(static x => x is null);
+        return list;
+    }
+
     private static T? Read<T>(string path) where T : class
     {
         try
@@ -127,11 +135,20 @@ internal sealed class LocalServer
 
     private static void Save<T>(string path, T value) => Write(path, JsonSerializer.Serialize(value, FileOptions));
 
+    /// <summary>The errors a read or write of the server's files can raise (full disk, no access, a bad path).</summary>
+    public static bool IsStorageFault(Exception e) => e is IOException or UnauthorizedAccessException or NotSupportedException;
+
+    // Written beside the file, flushed to the disk, then swapped in: a crash leaves the old file or the new one.
     private static void Write(string path, string text)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         string tmp = path + ".tmp";
-        File.WriteAllText(tmp, text);
+        using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            var bytes = System.Text.Encoding.UTF8.GetBytes(text);
+            stream.Write(bytes, 0, bytes.Length);
+            stream.Flush(flushToDisk: true);
+        }
         File.Move(tmp, path, overwrite: true);
     }
 
