@@ -8,8 +8,8 @@ namespace Zentrel.LevelTool;
 
 /// <summary>
 /// Checks level files: the format (through the game's own reader), pins of a colour in whole boxes, blockers
-/// that exist and lie over the pull path (and every part that does listed), model names unique in the
-/// catalogue, and a winning order of clicks on the headless board with the real box spawner.
+/// that exist and lie over the pull path (and every part that does listed), no part that can be left with no pin
+/// and no way to fall, model names unique in the catalogue, and a winning order of clicks on the headless board with the real box spawner.
 /// </summary>
 public static class LevelValidator
 {
@@ -72,6 +72,7 @@ public static class LevelValidator
             return new Check(name, faults, null, null, null, clock.Elapsed);
         }
         faults.AddRange(new ModelGeometry(level).Check());
+        faults.AddRange(StrandedParts.Check(level));
         BoardRules rules;
         try
         {
