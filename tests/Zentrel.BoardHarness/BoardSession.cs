@@ -10,11 +10,13 @@ using Zentrel.Game.Runtime.Gameplay;
 using Zentrel.Game.Runtime.Gameplay.Receivers;
 using Zentrel.Game.Runtime.UI;
 
-namespace Zentrel.LevelTool;
+namespace Zentrel.BoardHarness;
 
 /// <summary>
 /// One level on a headless board: the real board, boxes and spawner, the level's model, and clicks through
-/// the camera ray, each followed by stepping the loop until everything has come to rest.
+/// the camera ray, each followed by stepping the loop until everything has come to rest. The level comes from a
+/// level file (<see cref="Load"/>; small ones for tests sit in the harness's "board-levels" folder) or from a
+/// level already read and its model.
 /// </summary>
 public sealed class BoardSession : IDisposable
 {
@@ -33,6 +35,15 @@ public sealed class BoardSession : IDisposable
         this.board = board;
     }
 
+    /// <summary>The folder of the harness's small level files, next to the binaries.</summary>
+    public static string FixtureFolder => Path.Combine(AppContext.BaseDirectory, "board-levels");
+
+    /// <summary>The headless host the board runs on.</summary>
+    public HeadlessHost Host => host;
+
+    /// <summary>The board as built by the game's board builder.</summary>
+    public Board Board => board;
+
     /// <summary>Clicks made so far.</summary>
     public int Clicks { get; private set; }
 
@@ -47,6 +58,21 @@ public sealed class BoardSession : IDisposable
             }
             return CountInteractive() == 0 ? LevelOutcome.Won : LevelOutcome.Lost;
         }
+    }
+
+    /// <summary>
+    /// Reads a level file (a bare name is looked up in <see cref="FixtureFolder"/>) and starts it on the board;
+    /// a file the game's reader refuses throws, naming every fault.
+    /// </summary>
+    public static BoardSession Load(string path, int seed = 1)
+    {
+        string file = Path.IsPathRooted(path) || File.Exists(path) ? path : Path.Combine(FixtureFolder, path);
+        var faults = LevelParser.Parse(Path.GetFileName(file), File.ReadAllText(file), out var level);
+        if (level is null)
+        {
+            throw new InvalidDataException(string.Join("; ", faults));
+        }
+        return Start(level, PuzzleModelBuilder.Build(level), seed);
     }
 
     /// <summary>Builds the board in a fresh world, places the level's model and fills the box slots.</summary>

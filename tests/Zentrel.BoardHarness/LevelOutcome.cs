@@ -1,4 +1,4 @@
-namespace Zentrel.LevelTool;
+namespace Zentrel.BoardHarness;
 
 /// <summary>Where a level on the search board stands.</summary>
 public enum LevelOutcome
