@@ -40,6 +40,8 @@ public static class CoinToast
             mergeKey = MergeKey,
             mergeValue = (long)change.newValue - change.oldValue,
             mergeText = Describe,
+            // A win pays just before the scene reloads into the next level; the total stays readable there.
+            persistAcrossScenes = true,
         });
     }
 }

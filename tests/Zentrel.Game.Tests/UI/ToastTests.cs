@@ -187,13 +187,16 @@ public sealed class ToastTests : IDisposable
         Toast.Show("filler");
         var waitingStays = Toast.Show("waits and stays", new ToastOptions { persistAcrossScenes = true });
         var waitingGoes = Toast.Show("waits and goes");
+        // A win pays right before the scene reloads; its coin toast is still read in the next one.
+        CoinToast.Install();
+        Inventory.Add(ItemIds.Coin, 50, "test");
 
         rig.Host.World.LoadScene(0);
         rig.Host.Step();
         Assert.True(stays.IsActive && waitingStays.IsActive);
         Assert.False(goes.IsActive || waitingGoes.IsActive);
         rig.Host.Step();
-        Assert.Equal(new[] { "stays", "waits and stays" }, rig.Shown);
+        Assert.Equal(new[] { "stays", "waits and stays", "coin +50" }, rig.Shown);
         Assert.NotNull(rig.Host.World.FindObject("[ToastHost]"));
     }
 
