@@ -35,6 +35,7 @@ public static class GameInstaller
         Resources.RegisterAsset(Ui.FontPath, Font.Default);
         CoinToast.Install();
         Menus.GiftCodePanelBuilder.Register();
+        WideScreenFit.Install(world);
         int? start = launch.StartLevel is int level ? StartAt(level, MainScene.Catalogue.Count) : null;
         MainScene.Register(world);
         AutoPlayer.Input = launch.Input;

@@ -43,10 +43,9 @@ internal static class HomeScreenBuilder
         bg.RectTransform.SizeDelta = new Vector2(Column, 0f);
         bg.RaycastTarget = true;
 
-        var band = Image(screen, "TeamBckgrpund", MenuArt.Circle, new Color(1f, 1f, 1f, 0.07f));
-        Place(band.RectTransform, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(1150f, 1150f));
-        var inner = Image(band.RectTransform, "Glow", MenuArt.Circle, new Color(1f, 1f, 1f, 0.06f));
-        Stretch(inner.RectTransform, 150f);
+        // A soft light behind the title and board; it has no edge, so the wide fit may scale it to any width.
+        var band = Image(screen, "TeamBckgrpund", MenuArt.Glow, new Color(1f, 1f, 1f, 0.22f));
+        Place(band.RectTransform, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(1290f, 1290f));
 
         var homeTab = Stretch(Rect("HomeScreen", screen));
         var shopTab = Stretch(Rect("ShopScreen", screen));
@@ -67,9 +66,10 @@ internal static class HomeScreenBuilder
         var bar = Image(screen, "TeamBar", MenuArt.Fill, MenuPalette.Bar, sliced: true);
         Place(bar.RectTransform, Top, new Vector2(0f, -130f), new Vector2(Column, 230f));
         bar.PixelsPerUnitMultiplier = 1.2f;
-        CoinPill(bar.RectTransform, "Scoor", new Vector2(0f, 0.5f), new Vector2(250f, 0f));
+        // Edge elements hang from the bar's centre: the wide-screen fit widens the bar and moves them outward itself.
+        CoinPill(bar.RectTransform, "Scoor", Middle, new Vector2(250f - Column * 0.5f, 0f));
 
-        var holder = Place(Rect("SettingsPopupController", bar.RectTransform), new Vector2(1f, 0.5f), new Vector2(-120f, 0f), new Vector2(150f, 150f));
+        var holder = Place(Rect("SettingsPopupController", bar.RectTransform), Middle, new Vector2(Column * 0.5f - 120f, 0f), new Vector2(150f, 150f));
         var settings = holder.SceneObject.AddComponent<SettingsPopupController>();
         settings.popupRoot = settingsPopup;
         settings.muteIcon = muteIcon;
@@ -217,11 +217,17 @@ internal static class HomeScreenBuilder
 
     private static BottomTabManager BuildTabBar(RectTransform screen, SceneObject home, SceneObject shop, SceneObject cards)
     {
-        var glow = Image(screen, "TeamBar (3)", MenuArt.Shadow, new Color(0.12f, 0.06f, 0.22f, 0.5f), sliced: true);
-        Place(glow.RectTransform, Bottom, new Vector2(0f, 170f), new Vector2(Column, 420f));
+        // The shadow spans the screen by its anchors; the sheen on the bar's top edge is widened by the fit.
+        var glow = Image(screen, "TabBarShadow", MenuArt.Shadow, new Color(0.12f, 0.06f, 0.22f, 0.5f), sliced: true);
+        glow.RectTransform.AnchorMin = Vector2.Zero;
+        glow.RectTransform.AnchorMax = new Vector2(1f, 0f);
+        glow.RectTransform.OffsetMin = new Vector2(-60f, -40f);
+        glow.RectTransform.OffsetMax = new Vector2(60f, 380f);
         var bar = Image(screen, "BarBottomtabs", MenuArt.Fill, new Color(0.16f, 0.09f, 0.27f, 0.92f), sliced: true, touches: true);
         bar.PixelsPerUnitMultiplier = 0.3f;
         Place(bar.RectTransform, Bottom, new Vector2(0f, 150f), new Vector2(Column, 300f));
+        var sheen = Image(screen, "TeamBar (3)", null, new Color(1f, 1f, 1f, 0.1f));
+        Place(sheen.RectTransform, Bottom, new Vector2(0f, 297f), new Vector2(Column, 6f));
 
         var highlight = Image(bar.RectTransform, "TabHighlight", MenuArt.Fill, MenuPalette.Primary, sliced: true);
         Place(highlight.RectTransform, Middle, new Vector2(0f, 12f), new Vector2(330f, 250f));

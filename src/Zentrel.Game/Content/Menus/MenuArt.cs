@@ -11,6 +11,7 @@ internal static class MenuArt
 
     private static readonly Lazy<Sprite> shadow = new(() => Sprite.Create(MenuTextures.Shadow(96, 24f, 14f), new Vector4(44f)));
     private static readonly Lazy<Sprite> backdrop = new(() => Sprite.Create(MenuTextures.Gradient(MenuPalette.BackdropTop, MenuPalette.BackdropBottom)));
+    private static readonly Lazy<Sprite> glow = new(() => Sprite.Create(MenuTextures.Glow(128)));
     private static readonly Lazy<Sprite> circle = Icon(() => MenuTextures.Circle(IconSize));
     private static readonly Lazy<Sprite> coin = Icon(() => MenuTextures.Coin(IconSize));
     private static readonly Lazy<Sprite> gear = Icon(() => MenuTextures.Gear(IconSize));
@@ -32,6 +33,9 @@ internal static class MenuArt
     public static Sprite Shadow => shadow.Value;
 
     public static Sprite Backdrop => backdrop.Value;
+
+    /// <summary>A soft round light fading to nothing at its edge.</summary>
+    public static Sprite Glow => glow.Value;
 
     public static Sprite Circle => circle.Value;
 

@@ -30,6 +30,24 @@ internal static class MenuTextures
         return tex;
     }
 
+    /// <summary>A white disc whose alpha falls smoothly from the centre to nothing at the edge.</summary>
+    public static Texture2D Glow(int s)
+    {
+        var tex = new Texture2D(s, s) { Name = "Glow" };
+        float c = s * 0.5f;
+        for (int y = 0; y < s; y++)
+        {
+            for (int x = 0; x < s; x++)
+            {
+                float d = MathF.Sqrt((x + 0.5f - c) * (x + 0.5f - c) + (y + 0.5f - c) * (y + 0.5f - c)) / c;
+                float a = Math.Clamp(1f - d, 0f, 1f);
+                tex.SetPixel(x, y, new Color(1f, 1f, 1f, a * a * (3f - 2f * a)));
+            }
+        }
+        tex.Apply();
+        return tex;
+    }
+
     /// <summary>A vertical gradient, bottom colour in row 0.</summary>
     public static Texture2D Gradient(Color top, Color bottom, int height = 256)
     {
