@@ -49,6 +49,11 @@ public sealed class WindowHost : IDisposable
         {
             throw new InvalidOperationException("The window could not be opened: no display? On a machine without one, run under  xvfb-run -a");
         }
+        if (Options.Resizable)
+        {
+            // Below this the menus' text and the board's pins get too small to use.
+            Raylib_cs.Raylib.SetWindowMinSize(Math.Min(Options.MinWidth, Options.Width), Math.Min(Options.MinHeight, Options.Height));
+        }
         // Escape is the game's back key, not a way out of the window.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         Raylib_cs.Raylib.SetTargetFPS(Math.Max(0, Options.TargetFps));

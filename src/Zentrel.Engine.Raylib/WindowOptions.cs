@@ -12,6 +12,12 @@ public sealed record WindowOptions
     /// <summary>Height in screen pixels.</summary>
     public int Height { get; init; } = 1170;
 
+    /// <summary>Narrowest the player may make the window (an explicitly smaller <see cref="Width"/> still opens).</summary>
+    public int MinWidth { get; init; } = 360;
+
+    /// <summary>Lowest the player may make the window (an explicitly smaller <see cref="Height"/> still opens).</summary>
+    public int MinHeight { get; init; } = 540;
+
     /// <summary>Frames per second the loop is paced to.</summary>
     public int TargetFps { get; init; } = 60;
 

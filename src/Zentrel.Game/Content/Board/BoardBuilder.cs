@@ -36,6 +36,16 @@ public static class BoardBuilder
     /// <summary>Share of the screen's height the model may fill.</summary>
     public const float ModelScreenHeight = 0.46f;
 
+    /// <summary>
+    /// Where the rows stand on a window too wide for the width to limit the model: the model takes the room
+    /// between the top bar and the rail of holes, which sit a little lower, so its pins are at least as large as
+    /// on the portrait screen and the controls at the sides stay clear of it.
+    /// </summary>
+    public static readonly RowLayout WideRows = new(ModelY: 0.61f, ModelHeight: 0.54f, HoleY: 0.2f, BoxY: 0.075f);
+
+    /// <summary>The rows on a portrait screen.</summary>
+    public static readonly RowLayout PortraitRows = new(ModelScreenY, ModelScreenHeight, HoleRowScreenY, BoxRowScreenY);
+
     /// <summary>Size of the box a model is authored to fit (the loader's models are at most this big).</summary>
     public static readonly Vector3 ModelExtent = new(4.0f, 4.2f, 4.0f);
 
@@ -117,25 +127,23 @@ public static class BoardBuilder
     {
         var root = new SceneObject("Board", parent);
 
-        var modelCentre = OnScreen(camera, 0.5f, ModelScreenY, 0f);
-        var modelTop = OnScreen(camera, 0.5f, ModelScreenY + ModelScreenHeight * 0.5f, 0f);
-        float visibleWidth = VisibleWidth(camera, modelCentre);
-        // Width leaves room for the zoom slider at the right edge beside the widest models.
-        float fit = MathF.Min(visibleWidth * 0.76f / ModelExtent.X, 2f * (modelTop.Y - modelCentre.Y) / ModelExtent.Y);
+        var rows = RowsFor(camera);
+        var modelCentre = OnScreen(camera, 0.5f, rows.ModelY, 0f);
+        float fit = MathF.Min(WidthFit(camera, modelCentre), HeightFit(camera, rows));
         puzzleRoot ??= new SceneObject("PuzzleRoot", parent).Transform;
         puzzleRoot.Position = modelCentre;
         puzzleRoot.LocalScale = new Vector3(Math.Clamp(fit, 0.5f, 1.6f));
 
         var controller = new SceneObject("GameFailController", root.Transform).AddComponent<GameFailController>();
         var receivers = new SceneObject("PinReceiverManager", root.Transform).AddComponent<PinReceiverManager>();
-        var holes = BuildHoles(root.Transform, camera);
-        var spawner = BuildBoxRow(root.Transform, camera);
+        var holes = BuildHoles(root.Transform, camera, rows);
+        var spawner = BuildBoxRow(root.Transform, camera, rows);
         return new Board(root, camera, puzzleRoot, spawner, receivers, holes, controller);
     }
 
-    private static PinFallbackReceiver BuildHoles(Transform parent, Camera camera)
+    private static PinFallbackReceiver BuildHoles(Transform parent, Camera camera, RowLayout rows)
     {
-        var rowCentre = OnScreen(camera, 0.5f, HoleRowScreenY, -0.4f);
+        var rowCentre = OnScreen(camera, 0.5f, rows.HoleY, -0.4f);
         var railObject = new SceneObject("HoldingHoles", parent);
         railObject.Transform.Position = rowCentre;
         railObject.Transform.Rotation = MathUtil.FromEuler(RailTilt, 0f, 0f);
@@ -202,9 +210,9 @@ public static class BoardBuilder
 
     private static readonly Lazy<Mesh> PadMesh = new(() => Primitives.RoundedBox(new Vector3(0.56f, 0.16f, 0.6f), 0.07f, 3, "HolePad"));
 
-    private static UIBoxSpawnManager BuildBoxRow(Transform parent, Camera camera)
+    private static UIBoxSpawnManager BuildBoxRow(Transform parent, Camera camera, RowLayout rows)
     {
-        var rowCentre = OnScreen(camera, 0.5f, BoxRowScreenY, -0.8f);
+        var rowCentre = OnScreen(camera, 0.5f, rows.BoxY, -0.8f);
         float width = VisibleWidth(camera, rowCentre);
         float spacing = MathF.Min(BoxSpacing, width * 0.96f / BoxSlotCount);
         float scale = MathF.Min(1f, spacing / BoxSpacing);
@@ -244,6 +252,23 @@ public static class BoardBuilder
         float dz = ray.Direction.Z;
         float t = MathF.Abs(dz) < 1e-6f ? 10f : (planeZ - ray.Origin.Z) / dz;
         return ray.Origin + ray.Direction * t;
+    }
+
+    /// <summary>The wide rows when the screen's height, not its width, limits the model in the portrait rows.</summary>
+    public static RowLayout RowsFor(Camera camera)
+    {
+        var centre = OnScreen(camera, 0.5f, PortraitRows.ModelY, 0f);
+        return WidthFit(camera, centre) > HeightFit(camera, PortraitRows) ? WideRows : PortraitRows;
+    }
+
+    // Width leaves room for the zoom slider at the right edge beside the widest models.
+    private static float WidthFit(Camera camera, Vector3 modelCentre) => VisibleWidth(camera, modelCentre) * 0.76f / ModelExtent.X;
+
+    private static float HeightFit(Camera camera, RowLayout rows)
+    {
+        var centre = OnScreen(camera, 0.5f, rows.ModelY, 0f);
+        var top = OnScreen(camera, 0.5f, rows.ModelY + rows.ModelHeight * 0.5f, 0f);
+        return 2f * (top.Y - centre.Y) / ModelExtent.Y;
     }
 
     private static float VisibleWidth(Camera camera, Vector3 at)

@@ -57,9 +57,12 @@ internal static class HudBuilder
 
         parts.Settings = Button(rt, "HudSettingsButton", "", MenuPalette.Secondary, new Vector2(1f, 0.5f), new Vector2(-120f, -20f), new Vector2(150f, 150f), null, MenuArt.Gear);
 
-        parts.Zoom = ZoomSlider(hud);
+        // The side controls live in a column that stays beside the board on wide windows.
+        var column = Stretch(Rect("PlayColumn", hud));
+        column.SceneObject.AddComponent<PlayColumnFit>();
+        parts.Zoom = ZoomSlider(column);
 
-        var dock = Rect("BoosterDock", hud);
+        var dock = Rect("BoosterDock", column);
         Place(dock, new Vector2(0f, 0f), new Vector2(170f, 930f), new Vector2(240f, 240f));
         parts.BoosterDock = dock;
 
