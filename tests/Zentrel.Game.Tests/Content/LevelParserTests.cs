@@ -53,7 +53,7 @@ public class LevelParserTests
         { "\"hiddenBy\": [\"Lid\"]", "\"hiddenBy\": [\"Chimney\"]", "t.json: pin 3 (on 'Plate'): hiddenBy 'Chimney' is not a part of the model" },
         { "\"color\": \"Red\", \"position\": [0, 0.1, 0.2]", "\"color\": \"Purple\", \"position\": [0, 0.1, 0.2]", "t.json: pin 1 (on 'Lid'): unknown pin colour 'Purple'" },
         { "\"color\": \"Red\", \"position\": [0, 0.1, 0.2]", "\"color\": \"Blue\", \"position\": [0, 0.1, 0.2]", "t.json: pins: 2 pins are Red; pins of a colour must come in multiples of 3" },
-        { "\"difficulty\": 2", "\"difficulty\": 7", "t.json: 'difficulty' must be 1 to 4, not 7" },
+        { "\"difficulty\": 2", "\"difficulty\": 7", "t.json: 'difficulty' must be 1 to 6, not 7" },
         { "\"rewardCoins\": 40", "\"rewardCoins\": -5", "t.json: 'rewardCoins' must be at least 0, not -5" },
         { ", \"model\": \"TestModel\"", "", "t.json: 'model' is missing" },
         { "\"size\": [2, 0.4, 2]", "\"size\": [2, 0, 2]", "t.json: part 'Plate': every size must be above 0" },
@@ -67,6 +67,7 @@ public class LevelParserTests
         { "\"name\": \"Lid\"", "\"name\": \"Li\\udc00d\"", "t.json: part 2: 'name' is not valid text" },
         { "\"rewardCoins\": 40", "\"rewardCoins\": 40, \"\\ud800\": 1", "t.json: a field name is not valid text" },
         { "\"blockers\": [\"Lid\"]", "\"blockers\": [\"\\ud83d\"]", "t.json: pin 3 (on 'Plate'): 'blockers' must hold part names (valid, non-empty texts)" },
+        { "\"shape\": \"box\", \"size\": [2, 0.4, 2]", "\"shape\": \"sphere\", \"size\": [2, 2, 1]", "t.json: part 'Plate': a sphere's size x, y and z (its diameter) must be equal" },
     };
 
     [Theory]

@@ -17,7 +17,7 @@ public sealed class LevelValidatorTests : IDisposable
     {
         var results = LevelValidator.ValidateFolder(Path.Combine(AppContext.BaseDirectory, "content", "levels"));
 
-        Assert.Equal(10, results.Count);
+        Assert.Equal(200, results.Count);
         Assert.All(results, r => Assert.True(r.Ok, string.Join("\n", r.Faults)));
         // A won order pulls every pin once.
         Assert.All(results, r => Assert.Equal(r.WinningOrder!.Count, r.WinningOrder.Distinct().Count()));

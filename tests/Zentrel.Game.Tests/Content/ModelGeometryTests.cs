@@ -52,6 +52,8 @@ public class ModelGeometryTests
     [InlineData(PartShape.RoundedPlate, 0.5f, 0f, 0.5f, 0.1036f)]
     [InlineData(PartShape.Wedge, 0f, 0.5f, -0.5f, 0.7071f)]
     [InlineData(PartShape.Wedge, 0f, -0.5f, 0.5f, 0f)]
+    [InlineData(PartShape.Sphere, 0.5f, 0.5f, 0f, 0.2071f)]
+    [InlineData(PartShape.Sphere, 0f, 0f, 0f, -0.5f)]
     public void DistancesFollowTheShapes(PartShape shape, float x, float y, float z, float expected)
     {
         // A unit-size part: the wedge's slope runs from its front bottom edge to its top back edge.

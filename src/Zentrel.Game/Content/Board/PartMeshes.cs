@@ -37,6 +37,8 @@ public static class PartMeshes
                 return Plate(size, PartShapes.CornerRadius(size));
             case PartShape.Cylinder:
                 return Primitives.Cylinder(size.X * 0.5f, size.Y, 32, "PartCylinder");
+            case PartShape.Sphere:
+                return Primitives.Sphere(size.X * 0.5f, 28, 18, "PartSphere");
             case PartShape.Wedge:
             {
                 // The engine's ramp stands tall at -Z; parts stand tall at +Z, so it is turned half around.
@@ -130,6 +132,9 @@ public static class PartMeshes
             }
             case PartShape.Cylinder:
                 part.AddComponent<BoxCollider>().Size = new Vector3(size.X * 0.7f, size.Y, size.Z * 0.7f);
+                break;
+            case PartShape.Sphere:
+                part.AddComponent<SphereCollider>().Radius = h.X;
                 break;
             case PartShape.Wedge:
             {

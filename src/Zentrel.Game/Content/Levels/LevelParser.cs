@@ -14,7 +14,7 @@ public static class LevelParser
     public const int MinDifficulty = 1;
 
     /// <inheritdoc cref="MinDifficulty"/>
-    public const int MaxDifficulty = 4;
+    public const int MaxDifficulty = 6;
 
     /// <summary>Pins of one colour come in whole boxes of this many.</summary>
     public const int PinsPerBox = 3;
@@ -44,6 +44,7 @@ public static class LevelParser
         ("roundedPlate", PartShape.RoundedPlate),
         ("cylinder", PartShape.Cylinder),
         ("wedge", PartShape.Wedge),
+        ("sphere", PartShape.Sphere),
     ];
 
     /// <summary>Parses a level; on failure <paramref name="error"/> lists every fault, one per line.</summary>
@@ -161,6 +162,10 @@ public static class LevelParser
             if (shape == PartShape.Cylinder && MathF.Abs(size.X - size.Z) > 1e-4f)
             {
                 faults.Add(where, "a cylinder's size x and z (its diameter) must be equal");
+            }
+            if (shape == PartShape.Sphere && (MathF.Abs(size.X - size.Y) > 1e-4f || MathF.Abs(size.X - size.Z) > 1e-4f))
+            {
+                faults.Add(where, "a sphere's size x, y and z (its diameter) must be equal");
             }
             var position = ReadVector(e, "position", where, faults, required: true) ?? Vector3.Zero;
             var rotation = ReadVector(e, "rotation", where, faults, required: false) ?? Vector3.Zero;

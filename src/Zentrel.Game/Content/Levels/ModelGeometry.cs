@@ -97,15 +97,18 @@ public sealed class ModelGeometry
         return (Vector3.Transform(pin.Position, m), Vector3.Normalize(Vector3.TransformNormal(pin.Direction, m)));
     }
 
-    /// <summary>The parts other than the pin's own that lie over its pull path, in authoring order.</summary>
-    public List<string> PartsOverPullPath(PinDefinition pin)
+    /// <summary>
+    /// The parts other than the pin's own that lie over its pull path, in authoring order; with a
+    /// <paramref name="length"/>, only those within that distance of the pin along the path.
+    /// </summary>
+    public List<string> PartsOverPullPath(PinDefinition pin, float length = PathLength)
     {
         var (origin, dir) = PinInModel(pin);
         var start = origin + dir * PathStart;
         var result = new List<string>();
         foreach (var p in Level.Parts)
         {
-            if (p.Name != pin.Part && PathHits(p.Name, start, dir))
+            if (p.Name != pin.Part && PathHits(p.Name, start, dir, length))
             {
                 result.Add(p.Name);
             }
@@ -113,11 +116,11 @@ public sealed class ModelGeometry
         return result;
     }
 
-    private bool PathHits(string partName, Vector3 start, Vector3 dir)
+    private bool PathHits(string partName, Vector3 start, Vector3 dir, float length)
     {
         // March along the ray by the distance bound: a step never passes through the thickened part.
         float t = 0f;
-        for (int i = 0; i < 512 && t <= PathLength; i++)
+        for (int i = 0; i < 512 && t <= length; i++)
         {
             float d = DistanceTo(partName, start + dir * t) - PathRadius;
             if (d <= 1e-4f)

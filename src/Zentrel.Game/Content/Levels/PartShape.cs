@@ -17,4 +17,7 @@ public enum PartShape
     /// top back edge (+z); it runs the full width along x.
     /// </summary>
     Wedge,
+
+    /// <summary>A ball: size x, y and z are its diameter and must be equal.</summary>
+    Sphere,
 }

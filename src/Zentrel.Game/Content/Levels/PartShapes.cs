@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Zentrel.Game.Content.Levels;
 
 /// <summary>
-/// Signed distance to each part shape in its own space (negative inside). Box, plate and cylinder are exact;
+/// Signed distance to each part shape in its own space (negative inside). Box, plate, cylinder and sphere are exact;
 /// the wedge is the largest of its face distances, which never overstates the distance, so a march along a
 /// ray with it never steps through the shape.
 /// </summary>
@@ -29,6 +29,8 @@ public static class PartShapes
                 float radial = new Vector2(p.X, p.Z).Length() - h.X;
                 return Extrude(radial, MathF.Abs(p.Y) - h.Y);
             }
+            case PartShape.Sphere:
+                return p.Length() - h.X;
             case PartShape.Wedge:
             {
                 float slope = (p.Y * h.Z - p.Z * h.Y) / MathF.Sqrt(h.Y * h.Y + h.Z * h.Z);

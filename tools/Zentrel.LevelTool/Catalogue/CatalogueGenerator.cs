@@ -1,0 +1,126 @@
+using Zentrel.Game.Content.Levels;
+using Zentrel.LevelTool.Generator;
+using Zentrel.LevelTool.Solver;
+
+namespace Zentrel.LevelTool.Catalogue;
+
+/// <summary>
+/// Generates the levels that follow the hand-made ones, deterministic for a seed. Each level's place sets its
+/// targets: pins grow over the catalogue from about a dozen to about 120 and colours from 3 to 12, rising
+/// through each block of ten, a harder level (more pins and colours, a harder spawner) at the block's end and
+/// a breather after it. A made level is kept only when the search proves it winnable within its budget;
+/// otherwise the place is tried again with another seed (and, after a few tries, another kind). Within a
+/// block the levels are then ordered by their measured hardness, the hard one last.
+/// </summary>
+public static class CatalogueGenerator
+{
+    /// <summary>Levels made by hand that come first in the catalogue.</summary>
+    public const int HandMade = 10;
+
+    /// <summary>Levels in a block of the curve.</summary>
+    public const int Block = 10;
+
+    private static readonly string[] Adjectives =
+    [
+        "Sunny", "Little", "Happy", "Cosy", "Brave", "Sleepy", "Lucky", "Merry", "Quiet", "Busy", "Tiny", "Grand",
+        "Jolly", "Gentle", "Swift", "Rusty", "Shiny", "Windy", "Snowy", "Misty", "Golden", "Silver", "Lazy", "Proud",
+    ];
+
+    /// <summary>
+    /// States a made level's search may open. Lower than the validator's budget: a level the generator could
+    /// not decide is thrown away anyway, and a shipped level is decided again by the validator.
+    /// </summary>
+    public const int GenerationBudget = 150_000;
+
+    /// <summary>One generated level with its measurement.</summary>
+    public sealed record Made(int Place, LevelFile Level, LevelMeasure Measure, bool BlockEnd);
+
+    /// <summary>
+    /// Makes <paramref name="count"/> levels for catalogue places <see cref="HandMade"/> on, ordered and named;
+    /// places are made side by side on the machine's cores.
+    /// </summary>
+    public static List<Made> Generate(int seed, int count, int budget = GenerationBudget)
+    {
+        var made = new Made?[count];
+        Parallel.For(0, count, k => made[k] = MakePlace(seed, k, count, budget));
+        var result = new List<Made>();
+        for (int start = 0; start < count; start += Block)
+        {
+            int end = Math.Min(count, start + Block);
+            var block = made[start..end].Where(m => m is not null).Select(m => m!).ToList();
+            var ordered = block.Where(m => !m.BlockEnd).OrderBy(m => m.Measure.Hardness).ThenBy(m => m.Place)
+                .Concat(block.Where(m => m.BlockEnd)).ToList();
+            result.AddRange(ordered);
+        }
+        // Names and file names follow the final order.
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < result.Count; i++)
+        {
+            var m = result[i];
+            int index = HandMade + i + 1;
+            string noun = m.Level.DisplayName;
+            int pick = (int)((uint)(index * 5 + seed) % Adjectives.Length);
+            string adjective = Adjectives[pick];
+            // Every name is used once: the next adjective is taken while the name is already in the catalogue.
+            for (int step = 1; step < Adjectives.Length && !names.Add($"{adjective} {noun}"); step++)
+            {
+                adjective = Adjectives[(pick + step) % Adjectives.Length];
+            }
+            string display = $"{adjective} {noun}";
+            string file = $"{index:000}_{adjective.ToLowerInvariant()}_{noun.ToLowerInvariant()}.json";
+            string model = $"{m.Level.ModelName}{index:000}";
+            result[i] = m with { Level = m.Level with { FileName = file, DisplayName = display, ModelName = model } };
+        }
+        return result;
+    }
+
+    /// <summary>Targets of a generated place k of n: pins, colours, the spawner's difficulty, whether it ends its block.</summary>
+    public static (int Pins, int Colours, int Difficulty, bool BlockEnd) Targets(int k, int n)
+    {
+        double g = n <= 1 ? 0 : (double)k / (n - 1);
+        int j = (HandMade + k) % Block;
+        double basePins = 15 + 90 * g;
+        double factor = j == 0 ? 0.65 : j == Block - 1 ? 1.2 : 0.8 + 0.045 * (j - 1);
+        int pins = Math.Clamp((int)Math.Round(basePins * factor / 3) * 3, 9, 126);
+        int colours = (int)Math.Round(4 + 7 * g) + (j == 0 ? -1 : j == Block - 1 ? 2 : 0);
+        colours = Math.Clamp(colours, 3, Math.Min(12, pins / 3));
+        int tier = 1 + (int)Math.Floor(g * 3.99) + (j >= 6 ? 1 : 0);
+        int difficulty = j == Block - 1 ? (g < 0.5 ? 5 : 6) : j == 0 ? Math.Max(1, tier - 1) : Math.Min(4, tier);
+        return (pins, colours, difficulty, j == Block - 1);
+    }
+
+    // Tries per place before it is left empty.
+    private const int Attempts = 48;
+
+    private static Made? MakePlace(int seed, int k, int n, int budget)
+    {
+        var (pins, colours, difficulty, blockEnd) = Targets(k, n);
+        int kinds = ModelKinds.All.Count;
+        for (int attempt = 0; attempt < Attempts; attempt++)
+        {
+            int kind = (k * 7 + seed + attempt / 4) % kinds;
+            int levelSeed = (int)((uint)(seed * 1_000_003 + k * 7_919 + attempt * 104_729) & 0x7fffffff);
+            var (stem, noun, _) = ModelKinds.All[kind];
+            // Later tries ease the colours, so a place that is hard to fill still gets a winnable level.
+            int tryColours = Math.Max(3, colours - Math.Max(0, attempt - 8) / 4);
+            int tryPins = attempt < Attempts / 2 ? pins : Math.Max(9, pins - 3 * ((attempt - Attempts / 2) / 2));
+            var level = LevelGenerator.Build(kind, levelSeed, tryPins, tryColours, difficulty, "generated.json", noun, stem);
+            if (level is null)
+            {
+                continue;
+            }
+            var pf = LevelParser.Parse("generated.json", LevelGenerator.ToJson(level), out _);
+            var gf = new ModelGeometry(level).Check();
+            if (pf.Count > 0 || gf.Count > 0)
+            {
+                continue;
+            }
+            var measure = LevelMeasure.Of(level, budget);
+            if (measure.Outcome == SolveOutcome.Winnable)
+            {
+                return new Made(k, level, measure, blockEnd);
+            }
+        }
+        return null;
+    }
+}
