@@ -16,7 +16,7 @@ public sealed class LevelCatalogTests : IDisposable
     {
         File.WriteAllText(Path.Combine(folder, "002_second.json"), LevelParserTests.Valid.Replace("\"Test Board\"", "\"Second\"").Replace("TestModel", "SecondModel"));
         File.WriteAllText(Path.Combine(folder, "001_first.json"), LevelParserTests.Valid);
-        File.WriteAllText(Path.Combine(folder, "003_broken.json"), LevelParserTests.Valid.Replace("\"box\"", "\"sphere\""));
+        File.WriteAllText(Path.Combine(folder, "003_broken.json"), LevelParserTests.Valid.Replace("\"box\"", "\"cone\""));
         using var log = Log.Capture();
 
         var catalog = LevelCatalog.Load(folder);
@@ -27,8 +27,8 @@ public sealed class LevelCatalogTests : IDisposable
         Assert.Equal(40, first.rewardCoins);
         Assert.Equal("TestModel", first.puzzlePrefab!.Name);
         Assert.True(first.puzzlePrefab.IsTemplate);
-        Assert.Equal(["003_broken.json: part 'Plate': unknown shape 'sphere' (expected box, roundedPlate, cylinder, wedge)"], catalog.Faults);
-        Assert.True(log.Contains("[LevelCatalog] 003_broken.json: part 'Plate': unknown shape 'sphere'", LogLevel.Error));
+        Assert.Equal(["003_broken.json: part 'Plate': unknown shape 'cone' (expected box, roundedPlate, cylinder, wedge, sphere)"], catalog.Faults);
+        Assert.True(log.Contains("[LevelCatalog] 003_broken.json: part 'Plate': unknown shape 'cone'", LogLevel.Error));
     }
 
     /// <summary>Beside two good levels: a pipe, a link to nothing, a file far too large and a lone surrogate escape, all named like levels.</summary>

@@ -44,7 +44,7 @@ public class LevelParserTests
     {
         { "{ \"name\": ", "", "t.json: not valid JSON" },
         { "[1, 2]", "", "t.json: the file must hold one JSON object" },
-        { "\"shape\": \"box\"", "\"shape\": \"sphere\"", "t.json: part 'Plate': unknown shape 'sphere' (expected box, roundedPlate, cylinder, wedge)" },
+        { "\"shape\": \"box\"", "\"shape\": \"cone\"", "t.json: part 'Plate': unknown shape 'cone' (expected box, roundedPlate, cylinder, wedge, sphere)" },
         { "\"parent\": \"Plate\"", "\"parent\": \"Table\"", "t.json: part 'Lid': parent 'Table' is not a part of the model" },
         { "\"color\": \"sky\"", "\"color\": \"Red\"", "t.json: part 'Lid': unknown part colour 'Red'" },
         { "\"part\": \"Plate\"", "\"part\": \"Base\"", "t.json: pin 3 (on 'Base'): part 'Base' is not a part of the model" },
