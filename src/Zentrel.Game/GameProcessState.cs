@@ -47,6 +47,7 @@ public static class GameProcessState
         ToastHost.ResetForTests();
         ToastConfig.ResetForTests();
         Ui.ResetForTests();
+        WideScreenFit.ResetForTests();
         BootOverlay.ResetForTests();
         HostServices.ResetForTests();
         SdkBootstrap.ResetForTests();
