@@ -3,6 +3,7 @@ using Zentrel.Engine;
 using Zentrel.Engine.Rendering;
 using Zentrel.Engine.Ui;
 using Zentrel.Game.Sdk;
+using Zentrel.Game.Runtime.UI;
 
 namespace Zentrel.Game.UI;
 
@@ -89,6 +90,8 @@ public sealed class BootOverlay : Behaviour
         scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
         scaler.ReferenceResolution = new Vector2(1080f, 1920f);
         scaler.MatchWidthOrHeight = 0f;
+        // Laid out for a portrait phone: a window wider than that matches its height instead, so nothing is cut off.
+        root.AddComponent<CanvasRatioMatch>().scaler = scaler;
         instance = root.AddComponent<BootOverlay>();
         instance.Compose(root.Transform);
         SdkBootstrap.StateChanged -= Refresh;
