@@ -208,7 +208,13 @@ public static class AppHost
             }
         }
         world.SendApplicationQuit();
-        stdout.WriteLine(AppSummary.Current(game, world.Time.FrameCount));
+        var status = GameHandle.StatusOf(game);
+        if (status.SaveFailed)
+        {
+            // The player's progress of this run is in memory only: the run did not do what it must.
+            failures.Add("the progress could not be saved: the last changes are in memory only and end with this run (see the [Save] errors)");
+        }
+        stdout.WriteLine(AppSummary.Format(status, world.Time.FrameCount));
         foreach (var f in failures)
         {
             stderr.WriteLine($"zentrel: {f}");

@@ -10,6 +10,12 @@ public interface IFileSystem
     /// <summary>Whether a file (not a folder) exists at the path.</summary>
     bool FileExists(string path);
 
+    /// <summary>What is at the path (links followed), found without opening it: a pipe or a device is never opened.</summary>
+    FileKind KindOf(string path) => FileProbe.KindOf(path);
+
+    /// <summary>The size in bytes of the regular file at the path, found without reading it.</summary>
+    long LengthOf(string path) => FileProbe.LengthOf(path);
+
     /// <summary>The whole file as UTF-8 text.</summary>
     string ReadAllText(string path);
 

@@ -53,6 +53,12 @@ public static class Storage
     /// <summary>Whether the file exists.</summary>
     public static bool Exists(string path) => FileSystem.FileExists(path);
 
+    /// <summary>What is at the path; see <see cref="IFileSystem.KindOf"/>.</summary>
+    public static FileKind KindOf(string path) => FileSystem.KindOf(path);
+
+    /// <summary>The size of the regular file at the path, without reading it.</summary>
+    public static long LengthOf(string path) => FileSystem.LengthOf(path);
+
     /// <summary>The whole file as text.</summary>
     public static string ReadAllText(string path) => FileSystem.ReadAllText(path);
 

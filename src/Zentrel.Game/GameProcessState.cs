@@ -44,6 +44,7 @@ public static class GameProcessState
         AutoPlayer.ResetForTests();
         MainScene.ResetForTests();
         CoinToast.ResetForTests();
+        SaveFailureToast.ResetForTests();
         ToastHost.ResetForTests();
         ToastConfig.ResetForTests();
         Ui.ResetForTests();

@@ -139,6 +139,22 @@ public sealed class AppHostTests : AppTest
     }
 
     [Fact]
+    public void A_run_whose_last_save_failed_says_so_in_its_summary_and_fails()
+    {
+        bool failed = true;
+        GameHandle Install(World w, GameLaunch launch) => new(() => new GameStatus("Playing", 1, 350, 1, SaveFailed: failed));
+
+        Assert.Equal(AppHost.ExitFailed, RunGame(Install, "--headless", "--frames", "2"));
+        Assert.Equal("summary: state=Playing level=1 coins=350 drills=1 frames=2 save=failed", Summary);
+        Assert.Contains("zentrel: the progress could not be saved", Err.ToString());
+
+        failed = false;
+        Out.GetStringBuilder().Clear();
+        Assert.Equal(AppHost.ExitOk, RunGame(Install, "--headless", "--frames", "2"));
+        Assert.Equal("summary: state=Playing level=1 coins=350 drills=1 frames=2", Summary);
+    }
+
+    [Fact]
     public void An_interrupt_ends_the_run_at_the_next_frame_with_quit_callbacks()
     {
         var quitter = default(QuitListener);

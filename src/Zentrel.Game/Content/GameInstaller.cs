@@ -70,6 +70,6 @@ public static class GameInstaller
         var data = SaveManager.Data;
         var state = GameStateManager.Instance?.CurrentState ?? GameState.Home;
         int level = LevelProgressManager.Instance?.CurrentLevelIndex ?? data.currentLevelIndex;
-        return new GameStatus(state.ToString(), level, Inventory.Get(ItemIds.Coin), Inventory.Get(ItemIds.Drill));
+        return new GameStatus(state.ToString(), level, Inventory.Get(ItemIds.Coin), Inventory.Get(ItemIds.Drill), SaveManager.LastSaveFailed);
     }
 }

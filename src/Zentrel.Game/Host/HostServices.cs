@@ -41,6 +41,7 @@ public static class HostServices
         _ = SaveManager.Data;
         StoreCatalogService.LoadLocal();
         CoinToast.Install();
+        SaveFailureToast.Install();
         OpenGiftCode = GiftCodePanel.Open;
         Logout = SdkBootstrap.LogOut;
         LogoutAvailable = static () => SdkBootstrap.CanLogOut;

@@ -5,14 +5,26 @@ namespace Zentrel.Game.Meta;
 /// <summary>
 /// Owns the one <see cref="SaveData"/> record of the process and its file, "zentrel_save.json" in the persistent
 /// data folder. A save writes a temporary file, flushes it to disk and swaps it in, keeping the previous file as
-/// a backup; a load falls back from the main file to the backup and then to a fresh record. Main thread only.
+/// a backup; a load falls back from the main file to the backup and then to a fresh record. A file that is there
+/// but cannot be read is never overwritten: it is moved aside as "….corrupt" before anything else happens, so a
+/// player's record survives whatever broke it. Only regular files of at most <see cref="MaxFileBytes"/> are read.
+/// Main thread only.
 /// </summary>
 public static class SaveManager
 {
     public const string FileName = "zentrel_save.json";
     public const int MaxTransactionKeys = 500;
 
+    /// <summary>
+    /// Largest save file read. A full record (500 transaction keys, a few pending purchases, holes for every level)
+    /// is a few tens of kilobytes; anything near this size is damage, and reading it whole could take the memory.
+    /// </summary>
+    public const long MaxFileBytes = 8L * 1024 * 1024;
+
     private static SaveData? data;
+
+    // Unreadable files the load could not yet move aside; nothing is written over them until they are.
+    private static readonly List<(string From, string To)> pendingAside = new();
 
     /// <summary>Raised with the reason after every successful <see cref="Save"/>.</summary>
     public static event Action<string>? Saved;
@@ -20,14 +32,29 @@ public static class SaveManager
     /// <summary>Raised after <see cref="Load"/> and <see cref="ReplaceAll"/> exchanged the whole record.</summary>
     public static event Action? Replaced;
 
+    /// <summary>Raised with the error's message after every <see cref="Save"/> that could not write the file.</summary>
+    public static event Action<string>? SaveFailed;
+
     /// <summary>When on, no file is read or written.</summary>
     public static bool InMemoryOnly { get; set; }
+
+    /// <summary>
+    /// True while the last save attempt failed: the record in memory holds changes the file does not. The next
+    /// save that gets through clears it.
+    /// </summary>
+    public static bool LastSaveFailed { get; private set; }
 
     public static string PathMain => Storage.PathOf(FileName);
 
     public static string PathTemp => PathMain + ".tmp";
 
     public static string PathBackup => PathMain + ".bak";
+
+    /// <summary>Where an unreadable main file is kept (the newest one).</summary>
+    public static string PathCorrupt => PathMain + ".corrupt";
+
+    /// <summary>Where an unreadable backup is kept when the main file could not be read either.</summary>
+    public static string PathBackupCorrupt => PathBackup + ".corrupt";
 
     /// <summary>The record; the first read loads it.</summary>
     public static SaveData Data
@@ -50,7 +77,12 @@ public static class SaveManager
         SaveData? loaded = null;
         if (!InMemoryOnly)
         {
-            loaded = TryRead(PathMain) ?? TryRead(PathBackup);
+            bool backupLost = false;
+            loaded = ReadOrSetAside(PathMain, PathCorrupt, out bool mainLost) ?? ReadOrSetAside(PathBackup, PathBackupCorrupt, out backupLost);
+            if (loaded is null && (mainLost || backupLost))
+            {
+                Log.Warning("[Save] no readable save: starting from a fresh record");
+            }
         }
         loaded ??= new SaveData();
         data = loaded;
@@ -79,6 +111,7 @@ public static class SaveManager
         }
         try
         {
+            SetAsidePending();
             var bytes = RecordSerializer.SerializeToUtf8Bytes(d, SaveJson.Default.SaveData);
             // The temporary file must be on the disk before it takes the main file's place, or a power cut
             // right after the swap leaves an empty main file.
@@ -95,8 +128,11 @@ public static class SaveManager
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             Log.Error("[Save] write failed: " + e.Message);
+            LastSaveFailed = true;
+            SaveFailed?.Invoke(e.Message);
             return false;
         }
+        LastSaveFailed = false;
         Saved?.Invoke(reason);
         return true;
     }
@@ -169,23 +205,104 @@ public static class SaveManager
     }
 
     /// <summary>The record in one file, or null when it is missing (silently) or unreadable (logged).</summary>
-    public static SaveData? TryRead(string path)
+    public static SaveData? TryRead(string path) => Read(path, out var d) == ReadOutcome.Read ? d : null;
+
+    private enum ReadOutcome
     {
+        /// <summary>No file, or an empty one: nothing is lost by writing there.</summary>
+        Missing,
+
+        /// <summary>A record came out.</summary>
+        Read,
+
+        /// <summary>A regular file that holds something no record came out of: it must be kept.</summary>
+        Unreadable,
+
+        /// <summary>A folder, a pipe or a device where the file should be: left alone, never opened.</summary>
+        NotAFile,
+    }
+
+    private static ReadOutcome Read(string path, out SaveData? record)
+    {
+        record = null;
         string text;
         try
         {
-            if (!Storage.Exists(path))
+            switch (Storage.KindOf(path))
             {
-                return null;
+                case FileKind.Missing:
+                    return ReadOutcome.Missing;
+                case FileKind.Directory:
+                    Log.Warning("[Save] read failed " + path + ": it is a folder, not a file");
+                    return ReadOutcome.NotAFile;
+                case FileKind.Other:
+                    Log.Warning("[Save] read failed " + path + ": it is not a regular file (a pipe, a device or a socket)");
+                    return ReadOutcome.NotAFile;
+            }
+            long length = Storage.LengthOf(path);
+            if (length > MaxFileBytes)
+            {
+                Log.Warning("[Save] read failed " + path + ": it is " + FileProbe.Size(length) + ", more than the "
+                    + FileProbe.Size(MaxFileBytes) + " a save can be");
+                return ReadOutcome.Unreadable;
             }
             text = Storage.ReadAllText(path);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             Log.Warning("[Save] read failed " + path + ": " + e.Message);
-            return null;
+            return ReadOutcome.Unreadable;
         }
-        return FromJson(text);
+        if (string.IsNullOrEmpty(text))
+        {
+            return ReadOutcome.Missing;
+        }
+        record = FromJson(text);
+        return record is null ? ReadOutcome.Unreadable : ReadOutcome.Read;
+    }
+
+    /// <summary>The record in <paramref name="path"/>; a file that is there but unreadable is first moved to <paramref name="aside"/>.</summary>
+    private static SaveData? ReadOrSetAside(string path, string aside, out bool unreadable)
+    {
+        unreadable = Read(path, out var record) == ReadOutcome.Unreadable;
+        if (unreadable)
+        {
+            pendingAside.Add((path, aside));
+            try
+            {
+                SetAsidePending();
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // Saves refuse to write until it has been moved (see Save).
+                Log.Error("[Save] the unreadable " + path + " could not be kept as " + aside + ": " + e.Message
+                    + "; nothing is saved over it until it can be");
+            }
+        }
+        return record;
+    }
+
+    // Moves every unreadable file still waiting to its ".corrupt" place (replacing an older one there); raises
+    // when one cannot be moved, so no save goes over it.
+    private static void SetAsidePending()
+    {
+        while (pendingAside.Count > 0)
+        {
+            var (from, to) = pendingAside[0];
+            if (Storage.KindOf(from) == FileKind.Regular)
+            {
+                try
+                {
+                    Storage.Rename(from, to);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    throw new IOException("the unreadable " + from + " could not be kept as " + to + ": " + e.Message, e);
+                }
+                Log.Warning("[Save] the unreadable " + from + " is kept as " + to);
+            }
+            pendingAside.RemoveAt(0);
+        }
     }
 
     /// <summary>Repairs a record in place: missing lists, negative counters, the version.</summary>
@@ -239,6 +356,9 @@ public static class SaveManager
         data = null;
         Saved = null;
         Replaced = null;
+        SaveFailed = null;
         InMemoryOnly = false;
+        LastSaveFailed = false;
+        pendingAside.Clear();
     }
 }

@@ -125,18 +125,121 @@ public sealed class SaveManagerTests : IDisposable
         }
     }
 
-    [Fact]
-    public void The_save_after_a_corrupt_main_file_moves_the_corrupt_text_to_the_backup_position()
-    {
-        File.WriteAllText(box.Main, "{broken");
-        File.WriteAllText(box.Backup, Good);
-        SaveManager.Data.coins = 150;
+    // A full record with 777 coins at level 4 whose one field cannot be read.
+    private const string Full777 =
+        "{\"version\":1,\"updatedAtUnixMs\":5,\"coins\":777,\"drills\":2,\"currentLevelIndex\":4,\"highestUnlockedLevelIndex\":4," +
+        "\"progressStep\":4,\"slotUnlocks\":[],\"extraHoles\":[],\"musicMuted\":false,\"grantedTransactions\":[\"tx-1\"]," +
+        "\"pendingPurchases\":[],\"pendingRedeems\":[]}";
 
+    public static TheoryData<string, string?, int, string> UnreadableFiles => new()
+    {
+        // main file text, backup text, coins loaded, the warning
+        { Full777.Replace("\"coins\":777", "\"coins\":1e10"), null, 300, "Path: $.coins" },
+        { Full777.Replace("\"coins\":777", "\"coins\":777.5"), null, 300, "Path: $.coins" },
+        { Full777.Replace("\"progressStep\":4", "\"progressStep\":\"four\""), null, 300, "Path: $.progressStep" },
+        { Full777.Replace("\"tx-1\"", "\"\\ud800\""), null, 300, "[Save] parse failed: " },
+        { "{broken", Good, 111, "[Save] parse failed: " },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableFiles))]
+    public void A_file_that_cannot_be_read_is_kept_as_corrupt_and_never_saved_over(string main, string? backup, int coins, string warning)
+    {
+        File.WriteAllText(box.Main, main);
+        if (backup is not null)
+        {
+            File.WriteAllText(box.Backup, backup);
+        }
+
+        Assert.Equal(coins, SaveManager.Data.coins);
+
+        Assert.True(box.Log.Contains(warning, LogLevel.Warning));
+        Assert.True(box.Log.Contains($"[Save] the unreadable {box.Main} is kept as {box.Main}.corrupt", LogLevel.Warning));
+        Assert.Equal(backup is null, box.Log.Contains("[Save] no readable save: starting from a fresh record", LogLevel.Warning));
+        for (int i = 0; i < 3; i++)
+        {
+            SaveManager.Data.coins += 10;
+            Assert.True(SaveManager.Save("coins"));
+        }
+        Assert.Equal(main, File.ReadAllText(box.Main + ".corrupt"));
+        Assert.Equal(coins + 30, SaveManager.TryRead(box.Main)!.coins);
+        Assert.Equal(coins + 20, SaveManager.TryRead(box.Backup)!.coins);
+    }
+
+    [Fact]
+    public void With_both_files_unreadable_each_is_kept_and_a_newer_corrupt_file_replaces_an_older_one()
+    {
+        File.WriteAllText(box.Main + ".corrupt", "older damage");
+        File.WriteAllText(box.Main, "{\"coins\":");
+        File.WriteAllText(box.Backup, "[]");
+
+        Assert.Equal(300, SaveManager.Data.coins);
+        Assert.True(SaveManager.Save("coins"));
         Assert.True(SaveManager.Save("coins"));
 
-        Assert.Equal("{broken", File.ReadAllText(box.Backup));
-        Assert.Equal(150, SaveManager.TryRead(box.Main)!.coins);
-        Assert.False(File.Exists(box.Temp));
+        Assert.Equal("{\"coins\":", File.ReadAllText(box.Main + ".corrupt"));
+        Assert.Equal("[]", File.ReadAllText(box.Backup + ".corrupt"));
+        Assert.Equal(300, SaveManager.TryRead(box.Backup)!.coins);
+    }
+
+    [Fact]
+    public void A_huge_main_file_is_refused_by_its_size_without_being_read_and_the_backup_is_read()
+    {
+        SpecialFiles.Sparse(box.Main, 1_288_490_189);
+        File.WriteAllText(box.Backup, Other);
+        var files = new FailingFileSystem();
+        Storage.FileSystem = files;
+
+        Assert.Equal(222, SaveManager.Data.coins);
+
+        Assert.Equal([box.Backup], files.Reads);
+        Assert.True(box.Log.Contains($"[Save] read failed {box.Main}: it is 1.2 GB, more than the 8 MB a save can be", LogLevel.Warning));
+        Assert.Equal(1_288_490_189, new FileInfo(box.Main + ".corrupt").Length);
+        Assert.False(File.Exists(box.Main));
+    }
+
+    [Theory]
+    [InlineData("pipe", "it is not a regular file (a pipe, a device or a socket)")]
+    [InlineData("folder", "it is a folder, not a file")]
+    public void A_main_file_that_is_not_a_regular_file_is_never_opened_and_the_backup_is_read(string kind, string why)
+    {
+        if (kind == "pipe")
+        {
+            SpecialFiles.Pipe(box.Main);
+        }
+        else
+        {
+            Directory.CreateDirectory(box.Main);
+        }
+        File.WriteAllText(box.Backup, Other);
+
+        // Opening the pipe for reading would wait here for a writer that never comes.
+        Assert.Equal(222, SaveManager.Data.coins);
+
+        Assert.True(box.Log.Contains($"[Save] read failed {box.Main}: {why}", LogLevel.Warning));
+        Assert.False(File.Exists(box.Main + ".corrupt"));
+    }
+
+    [Fact]
+    public void An_unreadable_file_that_cannot_be_moved_aside_is_not_saved_over_until_it_is()
+    {
+        File.WriteAllText(box.Main, "{broken");
+        var files = new FailingFileSystem { FailMovesOf = box.Main };
+        Storage.FileSystem = files;
+
+        Assert.Equal(300, SaveManager.Data.coins);
+        Assert.True(box.Log.Contains($"[Save] the unreadable {box.Main} could not be kept as {box.Main}.corrupt", LogLevel.Error));
+        SaveManager.Data.coins = 5;
+
+        Assert.False(SaveManager.Save("coins"));
+        Assert.True(SaveManager.LastSaveFailed);
+        Assert.Equal("{broken", File.ReadAllText(box.Main));
+
+        files.FailMovesOf = null;
+        Assert.True(SaveManager.Save("coins"));
+        Assert.False(SaveManager.LastSaveFailed);
+        Assert.Equal("{broken", File.ReadAllText(box.Main + ".corrupt"));
+        Assert.Equal(5, SaveManager.TryRead(box.Main)!.coins);
     }
 
     [Fact]
@@ -217,19 +320,47 @@ public sealed class SaveManagerTests : IDisposable
         Assert.False(File.Exists(box.Main));
     }
 
-    [Fact]
-    public void A_failed_write_is_logged_keeps_the_change_in_memory_and_a_later_save_writes_it()
+    [Theory]
+    [InlineData("folder")]   // the data folder cannot hold files
+    [InlineData("main")]     // the save file, its temporary file or its backup is a folder
+    [InlineData("tmp")]
+    [InlineData("bak")]
+    public void A_failed_write_is_told_keeps_the_change_in_memory_and_a_later_save_writes_it(string blocked)
     {
+        File.WriteAllText(box.Main, Good);
         SaveManager.Data.coins = 77;
-        box.Block();
+        var failures = new List<string>();
+        SaveManager.SaveFailed += failures.Add;
+        string? folder = blocked switch { "main" => box.Main, "tmp" => box.Temp, "bak" => box.Backup, _ => null };
+        if (folder is null)
+        {
+            box.Block();
+        }
+        else
+        {
+            File.Delete(folder);
+            Directory.CreateDirectory(folder);
+        }
 
         Assert.False(SaveManager.Save("coins"));
+        Assert.False(SaveManager.Save("coins"));
+
         Assert.True(box.Log.Contains("[Save] write failed: ", LogLevel.Error));
+        Assert.Equal(2, failures.Count);
+        Assert.True(SaveManager.LastSaveFailed);
         Assert.Empty(saved);
         Assert.Equal(77, SaveManager.Data.coins);
 
-        box.Unblock();
+        if (folder is null)
+        {
+            box.Unblock();
+        }
+        else
+        {
+            Directory.Delete(folder);
+        }
         Assert.True(SaveManager.Save("coins"));
+        Assert.False(SaveManager.LastSaveFailed);
         Assert.Equal(77, SaveManager.TryRead(box.Main)!.coins);
     }
 
