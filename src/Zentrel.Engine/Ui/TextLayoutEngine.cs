@@ -61,10 +61,68 @@ internal static class TextLayoutEngine
 
         float areaW = MathF.Max(0f, s.Area.Width);
         float areaH = MathF.Max(0f, s.Area.Height);
-        float wrapW = s.Wrap ? areaW : float.PositiveInfinity;
+        float extra = s.LineSpacing / 100f * baseSize;
 
-        // 1. Break into lines.
-        int glyphCount = 0, lineCount = 0;
+        bool brokeWord = BreakLines(chars, baseSize, s, m, ref glyphs, ref lines, out int lineCount);
+        var fit = Measure(lines, lineCount, m, font, extra, brokeWord);
+        int shown = s.ApplyLimits ? ShownLines(lines, lineCount, m, s, extra, areaH) : lineCount;
+        bool truncated = shown < lineCount;
+        float blockHeight = BlockHeight(lines, shown, m, font, extra);
+        float top = BlockTop(s, areaH, blockHeight);
+        layout.Top = top;
+
+        var place = new LinePlacement
+        {
+            AreaWidth = areaW,
+            FiniteArea = !float.IsInfinity(s.Area.Width) && !float.IsNaN(s.Area.Width),
+            Horizontal = (int)s.Alignment % 3,
+            CutWidth = s.ApplyLimits && s.Overflow != TextOverflowMode.Overflow,
+        };
+        float widest = 0f;
+        float lineBaseline = 0f;
+        for (int j = 0; j < shown; j++)
+        {
+            var fm = m.Metrics(font, lines[j].Size);
+            lineBaseline = j == 0 ? -fm.Ascent : lineBaseline - (fm.LineHeight + extra);
+            float width = EmitLine(layout, chars, glyphs, lines[j], baseSize, s, m, place, fm, top + lineBaseline, j == shown - 1, ref truncated);
+            widest = MathF.Max(widest, width);
+        }
+        layout.Width = widest;
+        layout.Height = blockHeight;
+        layout.IsTruncated = truncated;
+        layout.Overflows = widest > areaW + Epsilon || blockHeight > areaH + Epsilon;
+        return fit;
+    }
+
+    /// <summary>How the lines of one layout are cut and placed across.</summary>
+    private struct LinePlacement
+    {
+        public float AreaWidth;
+        public bool FiniteArea;
+        public int Horizontal;
+        public bool CutWidth;
+    }
+
+    /// <summary>What stands at the end of a cut line: the ellipsis glyph (or three dots) and their advance.</summary>
+    private struct LineEnd
+    {
+        public int End;
+        public int EllipsisGlyphs;
+        public float EllipsisAdvance;
+        public int EllipsisCodepoint;
+    }
+
+    /// <summary>
+    /// Places the characters on lines: hard breaks, word wrap at the last space with ink before it (a word wider
+    /// than the area is broken), spaces at a wrap dropped. True when a word had to be broken.
+    /// </summary>
+    private static bool BreakLines(List<StyledChar> chars, float baseSize, in TextLayoutSettings s, ITextMeasurer m,
+        ref RawGlyph[] glyphs, ref RawLine[] lines, out int lineCount)
+    {
+        var font = s.Font;
+        float wrapW = s.Wrap ? MathF.Max(0f, s.Area.Width) : float.PositiveInfinity;
+        int glyphCount = 0;
+        lineCount = 0;
         int lineStart = 0, lastSpace = -1;
         float x = 0f;
         bool softStart = false, brokeWord = false;
@@ -136,9 +194,12 @@ internal static class TextLayoutEngine
         {
             EndLine(ref lines, ref lineCount, glyphs, chars, lineStart, glyphCount, emptyLineSize, baseSize);
         }
+        return brokeWord;
+    }
 
-        // 2. Vertical extent of every line, relative to the block's top.
-        float extra = s.LineSpacing / 100f * baseSize;
+    /// <summary>Width and height of every line before anything is cut (the line tops measured from the block's top).</summary>
+    private static TextFit Measure(RawLine[] lines, int lineCount, ITextMeasurer m, Font font, float extra, bool brokeWord)
+    {
         float rawWidth = 0f, baseline = 0f, rawHeight = 0f;
         for (int j = 0; j < lineCount; j++)
         {
@@ -147,157 +208,165 @@ internal static class TextLayoutEngine
             rawHeight = -baseline + fm.Descent;
             rawWidth = MathF.Max(rawWidth, lines[j].Width);
         }
-        var fit = new TextFit(brokeWord, rawWidth, rawHeight, lineCount);
+        return new TextFit(brokeWord, rawWidth, rawHeight, lineCount);
+    }
 
+    /// <summary>Lines that are shown: at most the line limit and, unless text may overflow, those that fit the height (the first always).</summary>
+    private static int ShownLines(RawLine[] lines, int lineCount, ITextMeasurer m, in TextLayoutSettings s, float extra, float areaH)
+    {
         int shown = lineCount;
-        if (s.ApplyLimits)
+        if (s.MaxLines > 0 && shown > s.MaxLines)
         {
-            if (s.MaxLines > 0 && shown > s.MaxLines)
-            {
-                shown = s.MaxLines;
-            }
-            if (s.Overflow != TextOverflowMode.Overflow)
-            {
-                float b = 0f;
-                for (int j = 0; j < shown; j++)
-                {
-                    var fm = m.Metrics(font, lines[j].Size);
-                    b = j == 0 ? -fm.Ascent : b - (fm.LineHeight + extra);
-                    if (j > 0 && -b + fm.Descent > areaH + Epsilon)
-                    {
-                        shown = j;
-                        break;
-                    }
-                }
-            }
+            shown = s.MaxLines;
         }
-        bool truncated = shown < lineCount;
-        bool cutWidth = s.ApplyLimits && s.Overflow != TextOverflowMode.Overflow;
-
-        // 3. Block height of the shown lines, then emit them aligned.
-        float blockHeight = 0f;
+        if (s.Overflow != TextOverflowMode.Overflow)
         {
             float b = 0f;
             for (int j = 0; j < shown; j++)
             {
-                var fm = m.Metrics(font, lines[j].Size);
+                var fm = m.Metrics(s.Font, lines[j].Size);
                 b = j == 0 ? -fm.Ascent : b - (fm.LineHeight + extra);
-                blockHeight = -b + fm.Descent;
+                if (j > 0 && -b + fm.Descent > areaH + Epsilon)
+                {
+                    return j;
+                }
             }
         }
-        int vertical = (int)s.Alignment / 3;
-        int horizontal = (int)s.Alignment % 3;
-        bool finiteArea = !float.IsInfinity(s.Area.Width) && !float.IsNaN(s.Area.Width);
-        float top = vertical switch
+        return shown;
+    }
+
+    /// <summary>Height of the block of shown lines.</summary>
+    private static float BlockHeight(RawLine[] lines, int shown, ITextMeasurer m, Font font, float extra)
+    {
+        float blockHeight = 0f;
+        float b = 0f;
+        for (int j = 0; j < shown; j++)
+        {
+            var fm = m.Metrics(font, lines[j].Size);
+            b = j == 0 ? -fm.Ascent : b - (fm.LineHeight + extra);
+            blockHeight = -b + fm.Descent;
+        }
+        return blockHeight;
+    }
+
+    /// <summary>Top of the block in the area by the vertical alignment (0 when the area has no height).</summary>
+    private static float BlockTop(in TextLayoutSettings s, float areaH, float blockHeight)
+    {
+        if (float.IsInfinity(s.Area.Height) || float.IsNaN(s.Area.Height))
+        {
+            return 0f;
+        }
+        return ((int)s.Alignment / 3) switch
         {
             0 => s.Area.Max.Y,
             1 => s.Area.Min.Y + areaH * 0.5f + blockHeight * 0.5f,
             _ => s.Area.Min.Y + blockHeight,
         };
-        if (float.IsInfinity(s.Area.Height) || float.IsNaN(s.Area.Height))
-        {
-            top = 0f;
-        }
-        layout.Top = top;
-        float widest = 0f;
-        float lineBaseline = 0f;
-        for (int j = 0; j < shown; j++)
-        {
-            var line = lines[j];
-            var fm = m.Metrics(font, line.Size);
-            lineBaseline = j == 0 ? -fm.Ascent : lineBaseline - (fm.LineHeight + extra);
-            int end = line.End;
-            bool wantEllipsis = s.ApplyLimits && s.Overflow == TextOverflowMode.Ellipsis && truncated && j == shown - 1;
-            bool tooWide = cutWidth && line.Width > areaW + Epsilon;
-            int ellipsisGlyphs = 0;
-            float ellipsisAdvance = 0f, ellipsisSize = line.Size;
-            int ellipsisCp = Ellipsis;
-            if (wantEllipsis || (tooWide && s.Overflow == TextOverflowMode.Ellipsis))
-            {
-                if (end > line.Start)
-                {
-                    ellipsisSize = chars[glyphs[end - 1].CharIndex].SizeAt(baseSize);
-                }
-                bool bold = end > line.Start && chars[glyphs[end - 1].CharIndex].Bold;
-                if (font.HasCharacter(Ellipsis))
-                {
-                    ellipsisGlyphs = 1;
-                    ellipsisAdvance = m.Advance(font, Ellipsis, ellipsisSize, bold);
-                }
-                else
-                {
-                    ellipsisCp = '.';
-                    ellipsisGlyphs = 3;
-                    ellipsisAdvance = 3f * m.Advance(font, '.', ellipsisSize, bold);
-                }
-                float limit = cutWidth ? areaW : float.PositiveInfinity;
-                while (end > line.Start && (glyphs[end - 1].Codepoint == ' ' || glyphs[end - 1].X + glyphs[end - 1].Advance + glyphs[end - 1].Spacing + ellipsisAdvance > limit + Epsilon))
-                {
-                    end--;
-                }
-                truncated = true;
-            }
-            else if (tooWide)
-            {
-                while (end > line.Start && glyphs[end - 1].X + glyphs[end - 1].Advance > areaW + Epsilon)
-                {
-                    end--;
-                }
-                truncated = true;
-            }
+    }
 
-            float width = InkWidth(glyphs, line.Start, end);
-            float ellipsisX = end > line.Start ? glyphs[end - 1].X + glyphs[end - 1].Advance + glyphs[end - 1].Spacing : 0f;
-            if (ellipsisGlyphs > 0)
-            {
-                width = ellipsisX + ellipsisAdvance;
-            }
-            float dx = !finiteArea ? 0f : horizontal switch
-            {
-                0 => s.Area.Min.X,
-                1 => s.Area.Min.X + (areaW - width) * 0.5f,
-                _ => s.Area.Max.X - width,
-            };
-            float baselineY = top + lineBaseline;
-            int firstRun = layout.runCount;
-            int runStart = layout.glyphCount;
-            StyledChar runStyle = default;
-            for (int g = line.Start; g < end; g++)
-            {
-                var rg = glyphs[g];
-                var style = chars[rg.CharIndex];
-                if (layout.glyphCount > runStart && !SameStyle(style, runStyle, baseSize))
-                {
-                    AddRun(layout, runStart, runStyle, baseSize, baselineY);
-                    runStart = layout.glyphCount;
-                }
-                runStyle = style;
-                layout.AddGlyph(new TextGlyph(rg.Codepoint, dx + rg.X, rg.Advance, style.SourceIndex));
-            }
-            if (ellipsisGlyphs > 0)
-            {
-                if (end == line.Start)
-                {
-                    runStyle = line.Start < line.End ? chars[glyphs[line.Start].CharIndex] : new StyledChar { SizeFactor = 1f };
-                }
-                float each = ellipsisAdvance / ellipsisGlyphs;
-                for (int e = 0; e < ellipsisGlyphs; e++)
-                {
-                    layout.AddGlyph(new TextGlyph(ellipsisCp, dx + ellipsisX + e * each, each, -1));
-                }
-            }
-            if (layout.glyphCount > runStart)
+    /// <summary>Cuts a line that does not fit (with an ellipsis where asked) and adds its glyphs, runs and line; gives its width.</summary>
+    private static float EmitLine(TextLayout layout, List<StyledChar> chars, RawGlyph[] glyphs, in RawLine line, float baseSize,
+        in TextLayoutSettings s, ITextMeasurer m, in LinePlacement place, in FontMetrics fm, float baselineY, bool lastShown,
+        ref bool truncated)
+    {
+        var cut = CutToFit(chars, glyphs, line, baseSize, s, m, place, lastShown, ref truncated);
+        int end = cut.End;
+        float width = InkWidth(glyphs, line.Start, end);
+        float ellipsisX = end > line.Start ? glyphs[end - 1].X + glyphs[end - 1].Advance + glyphs[end - 1].Spacing : 0f;
+        if (cut.EllipsisGlyphs > 0)
+        {
+            width = ellipsisX + cut.EllipsisAdvance;
+        }
+        float dx = !place.FiniteArea ? 0f : place.Horizontal switch
+        {
+            0 => s.Area.Min.X,
+            1 => s.Area.Min.X + (place.AreaWidth - width) * 0.5f,
+            _ => s.Area.Max.X - width,
+        };
+        int firstRun = layout.runCount;
+        int runStart = layout.glyphCount;
+        StyledChar runStyle = default;
+        for (int g = line.Start; g < end; g++)
+        {
+            var rg = glyphs[g];
+            var style = chars[rg.CharIndex];
+            if (layout.glyphCount > runStart && !SameStyle(style, runStyle, baseSize))
             {
                 AddRun(layout, runStart, runStyle, baseSize, baselineY);
+                runStart = layout.glyphCount;
             }
-            layout.AddLine(new TextLine(firstRun, layout.runCount - firstRun, dx, width, baselineY, fm.Ascent, fm.Descent));
-            widest = MathF.Max(widest, width);
+            runStyle = style;
+            layout.AddGlyph(new TextGlyph(rg.Codepoint, dx + rg.X, rg.Advance, style.SourceIndex));
         }
-        layout.Width = widest;
-        layout.Height = blockHeight;
-        layout.IsTruncated = truncated;
-        layout.Overflows = widest > areaW + Epsilon || blockHeight > areaH + Epsilon;
-        return fit;
+        if (cut.EllipsisGlyphs > 0)
+        {
+            if (end == line.Start)
+            {
+                runStyle = line.Start < line.End ? chars[glyphs[line.Start].CharIndex] : new StyledChar { SizeFactor = 1f };
+            }
+            float each = cut.EllipsisAdvance / cut.EllipsisGlyphs;
+            for (int e = 0; e < cut.EllipsisGlyphs; e++)
+            {
+                layout.AddGlyph(new TextGlyph(cut.EllipsisCodepoint, dx + ellipsisX + e * each, each, -1));
+            }
+        }
+        if (layout.glyphCount > runStart)
+        {
+            AddRun(layout, runStart, runStyle, baseSize, baselineY);
+        }
+        layout.AddLine(new TextLine(firstRun, layout.runCount - firstRun, dx, width, baselineY, fm.Ascent, fm.Descent));
+        return width;
+    }
+
+    /// <summary>
+    /// Where a shown line ends: cut to the area's width when it is too wide (unless text may overflow), and ended
+    /// with an ellipsis when lines below were dropped (ellipsis mode) or it was cut; sets <paramref name="truncated"/>.
+    /// </summary>
+    private static LineEnd CutToFit(List<StyledChar> chars, RawGlyph[] glyphs, in RawLine line, float baseSize,
+        in TextLayoutSettings s, ITextMeasurer m, in LinePlacement place, bool lastShown, ref bool truncated)
+    {
+        var cut = new LineEnd { End = line.End, EllipsisCodepoint = Ellipsis };
+        bool wantEllipsis = s.ApplyLimits && s.Overflow == TextOverflowMode.Ellipsis && truncated && lastShown;
+        bool tooWide = place.CutWidth && line.Width > place.AreaWidth + Epsilon;
+        if (wantEllipsis || (tooWide && s.Overflow == TextOverflowMode.Ellipsis))
+        {
+            int end = cut.End;
+            float ellipsisSize = line.Size;
+            if (end > line.Start)
+            {
+                ellipsisSize = chars[glyphs[end - 1].CharIndex].SizeAt(baseSize);
+            }
+            bool bold = end > line.Start && chars[glyphs[end - 1].CharIndex].Bold;
+            if (s.Font.HasCharacter(Ellipsis))
+            {
+                cut.EllipsisGlyphs = 1;
+                cut.EllipsisAdvance = m.Advance(s.Font, Ellipsis, ellipsisSize, bold);
+            }
+            else
+            {
+                cut.EllipsisCodepoint = '.';
+                cut.EllipsisGlyphs = 3;
+                cut.EllipsisAdvance = 3f * m.Advance(s.Font, '.', ellipsisSize, bold);
+            }
+            float limit = place.CutWidth ? place.AreaWidth : float.PositiveInfinity;
+            while (end > line.Start && (glyphs[end - 1].Codepoint == ' ' || glyphs[end - 1].X + glyphs[end - 1].Advance + glyphs[end - 1].Spacing + cut.EllipsisAdvance > limit + Epsilon))
+            {
+                end--;
+            }
+            cut.End = end;
+            truncated = true;
+        }
+        else if (tooWide)
+        {
+            int end = cut.End;
+            while (end > line.Start && glyphs[end - 1].X + glyphs[end - 1].Advance > place.AreaWidth + Epsilon)
+            {
+                end--;
+            }
+            cut.End = end;
+            truncated = true;
+        }
+        return cut;
     }
 
     private static void AddRun(TextLayout layout, int start, in StyledChar style, float baseSize, float baselineY) =>

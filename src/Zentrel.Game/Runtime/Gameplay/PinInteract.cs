@@ -351,78 +351,26 @@ public sealed class PinInteract : Behaviour
     /// <summary>Pull, launch of the part, reservation, flight, settle, seat, outcome.</summary>
     public IEnumerator RemoveSequence()
     {
-        var t = Transform;
-        isProcessing = true;
-        DisableColliders();
-        StopFeedbackBump();
-        PlayStartSound();
-        bool lastOfPart = IsLastPinForPart();
-        t.SetParent(null, keepWorldPose: true);
-
-        var pullStartPos = t.Position;
-        var pullStartRot = t.Rotation;
-        var pullOffset = Vector3.Transform(new Vector3(0f, pullDistance, 0f), pullStartRot);
-        float spinTotal = pullRotations * 360f;
-        float spinApplied = 0f;
-        float elapsed = 0f;
-        while (elapsed < pullDuration)
+        bool lastOfPart = BeginRemoval();
+        foreach (var step in Pull())
         {
-            elapsed += Time.DeltaTime;
-            float e = Ease.SmoothStep(Ease.Progress(elapsed, pullDuration));
-            t.Position = pullStartPos + pullOffset * e;
-            float s = e * spinTotal;
-            t.Rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, (s - spinApplied) * MathUtil.Deg2Rad);
-            spinApplied = s;
-            yield return null;
+            yield return step;
         }
-
         if (pauseAfterPull > 0f)
         {
             yield return new WaitForSeconds(pauseAfterPull);
         }
-
-        if (lastOfPart && targetPart.Alive())
+        if (lastOfPart)
         {
-            var fall = targetPart.GetComponent<PartFallBehaviour>() ?? targetPart.AddComponent<PartFallBehaviour>();
-            fall.Launch(partUpForce, partForwardForce, partTorqueForce, partDestroyDelay);
+            LaunchPart();
         }
 
-        Transform? targetSlot;
-        bool foundBoxSlot;
-        bool foundHole;
-        PinFallbackReceiver? holes;
-        ReserveDestination(out targetSlot, out foundBoxSlot, out foundHole, out holes);
-
+        ReserveDestination(out var targetSlot, out bool foundBoxSlot, out bool foundHole, out var holes);
         for (int leg = 0; ; leg++)
         {
-            var flyStartPos = t.Position;
-            var flyStartRot = t.Rotation;
-            var flyStartScale = t.LocalScale;
-            Vector3 flyEndPos;
-            Quaternion flyEndRot;
-            Vector3 flyEndScale;
-            if ((foundBoxSlot || foundHole) && targetSlot.Alive())
+            foreach (var step in FlyLeg((foundBoxSlot || foundHole) && targetSlot.Alive() ? targetSlot : null))
             {
-                flyEndPos = targetSlot.Position;
-                flyEndRot = targetSlot.Rotation;
-                flyEndScale = targetSlot.LossyScale;
-            }
-            else
-            {
-                flyEndPos = flyStartPos + fallbackWorldOffset;
-                flyEndRot = flyStartRot;
-                flyEndScale = flyStartScale;
-            }
-            var control = (flyStartPos + flyEndPos) * 0.5f + new Vector3(0f, flyArcHeight, 0f);
-            elapsed = 0f;
-            while (elapsed < flyDuration)
-            {
-                elapsed += Time.DeltaTime;
-                float e = Ease.SmoothStep(Ease.Progress(elapsed, flyDuration));
-                t.Position = Ease.EvaluateQuadraticBezier(flyStartPos, control, flyEndPos, e);
-                t.Rotation = Quaternion.Slerp(flyStartRot, flyEndRot, e);
-                t.LocalScale = Vector3.Lerp(flyStartScale, flyEndScale, e);
-                yield return null;
+                yield return step;
             }
             if ((foundBoxSlot || foundHole) && targetSlot.Alive())
             {
@@ -438,46 +386,138 @@ public sealed class PinInteract : Behaviour
                     continue;
                 }
             }
-            // Still nothing can take this pin, the same outcome as a tap with nowhere to go. Without the fail
-            // the level could never end.
-            SceneObject.Destroy(SceneObject);
-            GameFailController.Instance?.TriggerFail();
+            GiveUp();
             yield break;
         }
 
         // Arrival: on the slot as it is now (its box may have moved during the flight).
-        t.Position = targetSlot.Position;
-        t.Rotation = targetSlot.Rotation;
-        t.LocalScale = targetSlot.LossyScale;
-        var settle = new Settle(t, targetSlot, settleDistance, settleRotations * 360f, targetSlot.LossyScale);
-        elapsed = 0f;
-        while (elapsed < settleDuration)
+        foreach (var step in SettleInto(targetSlot, targetSlot.Position, targetSlot.Rotation, targetSlot.LossyScale,
+            settleDistance, settleRotations * 360f, settleDuration))
         {
-            elapsed += Time.DeltaTime;
-            settle.Step(t, Ease.SmoothStep(Ease.Progress(elapsed, settleDuration)));
+            yield return step;
+        }
+        ReportOutcome(foundHole, holes);
+    }
+
+    /// <summary>The pin stops being clickable, leaves its part and starts its sound; true when it was the part's last pin.</summary>
+    private bool BeginRemoval()
+    {
+        isProcessing = true;
+        DisableColliders();
+        StopFeedbackBump();
+        PlayStartSound();
+        bool lastOfPart = IsLastPinForPart();
+        Transform.SetParent(null, keepWorldPose: true);
+        return lastOfPart;
+    }
+
+    /// <summary>Out along its own axis, spinning.</summary>
+    private IEnumerable<object?> Pull()
+    {
+        var t = Transform;
+        var pullStartPos = t.Position;
+        var pullOffset = Vector3.Transform(new Vector3(0f, pullDistance, 0f), t.Rotation);
+        float spinTotal = pullRotations * 360f;
+        float spinApplied = 0f;
+        var tween = new Tween(pullDuration, Ease.SmoothStep);
+        while (tween.Step(out float e))
+        {
+            t.Position = pullStartPos + pullOffset * e;
+            float s = e * spinTotal;
+            t.Rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, (s - spinApplied) * MathUtil.Deg2Rad);
+            spinApplied = s;
             yield return null;
         }
-        Seat(targetSlot, settle);
+    }
 
-        var controller = GameFailController.Instance;
-        if (controller is not null)
+    /// <summary>The part whose last pin this was falls off the model.</summary>
+    private void LaunchPart()
+    {
+        if (targetPart.Alive())
         {
-            int remaining = GetRemainingInteractivePinCount();
-            if (foundHole && holes.Alive() && holes.IsFull())
+            var fall = targetPart.GetComponent<PartFallBehaviour>() ?? targetPart.AddComponent<PartFallBehaviour>();
+            fall.Launch(partUpForce, partForwardForce, partTorqueForce, partDestroyDelay);
+        }
+    }
+
+    /// <summary>One flight: onto the reserved slot's pose as it is now, or up by the fallback offset when there is none.</summary>
+    private IEnumerable<object?> FlyLeg(Transform? target)
+    {
+        var t = Transform;
+        return target is not null
+            ? Fly(target.Position, target.Rotation, target.LossyScale, flyArcHeight, flyDuration)
+            : Fly(t.Position + fallbackWorldOffset, t.Rotation, t.LocalScale, flyArcHeight, flyDuration);
+    }
+
+    /// <summary>A flight on an arc from where the pin is to a pose, turning and scaling on the way.</summary>
+    private IEnumerable<object?> Fly(Vector3 endPos, Quaternion endRot, Vector3 endScale, float arcHeight, float duration)
+    {
+        var t = Transform;
+        var startPos = t.Position;
+        var startRot = t.Rotation;
+        var startScale = t.LocalScale;
+        var control = (startPos + endPos) * 0.5f + new Vector3(0f, arcHeight, 0f);
+        var tween = new Tween(duration, Ease.SmoothStep);
+        while (tween.Step(out float e))
+        {
+            t.Position = Ease.EvaluateQuadraticBezier(startPos, control, endPos, e);
+            t.Rotation = Quaternion.Slerp(startRot, endRot, e);
+            t.LocalScale = Vector3.Lerp(startScale, endScale, e);
+            yield return null;
+        }
+    }
+
+    /// <summary>From the arrival pose, the sink-and-screw into the slot, then seated.</summary>
+    private IEnumerable<object?> SettleInto(Transform slot, Vector3 arrivalPos, Quaternion arrivalRot, Vector3 arrivalScale,
+        float distance, float spinDegrees, float duration)
+    {
+        var t = Transform;
+        t.Position = arrivalPos;
+        t.Rotation = arrivalRot;
+        t.LocalScale = arrivalScale;
+        var settle = new Settle(t, slot, distance, spinDegrees, arrivalScale);
+        var tween = new Tween(duration, Ease.SmoothStep);
+        while (tween.Step(out float e))
+        {
+            settle.Step(t, e);
+            yield return null;
+        }
+        Seat(slot, settle);
+    }
+
+    /// <summary>
+    /// Nothing can take this pin, the same outcome as a tap with nowhere to go: it goes, and the level fails (without
+    /// the fail it could never end).
+    /// </summary>
+    private void GiveUp()
+    {
+        SceneObject.Destroy(SceneObject);
+        GameFailController.Instance?.TriggerFail();
+    }
+
+    /// <summary>After seating: the holes full with pins left is a loss; no pins left is a win.</summary>
+    private void ReportOutcome(bool inHole, PinFallbackReceiver? holes)
+    {
+        var controller = GameFailController.Instance;
+        if (controller is null)
+        {
+            return;
+        }
+        int remaining = GetRemainingInteractivePinCount();
+        if (inHole && holes.Alive() && holes.IsFull())
+        {
+            if (remaining > 0)
             {
-                if (remaining > 0)
-                {
-                    controller.TriggerFail();
-                }
-                else
-                {
-                    controller.TriggerWin();
-                }
+                controller.TriggerFail();
             }
-            else if (remaining == 0)
+            else
             {
                 controller.TriggerWin();
             }
+        }
+        else if (remaining == 0)
+        {
+            controller.TriggerWin();
         }
     }
 
@@ -527,23 +567,12 @@ public sealed class PinInteract : Behaviour
 
         // Out of the hole first, so that the pin's scale is its world scale during the flight.
         t.SetParent(null, keepWorldPose: true);
-        var startPos = t.Position;
-        var startRot = t.Rotation;
-        var startScale = t.LocalScale;
         var endPos = slot.Position;
         var endRot = slot.Rotation;
         var endScale = slot.LossyScale;
-        const float flightDuration = 0.35f;
-        var control = (startPos + endPos) * 0.5f + new Vector3(0f, 0.5f, 0f);
-        float elapsed = 0f;
-        while (elapsed < flightDuration)
+        foreach (var step in Fly(endPos, endRot, endScale, 0.5f, 0.35f))
         {
-            elapsed += Time.DeltaTime;
-            float e = Ease.SmoothStep(Ease.Progress(elapsed, flightDuration));
-            t.Position = Ease.EvaluateQuadraticBezier(startPos, control, endPos, e);
-            t.Rotation = Quaternion.Slerp(startRot, endRot, e);
-            t.LocalScale = Vector3.Lerp(startScale, endScale, e);
-            yield return null;
+            yield return step;
         }
         if (!slot.Alive())
         {
@@ -551,19 +580,10 @@ public sealed class PinInteract : Behaviour
             yield break;
         }
 
-        t.Position = endPos;
-        t.Rotation = endRot;
-        t.LocalScale = endScale;
-        var settle = new Settle(t, slot, 0.05f, 720f, endScale);
-        const float settleTime = 0.18f;
-        elapsed = 0f;
-        while (elapsed < settleTime)
+        foreach (var step in SettleInto(slot, endPos, endRot, endScale, 0.05f, 720f, 0.18f))
         {
-            elapsed += Time.DeltaTime;
-            settle.Step(t, Ease.SmoothStep(Ease.Progress(elapsed, settleTime)));
-            yield return null;
+            yield return step;
         }
-        Seat(slot, settle);
 
         if (GameFailController.Instance is { } controller && GetRemainingInteractivePinCount() == 0)
         {
