@@ -127,13 +127,37 @@ public sealed class ParticleEffect : Behaviour
         PlaySelf();
         if (withChildren)
         {
-            foreach (var child in GetComponentsInChildren<ParticleEffect>())
+            var children = scratch ??= new List<ParticleEffect>(4);
+            children.Clear();
+            SceneObject.GetComponentsInChildren(children);
+            foreach (var child in children)
             {
                 if (child != this)
                 {
                     child.PlaySelf();
                 }
             }
+            children.Clear();
+        }
+    }
+
+    /// <summary>
+    /// Makes the particle buffers now (this effect's and, with <paramref name="withChildren"/>, those below it),
+    /// so that a later <see cref="Play"/> in a running frame allocates nothing.
+    /// </summary>
+    public void Reserve(bool withChildren = true)
+    {
+        EnsureCapacity();
+        if (withChildren)
+        {
+            var children = scratch ??= new List<ParticleEffect>(4);
+            children.Clear();
+            SceneObject.GetComponentsInChildren(children, includeInactive: true);
+            foreach (var child in children)
+            {
+                child.EnsureCapacity();
+            }
+            children.Clear();
         }
     }
 
@@ -232,6 +256,9 @@ public sealed class ParticleEffect : Behaviour
             emitTime -= Duration;
         }
     }
+
+    [ThreadStatic]
+    private static List<ParticleEffect>? scratch;
 
     private void PlaySelf()
     {

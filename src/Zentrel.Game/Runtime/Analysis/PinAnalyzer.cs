@@ -11,13 +11,23 @@ public static class PinAnalyzer
     [ThreadStatic]
     private static List<PinInteract>? scratch;
 
+    // The map handed out and one record per colour, reused by every analysis on the thread, so the spawner's
+    // choice costs no garbage.
+    [ThreadStatic]
+    private static OrderedDictionary<PinColor, ColorStats>? result;
+
+    [ThreadStatic]
+    private static ColorStats[]? records;
+
     /// <summary>
-    /// A fresh map holding an entry only for colours that occur, in the order in which the colours were
-    /// first met; the spawner's tie-breaks depend on that order.
+    /// A map holding an entry only for colours that occur, in the order in which the colours were first met; the
+    /// spawner's tie-breaks depend on that order. The map and its records are this thread's and are refilled by
+    /// the next analysis on it: read them before analysing again, copy what must be kept.
     /// </summary>
     public static OrderedDictionary<PinColor, ColorStats> Analyze()
     {
-        var map = new OrderedDictionary<PinColor, ColorStats>();
+        var map = result ??= new OrderedDictionary<PinColor, ColorStats>(PinColorCount);
+        map.Clear();
         var world = World.Current;
         if (world is null)
         {
@@ -78,11 +88,24 @@ public static class PinAnalyzer
         return map;
     }
 
+    private static readonly int PinColorCount = Enum.GetValues<PinColor>().Length;
+
     private static ColorStats Entry(OrderedDictionary<PinColor, ColorStats> map, PinColor color)
     {
         if (!map.TryGetValue(color, out var stats))
         {
-            stats = new ColorStats();
+            var all = records ??= new ColorStats[PinColorCount];
+            int i = (int)color;
+            if ((uint)i < (uint)all.Length)
+            {
+                stats = all[i] ??= new ColorStats();
+                stats.freeCount = stats.oneBlockCount = stats.deepBlockCount = stats.fallbackCount = 0;
+            }
+            else
+            {
+                // A colour outside the twelve (a cast number) still gets counted, on a record of its own.
+                stats = new ColorStats();
+            }
             map.Add(color, stats);
         }
         return stats;

@@ -108,6 +108,10 @@ public sealed class DrillHoleUnlockAnimator : Behaviour
             yield break;
         }
 
+        // The dust is made now, with the drill, and only started when the dig begins: the frames of the
+        // flight and the dig then make nothing.
+        spawnedParticle = SpawnParticle(realHole);
+
         var start = startPoint!.Position;
         var end = overlayTarget.Position;
         var control = (start + end) * 0.5f + Vector3.UnitY * arcHeight;
@@ -132,7 +136,7 @@ public sealed class DrillHoleUnlockAnimator : Behaviour
 
         picture.Position = end;
         picture.LocalScale = startScale;
-        spawnedParticle = SpawnParticle(realHole, overlayTarget);
+        PlayParticle(realHole, overlayTarget);
         StartDigLoop();
         var digBase = picture.Position;
 
@@ -175,24 +179,36 @@ public sealed class DrillHoleUnlockAnimator : Behaviour
         return Vector3.Lerp(midScale, startScale, EaseOutCubic(v));
     }
 
-    private ParticleEffect? SpawnParticle(Transform? realHole, RectTransform overlayTarget)
+    private ParticleEffect? SpawnParticle(Transform? realHole)
     {
         if (!digParticlePrefab.Alive())
         {
             return null;
         }
-        ParticleEffect effect;
+        var effect = !realHole.Alive() ? SceneObject.Instantiate(digParticlePrefab, animationParent)
+            : parentParticleToRealHole ? SceneObject.Instantiate(digParticlePrefab, realHole)
+            : SceneObject.Instantiate(digParticlePrefab);
+        effect.Reserve();
+        return effect;
+    }
+
+    /// <summary>Puts the dust where the dig is, as it stands now, and starts it.</summary>
+    private void PlayParticle(Transform? realHole, RectTransform overlayTarget)
+    {
+        var effect = spawnedParticle;
+        if (!effect.Alive())
+        {
+            return;
+        }
         if (realHole.Alive())
         {
-            if (parentParticleToRealHole)
+            if (parentParticleToRealHole && effect.Transform.Parent == realHole)
             {
-                effect = SceneObject.Instantiate(digParticlePrefab, realHole);
                 effect.Transform.LocalPosition = Vector3.Zero;
                 effect.Transform.LocalRotation = Quaternion.Identity;
             }
             else
             {
-                effect = SceneObject.Instantiate(digParticlePrefab);
                 effect.Transform.Position = realHole.Position;
                 effect.Transform.Rotation = realHole.Rotation;
             }
@@ -201,11 +217,9 @@ public sealed class DrillHoleUnlockAnimator : Behaviour
         else
         {
             // On the overlay the template's own size is kept: it is authored for the UI's units.
-            effect = SceneObject.Instantiate(digParticlePrefab, animationParent);
             effect.Transform.Position = overlayTarget.Position;
         }
         effect.Play();
-        return effect;
     }
 
     private void StopParticle()

@@ -53,6 +53,10 @@ public sealed class UIBoxController : Behaviour
 
     private const float AppearDuration = 0.22f;
 
+    // The close punch of a sequence is made when the sequence starts and waits for the lid to land.
+    private Routine? closePunchRoutine;
+    private bool lidLanded;
+
     protected override void Awake()
     {
         if (!boxBody.Alive())
@@ -152,26 +156,49 @@ public sealed class UIBoxController : Behaviour
         var s = bodyInitialScale;
         var squash = new Vector3(s.X * sx, s.Y * sy, s.Z);
         var rebound = new Vector3(s.X * rx, s.Y * ry, s.Z);
-        var phase = ScaleTo(body, s, squash, 0.4f * d, EaseOutCubic);
-        while (phase.MoveNext())
+        // Squash, rebound, settle: the three scalings of ScaleTo, written out so a punch makes nothing per phase.
+        for (int phase = 0; phase < 3 && body.Alive(); phase++)
         {
-            yield return phase.Current;
-        }
-        phase = ScaleTo(body, squash, rebound, 0.25f * d, EaseOutBackSoft);
-        while (phase.MoveNext())
-        {
-            yield return phase.Current;
-        }
-        phase = ScaleTo(body, rebound, s, 0.35f * d, EaseOutCubic);
-        while (phase.MoveNext())
-        {
-            yield return phase.Current;
+            var (from, to, length) = phase switch
+            {
+                0 => (s, squash, 0.4f * d),
+                1 => (squash, rebound, 0.25f * d),
+                _ => (rebound, s, 0.35f * d),
+            };
+            float elapsed = 0f;
+            while (elapsed < length)
+            {
+                elapsed += Time.DeltaTime;
+                float u = Ease.Progress(elapsed, length);
+                float e = phase == 1 ? Ease.EaseOutBackSoft(u) : Ease.EaseOutCubic(u);
+                body.LocalScale = from + (to - from) * e;
+                yield return null;
+            }
+            body.LocalScale = to;
         }
         if (body.Alive())
         {
             body.LocalScale = s;
         }
         receivePunchRoutine = null;
+    }
+
+    /// <summary>The punch of the lid closing, made at once and started when the lid lands.</summary>
+    private IEnumerator PlayClosePunchWhenLanded()
+    {
+        var punch = PlayReceivePunchRoutine(closePunchDuration, closeSquashX, closeSquashY, closeReboundX, closeReboundY);
+        while (!lidLanded)
+        {
+            yield return null;
+        }
+        // From here it is the box's punch, as one started on landing would be.
+        StopRoutineIfRunning(ref receivePunchRoutine);
+        receivePunchRoutine = closePunchRoutine;
+        closePunchRoutine = null;
+        while (punch.MoveNext())
+        {
+            yield return punch.Current;
+        }
     }
 
     // ------------------------------------------------------------ appear
@@ -245,20 +272,26 @@ public sealed class UIBoxController : Behaviour
     {
         isClosed = true;
         isProcessingFullSequence = true;
+        // Everything the sequence uses is made here, as the box fills, so the frames of its leaving make nothing.
+        var exit = PlayExitToSpawnRoutine();
+        var hold = holdClosedDuration > 0f ? new WaitForSeconds(holdClosedDuration) : null;
         if (boxLid.Alive() && spawnPoint.Alive() && GetFinalLidIdlePoint().Alive())
         {
             StopRoutineIfRunning(ref lidDropRoutine);
-            var drop = PlayLidDropRoutine();
+            var drop = PlayLidDropRoutine(punchOnLanding: false);
+            StopRoutineIfRunning(ref closePunchRoutine);
+            lidLanded = false;
+            var punch = StartRoutine(PlayClosePunchWhenLanded());
+            closePunchRoutine = punch.IsDone ? null : punch;
             while (drop.MoveNext())
             {
                 yield return drop.Current;
             }
         }
-        if (holdClosedDuration > 0f)
+        if (hold is not null)
         {
-            yield return new WaitForSeconds(holdClosedDuration);
+            yield return hold;
         }
-        var exit = PlayExitToSpawnRoutine();
         while (exit.MoveNext())
         {
             yield return exit.Current;
@@ -288,7 +321,7 @@ public sealed class UIBoxController : Behaviour
         lidDropRoutine = r.IsDone ? null : r;
     }
 
-    private IEnumerator PlayLidDropRoutine()
+    private IEnumerator PlayLidDropRoutine(bool punchOnLanding = true)
     {
         var final = GetFinalLidIdlePoint();
         var lid = boxLid;
@@ -316,7 +349,14 @@ public sealed class UIBoxController : Behaviour
             yield return null;
         }
         ApplyTransformFromPoint(lid, final);
-        StartPunch(closePunchDuration, closeSquashX, closeSquashY, closeReboundX, closeReboundY);
+        if (punchOnLanding)
+        {
+            StartPunch(closePunchDuration, closeSquashX, closeSquashY, closeReboundX, closeReboundY);
+        }
+        else
+        {
+            lidLanded = true;
+        }
         lidDropRoutine = null;
     }
 
@@ -367,6 +407,7 @@ public sealed class UIBoxController : Behaviour
     public void ResetVisualState()
     {
         StopRoutineIfRunning(ref receivePunchRoutine);
+        StopRoutineIfRunning(ref closePunchRoutine);
         StopRoutineIfRunning(ref lidDropRoutine);
         StopRoutineIfRunning(ref fullSequenceRoutine);
         isClosed = false;

@@ -1,0 +1,135 @@
+using System.Numerics;
+using Zentrel.Engine;
+using Zentrel.Engine.Rendering;
+using Zentrel.Game.Content.Play;
+using Zentrel.Game.Meta;
+using Zentrel.Game.Runtime.Analysis;
+using Zentrel.Game.Runtime.Data;
+using Zentrel.Game.Tests.Boosters;
+
+namespace Zentrel.Game.Tests.Flow;
+
+/// <summary>
+/// The real main scene in play allocates nothing on the managed heap, frame after frame, in each kind of frame
+/// a level goes through once it has settled: idle, a click on the model that hits no pin, the drill flying and
+/// digging, a filled box leaving. Each kind runs once untimed first, so what is made once (a first use, a
+/// list growing to its size) is not counted.
+/// </summary>
+public sealed class FrameAllocationTests : IDisposable
+{
+    private static readonly PinColor[] Colours = [PinColor.Red, PinColor.Green, PinColor.Blue, PinColor.Yellow, PinColor.Orange, PinColor.Violet];
+    private readonly BoosterGame game = new(PlateLevels.Catalogue(PlateLevels.Level("Frames", Colours)));
+
+    public FrameAllocationTests()
+    {
+        game.Play();
+        game.Host.RunFor(1f);
+    }
+
+    public void Dispose() => game.Dispose();
+
+    private HeadlessHost Host => game.Host;
+
+    [Fact]
+    public void Idle_frames_allocate_nothing()
+    {
+        Host.Steps(60);
+        Assert.Equal(0, AllocatedBy(() => Host.Steps(120)));
+    }
+
+    [Fact]
+    public void Clicks_that_hit_no_pin_allocate_nothing()
+    {
+        // Below the plate's pins: every pin casts the ray, none is hit, nothing moves.
+        var plate = Host.World.FindObject("Plate")!.Transform.Position;
+        var p = Camera.Main!.WorldToScreenPoint(plate + new Vector3(0f, -1.4f, -0.2f));
+        var at = new Vector2(p.X, p.Y);
+        for (int i = 0; i < 3; i++)
+        {
+            Host.Input.Click(at);
+            Host.Steps(4);
+        }
+        long bytes = 0;
+        for (int i = 0; i < 5; i++)
+        {
+            Host.Input.Click(at);
+            bytes += AllocatedBy(() => Host.Steps(4));
+        }
+        Assert.Equal(0, bytes);
+        Assert.Equal(Colours.Length * 3, BoardProbe.FreePins().Count);
+    }
+
+    [Fact]
+    public void Frames_with_the_drill_flying_and_digging_allocate_nothing()
+    {
+        SaveManager.Data.drills = 5;
+        game.Click("DrillButton");
+        Host.RunFor(3f);
+        Assert.True(game.Holes.activeExtraHoles >= 1, "the first drill did not open a hole");
+
+        game.Click("DrillButton");
+        // The press and the launch are behind; what follows is the flight and the dig.
+        Assert.Equal(0, AllocatedBy(() => Host.Steps(40)));
+        Host.RunFor(3f);
+        Assert.Equal(2, game.Holes.activeExtraHoles);
+    }
+
+    [Fact]
+    public void Frames_of_a_filled_box_leaving_allocate_nothing()
+    {
+        FillFirstBox();
+        Host.RunFor(3f);
+
+        var leaving = FillFirstBox();
+        var box = game.Spawner.slots[0]!.currentBox!;
+        Assert.True(Host.RunUntil(() => box.isProcessingFullSequence, 2f), "the full box did not start closing");
+        // From the frame after it filled: the lid dropping, the close punch, the hold and the slide out, up to
+        // the frame it is gone and the next box is made.
+        Assert.Equal(0, AllocatedBy(() => Host.Steps(28)));
+        Assert.True(box.isProcessingFullSequence, "the box was gone before the measured frames ended");
+        Host.RunFor(3f);
+        Assert.NotEqual(leaving, game.BoxColour(0));
+    }
+
+    [Fact]
+    public void Board_analysis_reuses_its_result()
+    {
+        var first = PinAnalyzer.Analyze();
+        int colours = first.Count;
+        int free = first.Values.Sum(s => s.freeCount);
+
+        long bytes = AllocatedBy(() =>
+        {
+            for (int i = 0; i < 10; i++)
+            {
+                _ = PinAnalyzer.Analyze();
+            }
+        });
+
+        Assert.Equal(0, bytes);
+        var again = PinAnalyzer.Analyze();
+        Assert.Equal((Colours.Length, Colours.Length * 3), (colours, free));
+        Assert.Equal((colours, free), (again.Count, again.Values.Sum(s => s.freeCount)));
+    }
+
+    /// <summary>Clicks the free pins of the first slot's box colour until it is full; returns that colour.</summary>
+    private PinColor FillFirstBox()
+    {
+        var colour = game.BoxColour(0) ?? throw new InvalidOperationException("no box in the first slot");
+        var pins = BoardProbe.FreePins().Where(p => p.Pin.pinColor == colour).Take(3).ToList();
+        Assert.Equal(3, pins.Count);
+        for (int i = 0; i < pins.Count; i++)
+        {
+            Host.Input.Click(pins[i].Screen);
+            Host.Steps(i < pins.Count - 1 ? 20 : 2);
+        }
+        return colour;
+    }
+
+    private static long AllocatedBy(Action frames)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        frames();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+}
