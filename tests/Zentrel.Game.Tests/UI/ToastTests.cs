@@ -227,6 +227,17 @@ public sealed class ToastTests : IDisposable
     }
 
     [Fact]
+    public void Toasts_fade_on_the_real_clock_while_the_game_is_paused()
+    {
+        rig.Host.World.Time.TimeScale = 0f;
+        var h = Toast.Show("Paused but told");
+        rig.Run(0.1f);
+        Assert.True(rig.AlphaOf(h) > 0.5f);
+        rig.Run(Life);
+        Assert.False(h.IsActive);
+    }
+
+    [Fact]
     public void Without_a_world_a_toast_is_quietly_not_shown()
     {
         rig.Host.Dispose();
