@@ -9,6 +9,7 @@ namespace Zentrel.Engine.Raylib;
 public sealed class WindowHost : IDisposable
 {
     private readonly SystemClockSource clock;
+    private CursorShape shownCursor;
     private readonly RaylibAudio? audio;
     private double lastFrame;
     private bool disposed;
@@ -101,6 +102,18 @@ public sealed class WindowHost : IDisposable
         lastFrame = now;
         world.Step(dt);
         audio?.Update();
+        ApplyCursor();
+    }
+
+    private void ApplyCursor()
+    {
+        var wanted = Screen.Cursor;
+        if (wanted == shownCursor)
+        {
+            return;
+        }
+        shownCursor = wanted;
+        Raylib_cs.Raylib.SetMouseCursor(wanted == CursorShape.Hand ? MouseCursor.PointingHand : MouseCursor.Default);
     }
 
     /// <summary>

@@ -21,6 +21,9 @@ public static class Screen
         set => safeArea = value;
     }
 
+    /// <summary>The pointer's picture the game asks for; the window shows it (headless runs only keep it).</summary>
+    public static CursorShape Cursor { get; set; }
+
     /// <summary>Drops an explicit safe area so it follows the screen size again.</summary>
     public static void ResetSafeArea() => safeArea = null;
 
@@ -31,5 +34,6 @@ public static class Screen
         Height = 1170;
         Dpi = 96f;
         safeArea = null;
+        Cursor = CursorShape.Arrow;
     }
 }

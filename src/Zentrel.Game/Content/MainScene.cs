@@ -96,6 +96,7 @@ public static class MainScene
         var zoom = puzzleRoot.AddComponent<PuzzleViewControls>();
         var board = BoardBuilder.Build(gameplay.Transform, camera, puzzleRoot.Transform);
         new SceneObject("AutoPlayer", gameplay.Transform).AddComponent<AutoPlayer>();
+        new SceneObject("PinHover", gameplay.Transform).AddComponent<PinHoverHighlight>();
 
         var canvasObject = new SceneObject("MenuCanvas", scene.Transform, ui: true) { Layer = MenuKit.UiLayer };
         var canvas = canvasObject.AddComponent<Canvas>();

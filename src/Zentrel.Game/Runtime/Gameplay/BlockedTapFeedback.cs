@@ -120,7 +120,8 @@ public sealed class BlockedTapFeedback : Behaviour
                 var saved = new List<Material?>(r.MaterialCount);
                 foreach (var m in r.Materials)
                 {
-                    if (m is null || m != highlightMaterial)
+                    // Nor the hover pass, which its own component takes off when the pointer leaves.
+                    if (m is null || (m != highlightMaterial && m.Name != PinHoverHighlight.MaterialName))
                     {
                         saved.Add(m);
                     }
