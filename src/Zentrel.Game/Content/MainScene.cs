@@ -139,6 +139,17 @@ public static class MainScene
         uiManager.losePopup = lose.Popup;
         uiManager.losePopupAnimator = lose.Animator;
 
+        var keys = canvasObject.AddComponent<PopupKeys>();
+        // From the top of the drawing order down: settings over the booster popups over the level's own.
+        Bind(keys, canvasObject.Transform, "SettingsPopup", "SettingsReturnButton", "SettingsReturnButton");
+        Bind(keys, canvasObject.Transform, "StorePopup", "StoreCloseButton", "StoreCloseButton");
+        Bind(keys, canvasObject.Transform, "UnlockSlotPopup", "UnlockBuyButton", "UnlockCloseButton");
+        Bind(keys, canvasObject.Transform, "DrillPopup", "DrillBuyButton", "DrillCloseButton");
+        Bind(keys, canvasObject.Transform, "PausePopup", "PauseResumeButton", "PauseResumeButton");
+        Bind(keys, canvasObject.Transform, "WinPopup", "NextButton", "NextButton");
+        Bind(keys, canvasObject.Transform, "LosePopup", "RestartButton", "LoseHomeButton");
+        Bind(keys, canvasObject.Transform, "PreLevelOverlay", "PreLevelPlayButton", "PreLevelCloseButton");
+
         var flow = new SceneObject("LevelFlowManager", managers.Transform).AddComponent<LevelFlowManager>();
         flow.gameplayRoot = gameplay;
         flow.puzzleRoot = puzzleRoot.Transform;
@@ -146,6 +157,37 @@ public static class MainScene
         flow.gameplayInputScriptsToToggle = new Behaviour?[] { drag, zoom };
 
         scene.SetActive(true);
+    }
+
+    private static void Bind(PopupKeys keys, Transform canvas, string popup, string main, string close)
+    {
+        var root = FindDeep(canvas, popup);
+        if (root is null)
+        {
+            return;
+        }
+        keys.popups.Add(new PopupKeyBinding
+        {
+            popup = root.SceneObject,
+            mainButton = FindDeep(root, main)?.SceneObject.GetComponent<Button>(),
+            closeButton = FindDeep(root, close)?.SceneObject.GetComponent<Button>(),
+        });
+    }
+
+    private static Transform? FindDeep(Transform root, string name)
+    {
+        if (root.SceneObject.Name == name)
+        {
+            return root;
+        }
+        for (int i = 0; i < root.ChildCount; i++)
+        {
+            if (FindDeep(root.GetChild(i), name) is { } found)
+            {
+                return found;
+            }
+        }
+        return null;
     }
 
     private static void BuildMusic()

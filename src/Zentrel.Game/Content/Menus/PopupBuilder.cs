@@ -83,14 +83,26 @@ internal static class PopupBuilder
         return (popup.SceneObject, animator);
     }
 
+    /// <summary>The pause popup (Escape in play): resume, home and the music switch over the stopped level.</summary>
     public static SceneObject Pause(Transform canvas)
     {
         var popup = Stretch(Rect("PausePopup", canvas));
         FullDimmer(popup, "PauseDim", 0.5f);
-        var panel = Panel(popup, "PausePanel", Middle, Vector2.Zero, new Vector2(900f, 600f));
+        var panel = Panel(popup, "PausePanel", Middle, Vector2.Zero, new Vector2(1000f, 1150f));
         Ribbon(panel, "Paused", MenuPalette.Secondary);
-        var text = Label(panel, "Message", "Take a breath", 60f, MenuPalette.PanelText);
-        Place(text.RectTransform, Middle, new Vector2(0f, -40f), new Vector2(800f, 90f));
+        var controller = popup.SceneObject.AddComponent<PausePopupController>();
+
+        var musicRow = Place(Rect("MusicRow", panel), Top, new Vector2(0f, -330f), new Vector2(840f, 200f));
+        var musicLabel = Label(musicRow, "Label", "Music", 70f, MenuPalette.PanelText, TextAlignment.MiddleLeft);
+        Place(musicLabel.RectTransform, new Vector2(0f, 0.5f), new Vector2(230f, 0f), new Vector2(460f, 120f));
+        var music = Button(musicRow, "PauseMusicButton", "", MenuPalette.Secondary, new Vector2(1f, 0.5f), new Vector2(-100f, 0f), new Vector2(190f, 190f),
+            controller.OnMusicClicked, MenuArt.Note);
+        controller.muteIcon = Icon(music.Transform, "PauseMuteIcon", MenuArt.Slash, Middle, new Vector2(0f, 4f), 150f).SceneObject;
+
+        Button(panel, "PauseResumeButton", "Resume", MenuPalette.Primary, Bottom, new Vector2(0f, 400f), new Vector2(680f, 200f),
+            controller.OnResumeClicked, MenuArt.Play, 88f);
+        Button(panel, "PauseHomeButton", "Home", MenuPalette.Secondary, Bottom, new Vector2(0f, 160f), new Vector2(680f, 180f),
+            controller.OnHomeClicked, MenuArt.Home, 80f);
         popup.SceneObject.SetActive(false);
         return popup.SceneObject;
     }

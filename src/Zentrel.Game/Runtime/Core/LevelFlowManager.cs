@@ -75,6 +75,7 @@ public sealed class LevelFlowManager : Behaviour
 
     public void OpenHomeInternal()
     {
+        Time.TimeScale = 1f;
         SetGameplayEnabled(false);
         ChangeState(GameState.Home);
     }
@@ -97,6 +98,30 @@ public sealed class LevelFlowManager : Behaviour
         RecordedWin ??= WinRecorder.Record(SceneObject.World!, levelStartStep);
         SetGameplayEnabled(false);
         ChangeState(GameState.Win);
+    }
+
+    /// <summary>Stops the level where it is: input off, game time stopped, state <see cref="GameState.Paused"/>.</summary>
+    public void PauseLevel()
+    {
+        if (GameStateManager.Instance?.IsState(GameState.Playing) != true)
+        {
+            return;
+        }
+        SetGameplayEnabled(false);
+        Time.TimeScale = 0f;
+        ChangeState(GameState.Paused);
+    }
+
+    /// <summary>Goes on with a paused level.</summary>
+    public void ResumeLevel()
+    {
+        if (GameStateManager.Instance?.IsState(GameState.Paused) != true)
+        {
+            return;
+        }
+        Time.TimeScale = 1f;
+        ChangeState(GameState.Playing);
+        SetGameplayEnabled(true);
     }
 
     public void LoseLevel()
@@ -297,6 +322,8 @@ public sealed class LevelFlowManager : Behaviour
 
     private void ReloadScene()
     {
+        // A pause stopped the game clock; whatever comes next runs on it again.
+        Time.TimeScale = 1f;
         var world = SceneObject.World!;
         world.LoadScene(world.ActiveSceneIndex);
     }
