@@ -6,6 +6,7 @@ public enum ScriptCommandKind
     Wait,
     Click,
     Tap,
+    Move,
     Drag,
     Key,
     Type,

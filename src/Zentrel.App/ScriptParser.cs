@@ -67,6 +67,14 @@ public static class ScriptParser
                 }
                 command = new ScriptCommand { Line = number, Text = line, Kind = ScriptCommandKind.Tap, From = new Vector2(tx, ty) };
                 return true;
+            case "move":
+                if (words.Length != 2 || !TryFraction(words[0], out float mx) || !TryFraction(words[1], out float my))
+                {
+                    error = "expected 'move X Y' with X and Y screen fractions from 0 to 1";
+                    return false;
+                }
+                command = new ScriptCommand { Line = number, Text = line, Kind = ScriptCommandKind.Move, From = new Vector2(mx, my) };
+                return true;
             case "drag":
                 if (words.Length != 5
                     || !TryFraction(words[0], out float x1) || !TryFraction(words[1], out float y1)

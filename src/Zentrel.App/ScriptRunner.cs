@@ -96,6 +96,9 @@ public sealed class ScriptRunner
             case ScriptCommandKind.Tap:
                 input.Tap(ToPixels(c.From));
                 return true;
+            case ScriptCommandKind.Move:
+                input.MoveMouse(ToPixels(c.From));
+                return true;
             case ScriptCommandKind.Drag:
                 int frames = Math.Max(1, (int)MathF.Round(c.Seconds / frameTime));
                 input.Drag(ToPixels(c.From), ToPixels(c.To), frames);
@@ -138,7 +141,7 @@ public sealed class ScriptRunner
         {
             case ScriptCommandKind.Wait:
                 return t.TimeSinceStart >= waitUntil - 1e-4f;
-            case ScriptCommandKind.Click or ScriptCommandKind.Tap or ScriptCommandKind.Drag or ScriptCommandKind.Key or ScriptCommandKind.Type:
+            case ScriptCommandKind.Click or ScriptCommandKind.Tap or ScriptCommandKind.Move or ScriptCommandKind.Drag or ScriptCommandKind.Key or ScriptCommandKind.Type:
                 return input.PendingFrames == 0;
             case ScriptCommandKind.Until:
                 if (ConditionHolds(c) != c.Negate)

@@ -51,4 +51,21 @@ public sealed class ScriptOverlayTests
         Assert.Equal(new[] { new Vector2(10f, 10f), hand }, recorder.releases.Select(p => p.At));
         Assert.Equal(4, recorder.heldPositions.Count(p => p == hand));
     }
+
+    [Fact]
+    public void A_scripted_move_holds_the_pointer_until_the_real_mouse_moves()
+    {
+        var script = new ScriptedInput();
+        var mouse = new WindowMouse(new ScriptOverlay(script)) { At = new Vector2(500f, 500f) };
+        using var host = new HeadlessHost();
+        host.World.InputSource = mouse;
+
+        script.MoveMouse(new Vector2(50f, 60f));
+        host.Steps(4);
+        Assert.Equal(new Vector2(50f, 60f), host.World.Input.MousePosition);
+
+        mouse.At = new Vector2(70f, 80f);
+        host.Step();
+        Assert.Equal(new Vector2(70f, 80f), host.World.Input.MousePosition);
+    }
 }
