@@ -124,11 +124,9 @@ public sealed class DrillHoleUnlockAnimator : Behaviour
             audioSource.PlayOneShot(appearClip, appearVolume);
         }
 
-        float elapsed = 0f;
-        while (elapsed < flyDuration)
+        var flight = new Tween(flyDuration);
+        while (flight.Step(out float h))
         {
-            elapsed += Time.DeltaTime;
-            float h = Clamp01(elapsed / flyDuration);
             picture.Position = EvaluateQuadraticBezier(start, control, end, EaseInOutCubic(h));
             picture.LocalScale = FlightScale(h, startScale, midScale);
             yield return null;
@@ -140,10 +138,9 @@ public sealed class DrillHoleUnlockAnimator : Behaviour
         StartDigLoop();
         var digBase = picture.Position;
 
-        elapsed = 0f;
-        while (elapsed < digDuration)
+        var dig = new Tween(digDuration);
+        while (dig.Step(out _))
         {
-            elapsed += Time.DeltaTime;
             float t = Time.TimeSinceStart;
             picture.Position = digBase + new Vector3(
                 shakeDistance * MathF.Sin(t * shakeSpeed),

@@ -89,18 +89,16 @@ public sealed class BlockedTapFeedback : Behaviour
         float len = up.Length();
         var direction = len <= 0.00001f ? Vector3.Zero : up / len;
         var target = start + direction * moveDistance;
-        float elapsed = 0f;
-        while (elapsed < moveDuration)
+        var outward = new Tween(moveDuration, Ease.SmoothStep);
+        while (outward.Step(out float e))
         {
-            elapsed += Time.DeltaTime;
-            t.LocalPosition = Vector3.Lerp(start, target, Ease.SmoothStep(Ease.Progress(elapsed, moveDuration)));
+            t.LocalPosition = Vector3.Lerp(start, target, e);
             yield return null;
         }
-        elapsed = 0f;
-        while (elapsed < returnDuration)
+        var back = new Tween(returnDuration, Ease.SmoothStep);
+        while (back.Step(out float e))
         {
-            elapsed += Time.DeltaTime;
-            t.LocalPosition = Vector3.Lerp(target, start, Ease.SmoothStep(Ease.Progress(elapsed, returnDuration)));
+            t.LocalPosition = Vector3.Lerp(target, start, e);
             yield return null;
         }
         t.LocalPosition = start;

@@ -25,11 +25,9 @@ public sealed class PopOnEnable : Behaviour
 
     private IEnumerator Pop()
     {
-        float elapsed = 0f;
-        while (elapsed < duration)
+        var tween = new Tween(duration, unscaled: true);
+        while (tween.Step(out float t))
         {
-            elapsed += Time.UnscaledDeltaTime;
-            float t = Ease.Progress(elapsed, duration);
             // Up to the overshoot in the first 70 %, then settle.
             float s = t < 0.7f
                 ? startScale + (overshootScale - startScale) * Ease.EaseOutCubic(t / 0.7f)

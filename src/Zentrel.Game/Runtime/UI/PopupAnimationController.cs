@@ -94,11 +94,9 @@ public sealed class PopupAnimationController : Behaviour
         SetGroup(popupCanvasGroup, 0f, false);
         // The backdrop catches taps from the first frame, before it is visible.
         SetGroup(dimCanvasGroup, 0f, true);
-        float elapsed = 0f;
-        while (elapsed < showDuration)
+        var tween = new Tween(showDuration);
+        while (tween.Step(out float p))
         {
-            elapsed += Time.DeltaTime;
-            float p = showDuration > 0f ? MathUtil.Clamp01(elapsed / showDuration) : 1f;
             float m = p < 0.75f
                 ? showStartScale + (showOvershootScale - showStartScale) * MathUtil.Clamp01(EaseOutCubic(p / 0.75f))
                 : showOvershootScale + (showEndScale - showOvershootScale) * MathUtil.Clamp01(EaseInOutCubic((p - 0.75f) * 4f));
@@ -128,11 +126,9 @@ public sealed class PopupAnimationController : Behaviour
         var scaleTo = baseScale * hideEndScale;
         SetInput(popupCanvasGroup, false);
         SetInput(dimCanvasGroup, false);
-        float elapsed = 0f;
-        while (elapsed < hideDuration)
+        var tween = new Tween(hideDuration);
+        while (tween.Step(out float p))
         {
-            elapsed += Time.DeltaTime;
-            float p = hideDuration > 0f ? MathUtil.Clamp01(elapsed / hideDuration) : 1f;
             float e = EaseInCubic(p);
             if (popupTransform.Alive())
             {

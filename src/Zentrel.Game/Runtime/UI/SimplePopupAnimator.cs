@@ -53,11 +53,9 @@ public sealed class SimplePopupAnimator : Behaviour
             yield break;
         }
         target.LocalScale = baseScale * startScale;
-        float elapsed = 0f;
-        while (elapsed < showDuration)
+        var tween = new Tween(showDuration);
+        while (tween.Step(out float p))
         {
-            elapsed += Time.DeltaTime;
-            float p = showDuration > 0f ? MathUtil.Clamp01(elapsed / showDuration) : 1f;
             float m = p < 0.7f
                 ? startScale + (overshootScale - startScale) * MathUtil.Clamp01(p / 0.7f)
                 : overshootScale + (1f - overshootScale) * MathUtil.Clamp01((p - 0.7f) / 0.3f);
@@ -78,11 +76,9 @@ public sealed class SimplePopupAnimator : Behaviour
         }
         var from = target.LocalScale;
         var to = baseScale * HideEndScale;
-        float elapsed = 0f;
-        while (elapsed < hideDuration)
+        var tween = new Tween(hideDuration);
+        while (tween.Step(out float p))
         {
-            elapsed += Time.DeltaTime;
-            float p = hideDuration > 0f ? MathUtil.Clamp01(elapsed / hideDuration) : 1f;
             target.LocalScale = Vector3.Lerp(from, to, p);
             yield return null;
         }

@@ -187,20 +187,18 @@ public sealed class WinRewardController : Behaviour
         }
         var t = coin.Transform;
         var start = t.Position;
-        float elapsed = 0f;
-        while (elapsed < dropDuration)
+        var drop = new Tween(dropDuration, EaseOutCubic);
+        while (drop.Step(out float e))
         {
-            elapsed += Time.DeltaTime;
-            t.Position = Vector3.Lerp(start, dropEnd, EaseOutCubic(MathUtil.Clamp01(elapsed / dropDuration)));
+            t.Position = Vector3.Lerp(start, dropEnd, e);
             yield return null;
         }
         t.Position = dropEnd;
         var control = (dropEnd + flightEnd) * 0.5f + Vector3.UnitY * flyArcHeight;
-        elapsed = 0f;
-        while (elapsed < flyDuration)
+        var flight = new Tween(flyDuration, EaseInOutCubic);
+        while (flight.Step(out float e))
         {
-            elapsed += Time.DeltaTime;
-            t.Position = EvaluateQuadraticBezier(dropEnd, control, flightEnd, EaseInOutCubic(MathUtil.Clamp01(elapsed / flyDuration)));
+            t.Position = EvaluateQuadraticBezier(dropEnd, control, flightEnd, e);
             yield return null;
         }
         t.Position = flightEnd;

@@ -119,12 +119,9 @@ public sealed class UIBoxController : Behaviour
             target.LocalScale = to;
             yield break;
         }
-        float elapsed = 0f;
-        while (elapsed < duration)
+        var tween = new Tween(duration, ease);
+        while (tween.Step(out float e))
         {
-            elapsed += Time.DeltaTime;
-            float u = Ease.Progress(elapsed, duration);
-            float e = ease is null ? u : ease(u);
             target.LocalScale = from + (to - from) * e;
             yield return null;
         }
@@ -223,17 +220,14 @@ public sealed class UIBoxController : Behaviour
         var endPos = idlePoint!.Position;
         var endRot = idlePoint.Rotation;
         var endScale = bodyInitialScale;
-        float elapsed = 0f;
-        do
+        var tween = new Tween(AppearDuration, EaseOutCubic);
+        while (tween.Step(out float a))
         {
-            elapsed += Time.DeltaTime;
-            float a = EaseOutCubic(Ease.Progress(elapsed, AppearDuration));
             body.Position = Vector3.Lerp(startPos, endPos, a);
             body.Rotation = Quaternion.Slerp(startRot, endRot, a);
             body.LocalScale = Vector3.Lerp(startScale, endScale, a);
             yield return null;
         }
-        while (elapsed < AppearDuration);
         body.Position = endPos;
         body.Rotation = endRot;
         body.LocalScale = endScale;
@@ -338,11 +332,9 @@ public sealed class UIBoxController : Behaviour
         var endRot = final.Rotation;
         var endScale = final.LocalScale;
         float duration = MathF.Max(lidDropDuration, 0.01f);
-        float elapsed = 0f;
-        while (elapsed < duration)
+        var tween = new Tween(duration, EaseOutCubic);
+        while (tween.Step(out float a))
         {
-            elapsed += Time.DeltaTime;
-            float a = EaseOutCubic(Ease.Progress(elapsed, duration));
             lid.Position = Vector3.Lerp(startPos, endPos, a);
             lid.Rotation = Quaternion.Slerp(startRot, endRot, a);
             lid.LocalScale = Vector3.Lerp(startScale, endScale, a);
@@ -379,11 +371,9 @@ public sealed class UIBoxController : Behaviour
         var endRot = spawn.Rotation;
         var endScale = spawn.LocalScale;
         float duration = MathF.Max(exitDuration, 0.01f);
-        float elapsed = 0f;
-        while (elapsed < duration)
+        var tween = new Tween(duration, EaseInCubic);
+        while (tween.Step(out float a))
         {
-            elapsed += Time.DeltaTime;
-            float a = EaseInCubic(Ease.Progress(elapsed, duration));
             if (body.Alive())
             {
                 body.Position = Vector3.Lerp(bodyPos, endPos, a);
