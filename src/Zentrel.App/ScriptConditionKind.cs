@@ -11,4 +11,10 @@ public enum ScriptConditionKind
 
     /// <summary><c>frames&gt;=N</c>: at least N frames have run.</summary>
     FramesAtLeast,
+
+    /// <summary><c>shows TEXT</c>: an active text label shows exactly that text (a toast, a popup's message).</summary>
+    Shows,
+
+    /// <summary><c>coins&gt;=N</c>: the player holds at least N coins.</summary>
+    CoinsAtLeast,
 }

@@ -141,7 +141,7 @@ public static class ScriptParser
     private static bool TryParseUntil(string line, int number, string[] words, out ScriptCommand command, out string error)
     {
         command = null!;
-        error = "expected 'until [not] CONDITION TIMEOUT' with CONDITION state=NAME, exists NAME or frames>=N";
+        error = "expected 'until [not] CONDITION TIMEOUT' with CONDITION state=NAME, exists NAME, shows TEXT, frames>=N or coins>=N";
         bool negate = words.Length > 0 && words[0] == "not";
         if (negate)
         {
@@ -169,6 +169,16 @@ public static class ScriptParser
             && long.TryParse(first.AsSpan("frames>=".Length), NumberStyles.None, CultureInfo.InvariantCulture, out count))
         {
             kind = ScriptConditionKind.FramesAtLeast;
+        }
+        else if (first == "shows" && words.Length >= 3)
+        {
+            kind = ScriptConditionKind.Shows;
+            argument = string.Join(' ', words[1..^1]);
+        }
+        else if (first.StartsWith("coins>=", StringComparison.Ordinal) && words.Length == 2
+            && long.TryParse(first.AsSpan("coins>=".Length), NumberStyles.None, CultureInfo.InvariantCulture, out count))
+        {
+            kind = ScriptConditionKind.CoinsAtLeast;
         }
         else
         {

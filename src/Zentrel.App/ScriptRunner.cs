@@ -163,6 +163,8 @@ public sealed class ScriptRunner
         ScriptConditionKind.State => string.Equals(GameHandle.StatusOf(Game).State, c.Argument, StringComparison.OrdinalIgnoreCase),
         ScriptConditionKind.Exists => Find(world, c.Argument) is { } o && o.ActiveInHierarchy,
         ScriptConditionKind.FramesAtLeast => world.Time.FrameCount >= c.Count,
+        ScriptConditionKind.CoinsAtLeast => GameHandle.StatusOf(Game).Coins >= c.Count,
+        ScriptConditionKind.Shows => Shows(world, c.Argument),
         _ => false,
     };
 
@@ -172,8 +174,23 @@ public sealed class ScriptRunner
         (ScriptConditionKind.State, true) => $"state is still {GameHandle.StatusOf(Game).State}",
         (ScriptConditionKind.Exists, false) => $"no active object named '{c.Argument}'",
         (ScriptConditionKind.Exists, true) => $"'{c.Argument}' is still there",
+        (ScriptConditionKind.CoinsAtLeast, _) => $"coins are {GameHandle.StatusOf(Game).Coins}",
+        (ScriptConditionKind.Shows, false) => $"no active text shows '{c.Argument}'",
+        (ScriptConditionKind.Shows, true) => $"'{c.Argument}' is still shown",
         _ => $"{world.Time.FrameCount} frames",
     };
+
+    private static bool Shows(World world, string text)
+    {
+        foreach (var label in world.FindAll<TextLabel>())
+        {
+            if (label.IsActiveAndEnabled && string.Equals(label.Text, text, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     /// <summary>
     /// The active object a script names: an object of that exact name, or for NAME/CHILD/... the object NAME and

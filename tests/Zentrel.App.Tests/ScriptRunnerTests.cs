@@ -123,6 +123,18 @@ public sealed class ScriptRunnerTests : AppTest
         Assert.Equal("summary: state=Playing level=2 coins=150 drills=3 frames=10", Summary);
     }
 
+    [Fact]
+    public void Until_coins_waits_for_the_balance_to_reach_the_amount()
+    {
+        Assert.Equal(0, RunGame((w, _) =>
+        {
+            Install(w);
+            return new GameHandle(() => new GameStatus("Home", 0, 300 + 50 * (int)w.Time.FrameCount, 1));
+        }, "--headless", "--script", Script("until coins>=800 1")));
+
+        Assert.Equal("summary: state=Home level=0 coins=800 drills=1 frames=10", Summary);
+    }
+
     [Theory]
     [InlineData(":2: 'click Nobody': no active object named 'Nobody'", "wait 0", "click Nobody")]
     [InlineData(":1: 'click Behind': 'Behind' is behind the camera", "click Behind")]
@@ -193,6 +205,8 @@ public sealed class ScriptRunnerTests : AppTest
     [InlineData("line 1: 'until state=Win'", "until state=Win")]
     [InlineData("line 1: 'until frames>=x 3'", "until frames>=x 3")]
     [InlineData("line 1: 'until exists 3'", "until exists 3")]
+    [InlineData("line 1: 'until coins>=-5 3'", "until coins>=-5 3")]
+    [InlineData("line 1: 'until shows 3'", "until shows 3")]
     [InlineData("line 1: 'until not 3'", "until not 3")]
     [InlineData("line 1: 'until not not exists X 3'", "until not not exists X 3")]
     [InlineData("line 1: 'quit now'", "quit now")]
