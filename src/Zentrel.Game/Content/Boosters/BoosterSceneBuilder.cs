@@ -351,7 +351,7 @@ internal static class BoosterSceneBuilder
         message.LineSpacing = 10f;
 
         // The way to more coins: the coin packs, bought here without leaving the level.
-        ShopBuilder.BuildCompact(panel, new Vector2(0f, -660f));
+        ShopBuilder.BuildCompact(panel, 660f);
 
         var close = Button(panel, "StoreCloseButton", "OK", MenuPalette.Primary, Bottom, new Vector2(0f, 150f), new Vector2(520f, 170f), null, null, 88f);
 

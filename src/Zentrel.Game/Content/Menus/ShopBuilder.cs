@@ -17,14 +17,16 @@ internal static class ShopBuilder
     /// <summary>The packs at the top of <paramref name="offers"/>, two to a row, over whatever offers follow.</summary>
     public static ShopList Build(RectTransform offers)
     {
-        var packs = Place(Rect("CoinPacks", offers), Top, new Vector2(0f, -20f), new Vector2(1100f, 2f * CardSize.Y + 40f));
+        float height = 2f * CardSize.Y + 40f;
+        var packs = Place(Rect("CoinPacks", offers), Top, new Vector2(0f, -20f - height * 0.5f), new Vector2(1100f, height));
         return AddList(packs, CardTemplate(offers, "CoinPackCard", CardSize, 1f));
     }
 
-    /// <summary>The packs in a smaller grid at <paramref name="pos"/> of <paramref name="panel"/>.</summary>
-    public static ShopList BuildCompact(RectTransform panel, Vector2 pos)
+    /// <summary>The packs in a smaller grid whose top edge is <paramref name="top"/> below the top of <paramref name="panel"/>.</summary>
+    public static ShopList BuildCompact(RectTransform panel, float top)
     {
-        var packs = Place(Rect("StoreCoinPacks", panel), Top, pos, new Vector2(900f, 2f * CompactCardSize.Y + 30f));
+        float height = 2f * CompactCardSize.Y + 30f;
+        var packs = Place(Rect("StoreCoinPacks", panel), Top, new Vector2(0f, -top - height * 0.5f), new Vector2(900f, height));
         var list = AddList(packs, CardTemplate(panel, "CompactCoinPackCard", CompactCardSize, 0.8f));
         list.spacing = new Vector2(30f, 30f);
         return list;
@@ -58,11 +60,11 @@ internal static class ShopBuilder
         Icon(root, "CoinFront", MenuArt.Coin, Top, new Vector2(0f, -92f * k), 130f * k);
 
         var amount = Label(root, "Amount", "0", 84f * k, MenuPalette.PanelText);
-        Place(amount.RectTransform, Middle, new Vector2(0f, -10f * k), new Vector2(size.X - 60f, 100f * k));
+        Place(amount.RectTransform, Middle, new Vector2(0f, 8f * k), new Vector2(size.X - 60f, 96f * k));
         var caption = Label(root, "Caption", "coins", 40f * k, MenuPalette.PanelTextSoft);
-        Place(caption.RectTransform, Middle, new Vector2(0f, -72f * k), new Vector2(size.X - 60f, 56f * k));
+        Place(caption.RectTransform, Middle, new Vector2(0f, -58f * k), new Vector2(size.X - 60f, 50f * k));
 
-        var buy = Button(root, "BuyButton", "$0.00", MenuPalette.Green, new Vector2(0.5f, 0f), new Vector2(0f, 80f * k), new Vector2(size.X - 100f, 120f * k), null, null, 64f * k);
+        var buy = Button(root, "BuyButton", "$0.00", MenuPalette.Green, new Vector2(0.5f, 0f), new Vector2(0f, 68f * k), new Vector2(size.X - 100f, 108f * k), null, null, 60f * k);
         if (buy.Transform.Find("Label") is { } label)
         {
             label.SceneObject.Name = "Price";
