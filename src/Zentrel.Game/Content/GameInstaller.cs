@@ -29,6 +29,8 @@ public static class GameInstaller
         _ = SaveManager.Data;
         if (onlineServices)
         {
+            // Headless frames outrun the SDK's answers: its timeouts and retries count the machine's seconds.
+            CoroutineHost.RealClock = launch.Headless ? new SystemClockSource() : null;
             HostServices.Start();
         }
         // The overlay's font resource is the game's one bold face.

@@ -6,13 +6,17 @@ namespace Zentrel.Game.Host;
 /// <summary>
 /// Gives the static services timed routines: a component on a scene object of its own ("[CoroutineHost]") that is
 /// made on first use and kept across scene loads. Delays count real time, so a paused game (time scale 0) does not
-/// hold back a retry or a timeout.
+/// hold back a retry or a timeout. They wait on the world's unscaled clock, or on <see cref="RealClock"/> when one is
+/// set: a headless run steps frames far faster than the SDK answers, and its timeouts must still mean seconds.
 /// </summary>
 public sealed class CoroutineHost : Behaviour
 {
     public const string ObjectName = "[CoroutineHost]";
 
     private static CoroutineHost? instance;
+
+    /// <summary>The clock delays are measured on instead of the world's unscaled time; null for the world's.</summary>
+    public static IClockSource? RealClock { get; set; }
 
     /// <summary>The host component, made on first use (again when its object was destroyed).</summary>
     public static CoroutineHost Instance
@@ -41,9 +45,20 @@ public sealed class CoroutineHost : Behaviour
         return delay;
     }
 
+    /// <summary>Something to yield from a routine that waits <paramref name="seconds"/> of real time.</summary>
+    public static object WaitReal(float seconds)
+    {
+        if (RealClock is not { } clock)
+        {
+            return new WaitForSecondsRealtime(seconds);
+        }
+        double end = clock.MonotonicSeconds + seconds;
+        return new WaitUntil(() => clock.MonotonicSeconds >= end);
+    }
+
     private static IEnumerator Wait(Delay delay, float seconds, Action action)
     {
-        yield return new WaitForSecondsRealtime(seconds);
+        yield return WaitReal(seconds);
         delay.routine = null;
         if (!delay.killed)
         {
@@ -52,7 +67,11 @@ public sealed class CoroutineHost : Behaviour
     }
 
     /// <summary>Forgets the host (tests start each world without one).</summary>
-    internal static void ResetForTests() => instance = null;
+    internal static void ResetForTests()
+    {
+        instance = null;
+        RealClock = null;
+    }
 
     /// <summary>The handle of one <see cref="After"/>.</summary>
     public sealed class Delay

@@ -2,6 +2,7 @@ using System.Collections;
 using TarnixSDK;
 using Zentrel.Engine;
 using Zentrel.Engine.Assets;
+using Zentrel.Game.Host;
 using Zentrel.Game.Meta;
 using Zentrel.Game.Store;
 using Zentrel.Game.UI;
@@ -259,7 +260,7 @@ public sealed class SdkBootstrap : Behaviour
             }
             Log.Warning("[Boot] config read failed: " + (request.Error.Length > 0 ? request.Error : "the file is empty"));
             SetStatus(TextConfigRetrying);
-            yield return new WaitForSecondsRealtime(ConfigRetrySeconds);
+            yield return CoroutineHost.WaitReal(ConfigRetrySeconds);
             ReleaseRequest();
         }
 

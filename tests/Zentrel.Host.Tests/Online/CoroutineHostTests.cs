@@ -57,4 +57,20 @@ public sealed class CoroutineHostTests : OnlineFixture
         Assert.NotSame(first, CoroutineHost.Instance);
         Assert.Equal(CoroutineHost.ObjectName, CoroutineHost.Instance.SceneObject.Name);
     }
+
+    [Fact]
+    public void With_a_real_clock_set_delays_count_its_seconds_however_fast_the_frames_run()
+    {
+        var real = new ManualClockSource();
+        CoroutineHost.RealClock = real;
+        int called = 0;
+        CoroutineHost.After(2f, () => called++);
+
+        Host.RunFor(30f);
+        Assert.Equal(0, called);
+        real.Advance(2.1);
+        Host.Step();
+
+        Assert.Equal(1, called);
+    }
 }
