@@ -65,8 +65,11 @@ public sealed class SdkBootstrap : Behaviour
     /// <summary>The SDK was initialised and its built-in UI installed in the current run.</summary>
     public static bool SdkRunning => Instance?.sdkRunning ?? false;
 
-    /// <summary>Log-out is possible: somebody is signed in and no purchase or redemption waits for its answer.</summary>
-    public static bool CanLogOut => SdkAccount.IsReady && !PurchaseService.Busy && !GiftCodeService.Busy;
+    /// <summary>
+    /// Log-out is possible: somebody is signed in and no purchase or redemption waits for its answer. A redemption
+    /// past its time limit no longer holds the log-out: its late success is kept for the account that asked.
+    /// </summary>
+    public static bool CanLogOut => SdkAccount.IsReady && !PurchaseService.Busy && (!GiftCodeService.Busy || GiftCodeService.TimedOut);
 
     /// <summary>Makes the bootstrap's object once and hooks the cloud copy to every save.</summary>
     public static void Install()

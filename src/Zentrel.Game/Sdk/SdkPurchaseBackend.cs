@@ -76,7 +76,11 @@ public sealed class SdkPurchaseBackend : IPurchaseBackend
                 break;
             }
             case "PaymentUiStateChanged":
-                if (!SdkPayload.Bool(SdkPayload.Parse(payloadJson), "visible"))
+                if (SdkPayload.Bool(SdkPayload.Parse(payloadJson), "visible"))
+                {
+                    PurchaseService.OnPaymentUiShown();
+                }
+                else
                 {
                     PurchaseService.OnPaymentUiClosed();
                 }

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using Zentrel.Engine;
+using Zentrel.Game.Host;
 using Zentrel.Game.Meta;
 using Zentrel.Game.UI.Toast;
 
@@ -18,8 +19,17 @@ public static class PurchaseService
     public const string TextContactSupport = "Payment failed. Please contact Customer Support";
     public const string TextSuccess = "Payment successful";
 
+    /// <summary>
+    /// How long a purchase may wait for its first answer while no payment sheet is open before buying (and log-out)
+    /// are allowed again. The snapshot stays, so an answer that still comes is granted.
+    /// </summary>
+    public const float AnswerLimitSeconds = 120f;
+
     // Purchases started in this run and not answered yet: an answer for one of them is one the player waits for.
     private static readonly HashSet<string> started = new(StringComparer.Ordinal);
+
+    private static CoroutineHost.Delay? answerLimit;
+    private static bool sheetOpen;
 
     public static IPurchaseBackend? Backend { get; set; }
 
@@ -169,7 +179,14 @@ public static class PurchaseService
         Show(canceled ? TextCanceled : billingError ? TextPaymentError : TextUnableToStart);
     }
 
-    public static void OnPaymentUiClosed() => SetBusy(false);
+    public static void OnPaymentUiClosed()
+    {
+        sheetOpen = false;
+        SetBusy(false);
+    }
+
+    /// <summary>The payment sheet is on screen: the player is deciding, so the answer limit waits for it.</summary>
+    public static void OnPaymentUiShown() => sheetOpen = true;
 
     public static void ResetForColdStart()
     {
@@ -202,7 +219,31 @@ public static class PurchaseService
             return;
         }
         Busy = busy;
+        answerLimit?.Kill();
+        answerLimit = null;
+        if (busy)
+        {
+            sheetOpen = false;
+            answerLimit = CoroutineHost.After(AnswerLimitSeconds, OnAnswerLimit);
+        }
         BusyChanged?.Invoke();
+    }
+
+    // An SDK that never answers (a lost event) would otherwise keep the shop and the log-out shut for the whole run.
+    private static void OnAnswerLimit()
+    {
+        answerLimit = null;
+        if (!Busy)
+        {
+            return;
+        }
+        if (sheetOpen)
+        {
+            answerLimit = CoroutineHost.After(AnswerLimitSeconds, OnAnswerLimit);
+            return;
+        }
+        Log.Warning("[Purchase] no answer from the store, buying is possible again; the order stays open");
+        SetBusy(false);
     }
 
     public static void Show(string text) =>
@@ -226,6 +267,8 @@ public static class PurchaseService
 
     internal static void ResetForTests()
     {
+        answerLimit = null;
+        sheetOpen = false;
         started.Clear();
         Backend = null;
         Busy = false;

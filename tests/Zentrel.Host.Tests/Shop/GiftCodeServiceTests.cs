@@ -108,7 +108,9 @@ public sealed class GiftCodeServiceTests : ShopFixture
         GiftCodeService.Redeem("WELCOME");
         Host.RunFor(59.5f);
         Assert.Empty(outcomes);
+        Assert.False(SdkBootstrap.CanLogOut);
         Host.RunFor(1f);
+        Assert.True(SdkBootstrap.CanLogOut);
         Assert.True(GiftCodeService.TimedOut);
         Assert.True(GiftCodeService.Busy);
         Assert.Equal(new[] { RedeemOutcome.TimedOut }, outcomes);

@@ -229,4 +229,26 @@ public sealed class PurchaseServiceTests : ShopFixture
         Assert.True(SdkPurchaseBackend.FailsBeforePayment("PURCHASE_BUSY"));
         Assert.False(SdkPurchaseBackend.FailsBeforePayment("purchase_busy"));
     }
+
+    [Fact]
+    public void A_purchase_the_store_never_answers_stops_holding_the_shop_after_the_limit_but_not_while_the_sheet_is_open()
+    {
+        string id = BuyPack();
+        SdkPurchaseBackend.OnSdkEvent("PaymentUiStateChanged", "{\"visible\":true}");
+        Host.RunFor(PurchaseService.AnswerLimitSeconds + 1f);
+        Assert.True(PurchaseService.Busy);
+
+        PurchaseService.ResetForColdStart();
+        id = BuyPack();
+        Host.RunFor(PurchaseService.AnswerLimitSeconds - 1f);
+        Assert.True(PurchaseService.Busy);
+        Host.RunFor(2f);
+        Assert.False(PurchaseService.Busy);
+        Assert.True(Log.Contains("[Purchase] no answer from the store", LogLevel.Warning));
+
+        // The answer that still comes is granted, and the player who waited is told.
+        SdkPurchaseBackend.OnSdkEvent("PurchaseVerified", Verified(id, "tx-late"));
+        Assert.Equal(800, SaveManager.Data.coins);
+        Assert.Equal(new[] { PurchaseService.TextSuccess }, Toasts);
+    }
 }
