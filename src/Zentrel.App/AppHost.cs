@@ -21,6 +21,9 @@ public static class AppHost
     /// <summary>Exit code of a bad command line or an unreadable input file; nothing ran.</summary>
     public const int ExitBadArguments = 2;
 
+    /// <summary>Largest script or SDK configuration file read.</summary>
+    public const long MaxScriptBytes = 1024 * 1024;
+
     /// <summary>Makes the window loop; registered by the window backend's wiring. Unset, runs are headless.</summary>
     public static Func<AppOptions, IAppLoop>? WindowLoopFactory { get; set; }
 
@@ -76,14 +79,10 @@ public static class AppHost
         script = null;
         if (options.ScriptPath is string path)
         {
-            string text;
-            try
+            // A pipe given as the script would hang the start; only a regular file of a sane size is read.
+            if (!FileProbe.TryReadText(path, MaxScriptBytes, out string text, out string unreadable))
             {
-                text = File.ReadAllText(path);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                stderr.WriteLine($"zentrel: cannot read the script '{path}': {ex.Message}");
+                stderr.WriteLine($"zentrel: cannot read the script '{path}': {unreadable}");
                 return false;
             }
             if (!ScriptParser.TryParse(text, out var commands, out string why))
@@ -93,9 +92,9 @@ public static class AppHost
             }
             script = commands;
         }
-        if (options.SdkConfigPath is string sdk && !File.Exists(sdk))
+        if (options.SdkConfigPath is string sdk && !FileProbe.CanRead(sdk, MaxScriptBytes, out string badConfig))
         {
-            stderr.WriteLine($"zentrel: the SDK configuration '{sdk}' does not exist");
+            stderr.WriteLine($"zentrel: the SDK configuration '{sdk}' cannot be read: {badConfig}");
             return false;
         }
         try

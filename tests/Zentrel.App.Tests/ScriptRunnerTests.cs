@@ -220,12 +220,16 @@ public sealed class ScriptRunnerTests : AppTest
         Assert.Null(World.Current);
     }
 
-    [Fact]
-    public void A_missing_script_file_is_a_bad_argument()
+    [Theory]
+    [InlineData("nope.txt", "it does not exist")]
+    [InlineData("/dev/null", "it is not a regular file")]   // a pipe or device would never end the read
+    [InlineData("/tmp", "it is a folder")]
+    public void A_script_that_is_not_a_readable_file_is_a_bad_argument(string path, string why)
     {
-        Assert.Equal(AppHost.ExitBadArguments, Run(Install, "--headless", "--script", PathOf("nope.txt")));
+        Assert.Equal(AppHost.ExitBadArguments, Run(Install, "--headless", "--script", path.StartsWith('/') ? path : PathOf(path)));
 
         Assert.Contains("cannot read the script", Err.ToString());
+        Assert.Contains(why, Err.ToString());
     }
 
     [Fact]

@@ -42,7 +42,8 @@ public static class SaveFailureToast
         // Failures close together (a retry at every save) keep one toast up rather than a queue of them.
         Toast.Show(null, new ToastOptions
         {
-            anchor = ToastAnchor.Center,
+            // Low on the screen, clear of the popups' titles and the coin toast in the middle.
+            anchor = ToastAnchor.Bottom,
             mergeKey = MergeKey,
             mergeValue = 1,
             mergeText = Failed,
@@ -59,6 +60,6 @@ public static class SaveFailureToast
         }
         failing = false;
         Toast.ClearByKey(MergeKey);
-        Toast.Show(TextSavedAgain, new ToastOptions { anchor = ToastAnchor.Center });
+        Toast.Show(TextSavedAgain, new ToastOptions { anchor = ToastAnchor.Bottom });
     }
 }
