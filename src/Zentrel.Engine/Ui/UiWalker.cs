@@ -66,13 +66,26 @@ internal sealed class UiWalker
             var c = batches[i];
             var parent = c.Transform.Parent;
             var (alpha, _, blocks) = parent is null ? (1f, true, true) : CanvasGroup.Combined(parent.SceneObject);
-            Visit(c.SceneObject, c.SceneObject, c.EffectiveSortingOrder, alpha, blocks, Affine.Identity, draw, hits, focused);
+            Visit(c.SceneObject, c.SceneObject, c.EffectiveSortingOrder, alpha, blocks, Affine.Identity, NoClip, draw, hits, focused);
         }
         all.Clear();
         batches.Clear();
     }
 
-    private static void Visit(SceneObject obj, SceneObject batchRoot, int order, float alpha, bool blocks, Affine affine, List<UiDrawItem>? draw, List<Hit>? hits, InputField? focused)
+    // No clipping: a rectangle larger than any screen.
+    private static readonly UiRect NoClip = new(new Vector2(-1e9f), new Vector2(2e9f));
+
+    private static UiRect Intersect(UiRect a, UiRect b)
+    {
+        var min = Vector2.Max(a.Min, b.Min);
+        var max = Vector2.Min(a.Max, b.Max);
+        return new UiRect(min, Vector2.Max(max - min, Vector2.Zero));
+    }
+
+    private static bool Overlaps(UiRect a, UiRect b) =>
+        a.Min.X <= b.Max.X && b.Min.X <= a.Max.X && a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y;
+
+    private static void Visit(SceneObject obj, SceneObject batchRoot, int order, float alpha, bool blocks, Affine affine, UiRect clip, List<UiDrawItem>? draw, List<Hit>? hits, InputField? focused)
     {
         var comps = obj.Components;
         Graphic? graphic = null;
@@ -87,6 +100,11 @@ internal sealed class UiWalker
             if (c is CanvasGroup g && g.Enabled && g.IgnoreParentGroups)
             {
                 ignoreParents = true;
+            }
+            if (c is ScrollRect scroll && scroll.Enabled && scroll.Clipping && obj.Transform is RectTransform viewport)
+            {
+                // A scroll view cuts everything under it (itself included) to its rectangle.
+                clip = Intersect(clip, affine.Apply(viewport.WorldRect));
             }
         }
         if (ignoreParents)
@@ -112,7 +130,12 @@ internal sealed class UiWalker
             var worldRect = rt.WorldRect;
             if (hits is not null && graphic.RaycastTarget && blocks)
             {
-                hits.Add(new Hit(graphic, worldRect));
+                // A touch outside the clip is not on the graphic, even where the graphic would be.
+                var touchable = clip == NoClip ? worldRect : Intersect(worldRect, clip);
+                if (touchable.Width > 0f && touchable.Height > 0f)
+                {
+                    hits.Add(new Hit(graphic, touchable));
+                }
             }
             // A press scale applies to the graphic itself and everything under it.
             float v = graphic.visualScale;
@@ -123,7 +146,23 @@ internal sealed class UiWalker
             }
             if (draw is not null && alpha > 0f)
             {
-                Emit(graphic, rt, affine.Apply(worldRect), order, alpha, affine, draw, focused);
+                var drawn = affine.Apply(worldRect);
+                if (clip == NoClip)
+                {
+                    Emit(graphic, rt, drawn, order, alpha, affine, draw, focused);
+                }
+                else if (Overlaps(drawn, clip))
+                {
+                    int first = draw.Count;
+                    Emit(graphic, rt, drawn, order, alpha, affine, draw, focused);
+                    for (int i = first; i < draw.Count; i++)
+                    {
+                        var item = draw[i];
+                        item.ClipRect = item.Clip ? Intersect(item.ClipRect, clip) : clip;
+                        item.Clip = true;
+                        draw[i] = item;
+                    }
+                }
             }
         }
         var kids = obj.Transform.children;
@@ -132,7 +171,7 @@ internal sealed class UiWalker
             var child = kids[i].SceneObject;
             if (child.ActiveSelf && !child.IsDestroyed)
             {
-                Visit(child, batchRoot, order, alpha, blocks, affine, draw, hits, focused);
+                Visit(child, batchRoot, order, alpha, blocks, affine, clip, draw, hits, focused);
             }
         }
     }

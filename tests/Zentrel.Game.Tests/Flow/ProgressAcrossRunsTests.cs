@@ -77,4 +77,34 @@ public sealed class ProgressAcrossRunsTests
         var saved = SaveManager.TryRead(SaveManager.PathMain)!;
         Assert.Equal((1, 1, 1, 350), (saved.currentLevelIndex, saved.highestUnlockedLevelIndex, saved.progressStep, saved.coins));
     }
+
+    [Fact]
+    public void A_reached_level_played_again_from_its_card_pays_nothing_and_moves_no_progress()
+    {
+        using var game = new MainSceneHarness(MainSceneHarness.Catalogue(4));
+        WinAndCollect(game, 1);
+        WinAndCollect(game, 2);
+        LevelFlowManager.Instance!.OpenHome();
+        game.Run(0.4f);
+        game.Click("CardsTab");
+
+        // A level not reached yet opens nothing.
+        game.Click("LevelCard4");
+        Assert.Equal(GameState.Home, game.State);
+
+        game.Click("LevelCard1");
+        Assert.Equal(GameState.LevelIntro, game.State);
+        Assert.Equal("Replay", game.Text("RewardText"));
+        game.Click("PreLevelPlayButton");
+        Assert.True(game.IsShown("Model0"));
+        LevelFlowManager.Instance!.WinLevel();
+        game.Run(0.4f);
+        game.Click("NextButton");
+
+        // Next after a replay goes back to the level reached, and the save is as the two wins left it.
+        Assert.True(game.RunUntil(() => GameStateManager.Instance?.CurrentState == GameState.Playing));
+        Assert.True(game.IsShown("Model2"));
+        var saved = SaveManager.TryRead(SaveManager.PathMain)!;
+        Assert.Equal((2, 2, 2, 400), (saved.currentLevelIndex, saved.highestUnlockedLevelIndex, saved.progressStep, saved.coins));
+    }
 }

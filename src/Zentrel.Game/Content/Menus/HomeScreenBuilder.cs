@@ -165,13 +165,17 @@ internal static class HomeScreenBuilder
         title.OutlineColor = MenuPalette.Deep;
         title.OutlineWidth = 0.2f;
 
-        var grid = Rect("CardsGrid", tab);
+        // The grid is the scroll view's window: it clips the cards and takes drags that start between them.
+        var grid = Image(tab, "CardsGrid", null, Color.Clear, touches: true).RectTransform;
         grid.AnchorMin = new Vector2(0.5f, 0f);
         grid.AnchorMax = new Vector2(0.5f, 1f);
-        grid.OffsetMin = new Vector2(-560f, 360f);
-        grid.OffsetMax = new Vector2(560f, -560f);
+        grid.OffsetMin = new Vector2(-580f, 330f);
+        grid.OffsetMax = new Vector2(580f, -530f);
+        var content = Rect("CardsContent", grid);
+        var scroll = grid.SceneObject.AddComponent<ScrollRect>();
+        scroll.Content = content;
         var view = tab.SceneObject.AddComponent<LevelCardsView>();
-        view.container = grid;
+        view.scroll = scroll;
         view.cardTemplate = CardTemplate();
     }
 
@@ -187,8 +191,11 @@ internal static class HomeScreenBuilder
         shadow.RectTransform.AnchoredPosition = new Vector2(0f, -12f);
         var marker = Image(rt, "Current", MenuArt.Fill, MenuPalette.Primary, sliced: true);
         Stretch(marker.RectTransform, -14f);
-        var face = Image(rt, "Face", MenuArt.Fill, Color.White, sliced: true);
+        var face = Image(rt, "Face", MenuArt.Fill, Color.White, sliced: true, touches: true);
         Stretch(face.RectTransform);
+        var button = root.AddComponent<Button>();
+        button.TargetGraphic = face;
+        button.Colors = new ColorBlock(Color.White, new Color(1.04f, 1.04f, 1.04f), new Color(0.85f, 0.85f, 0.88f), Color.White, Color.White, 1f, 0.08f);
         var number = Label(rt, "Number", "1", 150f, MenuPalette.Secondary);
         Place(number.RectTransform, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(300f, 180f));
         var padlock = Icon(rt, "Lock", MenuArt.Lock, new Vector2(0.5f, 0.62f), Vector2.Zero, 150f, MenuPalette.PanelTextSoft);
@@ -199,10 +206,10 @@ internal static class HomeScreenBuilder
         name.FontSizeMax = 44f;
         var diff = Label(rt, "Difficulty", "Easy", 34f, MenuPalette.PanelTextSoft);
         Place(diff.RectTransform, new Vector2(0.5f, 0.17f), Vector2.Zero, new Vector2(320f, 50f));
-        var stars = new SceneObject?[4];
+        var stars = new SceneObject?[6];
         for (int i = 0; i < stars.Length; i++)
         {
-            stars[i] = Icon(rt, "Star", MenuArt.Star, new Vector2(0.5f, 0.92f), new Vector2((i - 1.5f) * 52f, 0f), 48f).SceneObject;
+            stars[i] = Icon(rt, "Star", MenuArt.Star, new Vector2(0.5f, 0.92f), new Vector2((i - 2.5f) * 46f, 0f), 42f).SceneObject;
         }
         var card = root.AddComponent<LevelCard>();
         card.numberText = number;
@@ -212,6 +219,7 @@ internal static class HomeScreenBuilder
         card.lockIcon = padlock.SceneObject;
         card.currentMarker = marker.SceneObject;
         card.stars = stars;
+        card.button = button;
         return root;
     }
 
@@ -298,7 +306,15 @@ internal static class HomeScreenBuilder
         var rewardText = Label(reward, "RewardText", "+50", 80f, MenuPalette.PanelText, TextAlignment.MiddleLeft);
         Place(rewardText.RectTransform, Middle, new Vector2(250f, 0f), new Vector2(240f, 110f));
 
+        // A tag over the name ribbon for the harder levels at the end of each stretch of the catalogue.
+        var hard = Image(panel, "HardLevel", MenuArt.Fill, Color.FromHex("#8E24AA"), sliced: true);
+        Place(hard.RectTransform, Top, new Vector2(0f, 150f), new Vector2(300f, 76f));
+        var hardText = Label(hard.RectTransform, "Text", "Hard level", 42f, Color.White);
+        Stretch(hardText.RectTransform);
+        hard.SceneObject.SetActive(false);
+
         var details = panel.SceneObject.AddComponent<LevelDetailsView>();
+        details.hardLabel = hard.SceneObject;
         details.rewardText = rewardText;
         details.difficultyText = diff;
         details.difficultyBadge = badge;

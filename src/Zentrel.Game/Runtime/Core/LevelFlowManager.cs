@@ -67,8 +67,24 @@ public sealed class LevelFlowManager : Behaviour
         PrepareLevel();
     }
 
+    /// <summary>
+    /// Opens the pre-level popup for a reached level of the catalogue: the current one as usual, an earlier one
+    /// as a replay. A level not reached yet opens nothing.
+    /// </summary>
+    public void OpenLevel(int index)
+    {
+        var progress = LevelProgressManager.Instance;
+        if (progress is null || index < 0 || !progress.IsLevelUnlocked(index))
+        {
+            return;
+        }
+        progress.ChooseLevel(index);
+        OpenPreLevelPopup();
+    }
+
     public void OpenHome()
     {
+        LevelProgressManager.EndReplay();
         entryMode = LevelEntryMode.Home;
         OpenHomeInternal();
     }
@@ -88,6 +104,7 @@ public sealed class LevelFlowManager : Behaviour
 
     public void ClosePreLevelPopup()
     {
+        LevelProgressManager.EndReplay();
         SetGameplayEnabled(false);
         ChangeState(GameState.Home);
     }
@@ -140,6 +157,14 @@ public sealed class LevelFlowManager : Behaviour
 
     public void NextLevel()
     {
+        if (LevelProgressManager.Instance?.IsReplaying == true)
+        {
+            // After a replay the game goes back to the level the player had reached.
+            LevelProgressManager.EndReplay();
+            entryMode = LevelEntryMode.DirectToGameplay;
+            ReloadScene();
+            return;
+        }
         if (RecordedWin is not null)
         {
             // The win already moved the progress on and dropped the level's holes, in its own save.
@@ -161,6 +186,7 @@ public sealed class LevelFlowManager : Behaviour
 
     public void ReturnToHomeFresh()
     {
+        LevelProgressManager.EndReplay();
         entryMode = LevelEntryMode.Home;
         ReloadScene();
     }

@@ -23,8 +23,13 @@ internal static class WinRecorder
         {
             return null;
         }
-        int wonIndex = progress.CurrentLevelIndex;
         int before = Inventory.Get(ItemIds.Coin);
+        if (progress.IsReplaying)
+        {
+            // A replay of a level already passed pays nothing and moves no progress: nothing to save.
+            return new LevelWin(progress.PlayedLevelIndex, 0, before, before);
+        }
+        int wonIndex = progress.CurrentLevelIndex;
         // The balance stops at the largest int; the reward shrinks to what still fits.
         int reward = (int)Math.Clamp((long)(progress.GetCurrentLevel()?.rewardCoins ?? 0), 0L, (long)int.MaxValue - Math.Max(before, 0));
 

@@ -16,7 +16,32 @@ public sealed class LevelProgressManager : Behaviour
     public int highestUnlockedLevelIndex;
     public int progressStep;
 
+    /// <summary>
+    /// A reached level being played again instead of the current one, or −1. Process-wide, so it lasts
+    /// through the scene loads of that play; never saved, so a new run starts at the current level.
+    /// </summary>
+    private static int replayIndex = -1;
+
     public static LevelProgressManager? Instance => SingleInstance.Get(instance);
+
+    /// <summary>True while a reached level other than the current one is being played again.</summary>
+    public bool IsReplaying => replayIndex >= 0 && replayIndex != currentLevelIndex && replayIndex <= highestUnlockedLevelIndex
+        && levelDatabase?.GetLevel(replayIndex) is not null;
+
+    /// <summary>The catalogue index of the level played now: the replayed one, else the current one.</summary>
+    public int PlayedLevelIndex => IsReplaying ? replayIndex : currentLevelIndex;
+
+    /// <summary>
+    /// Chooses the level the next play is: a reached level other than the current one is played as a replay
+    /// (no reward, no progress); the current level, or an index not reached, ends any replay.
+    /// </summary>
+    public void ChooseLevel(int index)
+    {
+        replayIndex = index != currentLevelIndex && IsLevelUnlocked(index) && index >= 0 && levelDatabase?.GetLevel(index) is not null ? index : -1;
+    }
+
+    /// <summary>Back to playing the current level.</summary>
+    public static void EndReplay() => replayIndex = -1;
 
     public int CurrentLevelIndex => currentLevelIndex;
 
@@ -31,7 +56,7 @@ public sealed class LevelProgressManager : Behaviour
             return null;
         }
         ClampIndexes();
-        return levelDatabase.GetLevel(currentLevelIndex);
+        return levelDatabase.GetLevel(PlayedLevelIndex);
     }
 
     public void SetCurrentLevel(int index)
@@ -150,5 +175,9 @@ public sealed class LevelProgressManager : Behaviour
         SingleInstance.Release(ref instance, this);
     }
 
-    internal static void ResetForTests() => instance = null;
+    internal static void ResetForTests()
+    {
+        instance = null;
+        replayIndex = -1;
+    }
 }

@@ -13,4 +13,5 @@ public sealed class LevelCard : Behaviour
     public SceneObject? lockIcon;
     public SceneObject? currentMarker;
     public SceneObject?[]? stars;
+    public Button? button;
 }

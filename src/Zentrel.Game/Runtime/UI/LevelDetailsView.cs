@@ -12,21 +12,33 @@ public sealed class LevelDetailsView : Behaviour
     public TextLabel? difficultyText;
     public Graphic? difficultyBadge;
 
-    private static readonly string[] Names = { "Easy", "Normal", "Hard", "Expert" };
+    /// <summary>Shown on levels of difficulty <see cref="HardFrom"/> and above.</summary>
+    public SceneObject? hardLabel;
 
-    /// <summary>Name shown for a difficulty level (1 easy … 4 and above expert).</summary>
+    /// <summary>The lowest difficulty the popup calls a hard level.</summary>
+    public const int HardFrom = 5;
+
+    private static readonly string[] Names = { "Easy", "Normal", "Hard", "Expert", "Very hard", "Super hard" };
+
+    /// <summary>Name shown for a difficulty level (1 easy … 6 and above super hard).</summary>
     public static string DifficultyName(int difficulty) => Names[Math.Clamp(difficulty, 1, Names.Length) - 1];
 
     protected override void OnEnable()
     {
-        var level = LevelProgressManager.Instance?.GetCurrentLevel();
+        var progress = LevelProgressManager.Instance;
+        var level = progress?.GetCurrentLevel();
         if (level is null)
         {
             return;
         }
         if (rewardText.Alive())
         {
-            rewardText.Text = "+" + level.rewardCoins.ToString(CultureInfo.InvariantCulture);
+            // A level played again pays nothing.
+            rewardText.Text = progress!.IsReplaying ? "Replay" : "+" + level.rewardCoins.ToString(CultureInfo.InvariantCulture);
+        }
+        if (hardLabel.Alive())
+        {
+            hardLabel.SetActive(level.difficultyLevel >= HardFrom);
         }
         if (difficultyText.Alive())
         {
@@ -39,7 +51,8 @@ public sealed class LevelDetailsView : Behaviour
                 <= 1 => Color.FromHex("#43A047"),
                 2 => Color.FromHex("#1E88E5"),
                 3 => Color.FromHex("#FB8C00"),
-                _ => Color.FromHex("#E53935"),
+                4 => Color.FromHex("#E53935"),
+                _ => Color.FromHex("#8E24AA"),
             };
         }
     }
