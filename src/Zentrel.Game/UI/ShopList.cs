@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zentrel.Engine;
 using Zentrel.Engine.Ui;
+using Zentrel.Game.Meta;
 using Zentrel.Game.Store;
 
 namespace Zentrel.Game.UI;
@@ -72,6 +73,12 @@ public sealed class ShopList : Behaviour
                 amount.Text = Ui.Num(product.Coins);
                 FitOneLine(amount);
             }
+            // Optional: what a pack gives besides coins ("+3 drills"), shown only when there is something.
+            if (Label(card, "Bonus/Text") is { } bonus)
+            {
+                bonus.Text = BonusText(product);
+                card.Transform.Find("Bonus")!.SceneObject.SetActive(bonus.Text.Length > 0);
+            }
             var price = Label(card, "BuyButton/Price");
             if (price is not null)
             {
@@ -114,6 +121,21 @@ public sealed class ShopList : Behaviour
         }
         label.WordWrapping = false;
         label.Overflow = TextOverflowMode.Overflow;
+    }
+
+    /// <summary>The rewards other than coins, as "+2 drills".</summary>
+    public static string BonusText(StoreCatalog.Product product)
+    {
+        ArgumentNullException.ThrowIfNull(product);
+        var parts = new List<string>();
+        foreach (var r in product.rewards)
+        {
+            if (r.itemId == ItemIds.Drill)
+            {
+                parts.Add("+" + Ui.Num(r.amount) + (r.amount == 1 ? " drill" : " drills"));
+            }
+        }
+        return string.Join("  ", parts);
     }
 
     private static TextLabel? Label(SceneObject card, string path) => card.Transform.Find(path)?.SceneObject.GetComponent<TextLabel>();

@@ -64,6 +64,13 @@ internal static class ShopBuilder
         var caption = Label(root, "Caption", "coins", 40f * k, MenuPalette.PanelTextSoft);
         Place(caption.RectTransform, Middle, new Vector2(0f, -58f * k), new Vector2(size.X - 60f, 50f * k));
 
+        // A ribbon over the card's corner for what the pack gives besides coins.
+        var bonus = Image(root, "Bonus", MenuArt.Fill, MenuPalette.Secondary, sliced: true);
+        Place(bonus.RectTransform, new Vector2(1f, 1f), new Vector2(-95f * k, -40f * k), new Vector2(190f * k, 62f * k));
+        var bonusText = Label(bonus.RectTransform, "Text", "", 34f * k, Color.White);
+        Stretch(bonusText.RectTransform);
+        bonus.SceneObject.SetActive(false);
+
         var buy = Button(root, "BuyButton", "$0.00", MenuPalette.Green, new Vector2(0.5f, 0f), new Vector2(0f, 68f * k), new Vector2(size.X - 100f, 108f * k), null, null, 60f * k);
         if (buy.Transform.Find("Label") is { } label)
         {
