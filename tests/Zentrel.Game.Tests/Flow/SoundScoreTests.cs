@@ -1,3 +1,4 @@
+using Zentrel.Engine.Audio;
 using Zentrel.Game.Content.Sounds;
 
 namespace Zentrel.Game.Tests.Flow;

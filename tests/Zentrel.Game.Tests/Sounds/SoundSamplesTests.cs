@@ -1,4 +1,5 @@
 using System.Globalization;
+using Zentrel.Engine.Audio;
 using Zentrel.Game.Content.Sounds;
 
 namespace Zentrel.Game.Tests.Sounds;

@@ -1,3 +1,5 @@
+using Zentrel.Engine.Audio;
+
 namespace Zentrel.Game.Content.Sounds;
 
 /// <summary>The drill's two sounds: a bright swoosh as the drill appears and a grinding loop while it digs.</summary>
@@ -27,7 +29,7 @@ internal static class BoosterScores
             buf.Add(i, low * env * 0.9f, false);
         }
         Synth.Glide(buf, 0.02f, 420f, 980f, 0.3f, 7f, 0.28f);
-        Synth.Mallet(buf, 0.24f, Synth.MidiToHz(88), 0.18f, 0.2f);
+        Synth.Mallet(buf, 0.24f, Synth.NoteFrequency(88), 0.18f, 0.2f);
         buf.FadeEdges(0.003f);
         buf.Normalize(0.6f);
         return buf;

@@ -1,3 +1,5 @@
+using Zentrel.Engine.Audio;
+
 namespace Zentrel.Game.Content.Sounds;
 
 /// <summary>
@@ -45,10 +47,10 @@ internal static class SoundScores
             float barStart = bar * 4 * Beat;
             foreach (var note in Chords[bar])
             {
-                Synth.Pad(buf, barStart, Synth.MidiToHz(note), 4 * Beat - 0.05f, 0.045f, wrap: true);
+                Synth.Pad(buf, barStart, Synth.NoteFrequency(note), 4 * Beat - 0.05f, 0.045f, wrap: true);
             }
-            Synth.Bass(buf, barStart, Synth.MidiToHz(BassRoots[bar]), 2 * Beat - 0.05f, 0.16f, wrap: true);
-            Synth.Bass(buf, barStart + 2 * Beat, Synth.MidiToHz(BassRoots[bar] + (bar % 2 == 0 ? 7 : 0)), 2 * Beat - 0.05f, 0.12f, wrap: true);
+            Synth.Bass(buf, barStart, Synth.NoteFrequency(BassRoots[bar]), 2 * Beat - 0.05f, 0.16f, wrap: true);
+            Synth.Bass(buf, barStart + 2 * Beat, Synth.NoteFrequency(BassRoots[bar] + (bar % 2 == 0 ? 7 : 0)), 2 * Beat - 0.05f, 0.12f, wrap: true);
             Synth.Kick(buf, barStart, 0.18f, wrap: true);
             Synth.Kick(buf, barStart + 2 * Beat, 0.11f, wrap: true);
             for (int e = 0; e < 8; e++)
@@ -61,7 +63,7 @@ internal static class SoundScores
             {
                 if (note > 0)
                 {
-                    Synth.Mallet(buf, t, Synth.MidiToHz(note), MathF.Max(0.45f, eighths * Eighth * 1.6f), 0.16f, wrap: true);
+                    Synth.Mallet(buf, t, Synth.NoteFrequency(note), MathF.Max(0.45f, eighths * Eighth * 1.6f), 0.16f, wrap: true);
                 }
                 t += eighths * Eighth;
             }
@@ -78,13 +80,13 @@ internal static class SoundScores
         for (int i = 0; i < notes.Length; i++)
         {
             bool last = i == notes.Length - 1;
-            Synth.Mallet(buf, i * 0.13f, Synth.MidiToHz(notes[i]), last ? 1.3f : 0.5f, last ? 0.32f : 0.26f);
+            Synth.Mallet(buf, i * 0.13f, Synth.NoteFrequency(notes[i]), last ? 1.3f : 0.5f, last ? 0.32f : 0.26f);
         }
         foreach (var n in new[] { 60, 64, 67 })
         {
-            Synth.Pad(buf, 0.39f, Synth.MidiToHz(n), 0.9f, 0.06f);
+            Synth.Pad(buf, 0.39f, Synth.NoteFrequency(n), 0.9f, 0.06f);
         }
-        Synth.Bass(buf, 0.39f, Synth.MidiToHz(48), 0.9f, 0.2f);
+        Synth.Bass(buf, 0.39f, Synth.NoteFrequency(48), 0.9f, 0.2f);
         buf.FadeEdges(0.004f);
         buf.Normalize(0.85f);
         return buf;
@@ -94,9 +96,9 @@ internal static class SoundScores
     public static PcmBuffer LoseSting()
     {
         var buf = new PcmBuffer(SampleRate, 1.3f);
-        Synth.Pad(buf, 0f, Synth.MidiToHz(67), 0.28f, 0.22f);
-        Synth.Glide(buf, 0.32f, Synth.MidiToHz(63), Synth.MidiToHz(61.5f), 0.9f, 2.8f, 0.3f);
-        Synth.Pad(buf, 0.32f, Synth.MidiToHz(51), 0.6f, 0.12f);
+        Synth.Pad(buf, 0f, Synth.NoteFrequency(67), 0.28f, 0.22f);
+        Synth.Glide(buf, 0.32f, Synth.NoteFrequency(63), Synth.NoteFrequency(61.5f), 0.9f, 2.8f, 0.3f);
+        Synth.Pad(buf, 0.32f, Synth.NoteFrequency(51), 0.6f, 0.12f);
         buf.FadeEdges(0.004f);
         buf.Normalize(0.8f);
         return buf;
@@ -157,8 +159,8 @@ internal static class SoundScores
     public static PcmBuffer Coin()
     {
         var buf = new PcmBuffer(SampleRate, 0.32f);
-        Synth.Mallet(buf, 0f, Synth.MidiToHz(91), 0.28f, 0.45f);
-        Synth.Mallet(buf, 0.045f, Synth.MidiToHz(96), 0.27f, 0.4f);
+        Synth.Mallet(buf, 0f, Synth.NoteFrequency(91), 0.28f, 0.45f);
+        Synth.Mallet(buf, 0.045f, Synth.NoteFrequency(96), 0.27f, 0.4f);
         buf.FadeEdges(0.002f);
         buf.Normalize(0.6f);
         return buf;

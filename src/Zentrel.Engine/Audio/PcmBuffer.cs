@@ -1,25 +1,34 @@
-namespace Zentrel.Game.Content.Sounds;
+namespace Zentrel.Engine.Audio;
 
-/// <summary>A mono float sample buffer the game's sounds are mixed into before they become clips.</summary>
-internal sealed class PcmBuffer
+/// <summary>
+/// A mono float sample buffer that <see cref="Synth"/>'s voices are written into at a time, before it becomes a clip
+/// (<see cref="Synth.ToClip"/> of <see cref="Samples"/>).
+/// </summary>
+public sealed class PcmBuffer
 {
+    /// <summary>A silent buffer long enough for <paramref name="seconds"/> (at least one sample).</summary>
     public PcmBuffer(int sampleRate, float seconds)
         : this(sampleRate, Math.Max(1, (int)MathF.Ceiling(seconds * sampleRate)))
     {
     }
 
+    /// <summary>A silent buffer of exactly <paramref name="sampleCount"/> samples.</summary>
     public PcmBuffer(int sampleRate, int sampleCount)
     {
         SampleRate = sampleRate;
         Samples = new float[sampleCount];
     }
 
+    /// <summary>Samples per second.</summary>
     public int SampleRate { get; }
 
+    /// <summary>The samples, mixed in place.</summary>
     public float[] Samples { get; }
 
+    /// <summary>Length in seconds.</summary>
     public float Seconds => Samples.Length / (float)SampleRate;
 
+    /// <summary>The sample index of a time (rounded).</summary>
     public int IndexOf(float seconds) => (int)MathF.Round(seconds * SampleRate);
 
     /// <summary>Adds a sample, folding writes past the end back to the start when looping.</summary>
@@ -41,23 +50,7 @@ internal sealed class PcmBuffer
     }
 
     /// <summary>Scales the buffer so its loudest sample sits at <paramref name="peak"/>.</summary>
-    public void Normalize(float peak)
-    {
-        float max = 0f;
-        foreach (var s in Samples)
-        {
-            max = MathF.Max(max, MathF.Abs(s));
-        }
-        if (max < 1e-9f)
-        {
-            return;
-        }
-        float k = peak / max;
-        for (int i = 0; i < Samples.Length; i++)
-        {
-            Samples[i] *= k;
-        }
-    }
+    public void Normalize(float peak) => Synth.Normalize(Samples, peak);
 
     /// <summary>A short fade at both ends so one-shots start and stop without a click.</summary>
     public void FadeEdges(float seconds)
