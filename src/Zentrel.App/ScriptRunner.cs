@@ -180,9 +180,13 @@ public sealed class ScriptRunner
         _ => $"{world.Time.FrameCount} frames",
     };
 
-    private static bool Shows(World world, string text)
+    private readonly List<TextLabel> labels = new();
+
+    private bool Shows(World world, string text)
     {
-        foreach (var label in world.FindAll<TextLabel>())
+        labels.Clear();
+        world.FindAll(labels);
+        foreach (var label in labels)
         {
             if (label.IsActiveAndEnabled && string.Equals(label.Text, text, StringComparison.Ordinal))
             {
