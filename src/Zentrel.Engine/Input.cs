@@ -16,6 +16,9 @@ public static class Input
     /// <inheritdoc cref="InputState.MousePosition"/>
     public static Vector2 MousePosition => State.MousePosition;
 
+    /// <inheritdoc cref="InputState.MousePresent"/>
+    public static bool MousePresent => State.MousePresent;
+
     /// <inheritdoc cref="InputState.MouseWheel"/>
     public static float MouseWheel => State.MouseWheel;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zentrel.Engine;
+using Zentrel.Engine.Rendering;
 using Zentrel.Game.Runtime.Core;
 using Zentrel.Game.Runtime.Gameplay;
 
@@ -76,6 +77,25 @@ public sealed class PuzzlePresentationControllerTests : IDisposable
         rig.Host.RunUntil(() => rig.Root.Position != held, 2f);
         float movedAt = rig.Host.World.Time.TimeSinceStart;
         Assert.InRange(movedAt - releasedAt, 0.45f, 0.45f + 1.5f / 60f);
+    }
+
+    [Fact]
+    public void Holds_still_while_the_mouse_rests_on_the_model_and_goes_on_once_it_leaves()
+    {
+        foreach (var part in rig.Parts)
+        {
+            part.SceneObject.AddComponent<Zentrel.Engine.Physics.BoxCollider>();
+        }
+        var cam = Camera.Main!;
+        var onModel = cam.WorldToScreenPoint(rig.Parts[1].Position);
+        rig.Host.Input.MoveMouse(new Vector2(onModel.X, onModel.Y));
+        rig.Host.RunUntil(() => presentation.initialized, 1f);
+        rig.Host.RunFor(1f);
+        Assert.Equal(Vector3.Zero, rig.Root.Position);
+
+        rig.Host.Input.MoveMouse(new Vector2(2f, 2f));
+        rig.Host.RunFor(3f);
+        Assert.Equal(-2f, rig.Root.Position.X, 2);
     }
 
     [Fact]

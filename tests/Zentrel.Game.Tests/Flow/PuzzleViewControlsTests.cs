@@ -52,6 +52,27 @@ public sealed class PuzzleViewControlsTests : IDisposable
     }
 
     [Fact]
+    public void The_mouse_wheel_zooms_in_steps_and_the_slider_follows_within_its_range()
+    {
+        rig.Host.Input.Wheel(2f);
+        rig.Host.Step();
+        Assert.Equal(0.2f, slider.Value, 4);
+        Assert.Equal(new Vector3(2f * 1.1f), zoom.targetScale);
+
+        rig.Host.Input.Wheel(30f);
+        rig.Host.Step();
+        Assert.Equal(1f, slider.Value);
+        rig.Host.Input.Wheel(-3f);
+        rig.Host.Step();
+        Assert.Equal(0.7f, slider.Value, 4);
+
+        rig.States.ChangeState(GameState.Paused);
+        rig.Host.Input.Wheel(-3f);
+        rig.Host.Step();
+        Assert.Equal(0.7f, slider.Value, 4);
+    }
+
+    [Fact]
     public void Outside_play_slider_moves_are_ignored_and_the_scale_is_not_eased()
     {
         slider.Value = 0.5f;

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Zentrel.Engine;
+using Zentrel.Engine.Physics;
 using Zentrel.Engine.Rendering;
 using Zentrel.Game.Runtime.Core;
 
@@ -24,6 +25,9 @@ public sealed class PuzzlePresentationController : Behaviour
     public float firstRefreshDelay = 0.15f;
     public bool useRendererBounds = true;
     public float minBoundsSize = 0.75f;
+
+    /// <summary>Hold still while the desktop pointer rests on the model, so pins stay under it between clicks.</summary>
+    public bool holdWhilePointerOverModel = true;
 
     public Vector3 anchorPosition;
     public float initialBoundsMagnitude = 1f;
@@ -127,11 +131,26 @@ public sealed class PuzzlePresentationController : Behaviour
 
     private bool IsPaused()
     {
+        if (holdWhilePointerOverModel && PointerOverModel())
+        {
+            return true;
+        }
         if (!pauseWhileDragging || !dragRotateTarget.Alive())
         {
             return false;
         }
         return dragRotateTarget.IsDragging || Time.TimeSinceStart - dragRotateTarget.LastInputTime < resumeAfterInputDelay;
+    }
+
+    private bool PointerOverModel()
+    {
+        if (Input.TouchCount > 0 || !Input.MousePresent || Input.IsPointerOverUi() || !visualRoot.Alive())
+        {
+            return false;
+        }
+        var cam = mainCam.Alive() ? mainCam : Camera.Main;
+        return cam is not null && Physics.Raycast(cam.ScreenPointToRay(Input.MousePosition), out var hit)
+            && hit.Collider.Transform.IsChildOf(visualRoot);
     }
 
     /// <summary>Diagonal of the drawn box of the shown parts, never below <see cref="minBoundsSize"/>.</summary>

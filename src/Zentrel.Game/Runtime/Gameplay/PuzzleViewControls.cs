@@ -14,6 +14,12 @@ public sealed class PuzzleViewControls : Behaviour
     public float maxScaleMultiplier = 1.5f;
     public float scaleLerpSpeed = 8f;
 
+    /// <summary>How far one notch of the mouse wheel moves the zoom (as a slider fraction).</summary>
+    public float wheelStep = 0.1f;
+
+    /// <summary>The zoom as a slider fraction, 0 to 1; the wheel moves it and the slider follows.</summary>
+    public float zoomValue;
+
     public Vector3 initialScale;
     public Vector3 targetScale;
     public bool initialized;
@@ -38,6 +44,7 @@ public sealed class PuzzleViewControls : Behaviour
             return;
         }
         float t = MathUtil.Clamp01(normalizedValue);
+        zoomValue = t;
         float m = minScaleMultiplier + (maxScaleMultiplier - minScaleMultiplier) * t;
         targetScale = initialScale * m;
     }
@@ -50,6 +57,7 @@ public sealed class PuzzleViewControls : Behaviour
             return;
         }
         SetSlider(0f);
+        zoomValue = 0f;
         targetScale = initialScale;
     }
 
@@ -63,6 +71,7 @@ public sealed class PuzzleViewControls : Behaviour
         initialScale = puzzleRoot.LocalScale;
         targetScale = initialScale;
         SetSlider(0f);
+        zoomValue = 0f;
     }
 
     protected override void Start()
@@ -78,11 +87,33 @@ public sealed class PuzzleViewControls : Behaviour
         }
     }
 
+    /// <summary>The mouse wheel zooms as the slider does: the slider moves with it, or the zoom alone without one.</summary>
+    public void ApplyWheel(float notches)
+    {
+        if (notches == 0f || !IsPlaying())
+        {
+            return;
+        }
+        float next = MathUtil.Clamp01(zoomValue + notches * wheelStep);
+        if (zoomSlider.Alive())
+        {
+            zoomSlider.NormalizedValue = next;
+        }
+        else
+        {
+            ApplyZoom(next);
+        }
+    }
+
     protected override void Update()
     {
         if (!initialized || !puzzleRoot.Alive() || !IsPlaying())
         {
             return;
+        }
+        if (Input.MouseWheel != 0f && Input.TouchCount == 0)
+        {
+            ApplyWheel(Input.MouseWheel);
         }
         var scale = puzzleRoot.LocalScale;
         float t = MathUtil.Clamp01(Time.DeltaTime * scaleLerpSpeed);
