@@ -89,6 +89,12 @@ internal static class LitShaderSource
             float specular = pow(max(dot(n, h), 0.0), shininess) * specularStrength * smoothstep(-0.1, 0.2, ndl);
             float rim = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), rimPower) * rimColor.a;
             vec3 color = base.rgb * (ambientColor + lightColor * diffuse) + lightColor * specular + rimColor.rgb * rim + emission;
+            // A face turned full to the light (the top of a tilted model) would pass 1.0 and burn out to flat white.
+            // Above the knee the colour runs into 1.0 along a soft shoulder instead, so such faces keep their shading;
+            // below it nothing changes.
+            const float knee = 0.78;
+            vec3 over = max(color - knee, 0.0);
+            color = min(color, vec3(knee)) + (1.0 - knee) * (1.0 - exp(-over / (1.0 - knee)));
             finalColor = vec4(color, base.a);
         }
         """;
