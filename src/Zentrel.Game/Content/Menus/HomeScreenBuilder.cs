@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zentrel.Engine;
+using Zentrel.Game.Content.Board;
 using Zentrel.Engine.Ui;
 using Zentrel.Game.Runtime.Core;
 using Zentrel.Game.Runtime.UI;
@@ -293,10 +294,16 @@ internal static class HomeScreenBuilder
 
         var goal = Label(panel, "Goal", "Clear every pin", 60f, MenuPalette.PanelText);
         Place(goal.RectTransform, Middle, new Vector2(0f, 150f), new Vector2(900f, 90f));
-        var dots = Place(Rect("Dots", panel), Middle, new Vector2(0f, 40f), new Vector2(800f, 90f));
-        for (int i = 0; i < MenuPalette.Accents.Length; i++)
+        // One dot per pin colour of the level (up to all twelve), filled in each time the popup opens.
+        var dots = Place(Rect("Dots", panel), Middle, new Vector2(0f, 40f), new Vector2(900f, 90f));
+        // Each dot sits in a soft dark ring, so that light colours (white, yellow) read on the white panel.
+        var colorDots = new Graphic?[12];
+        var colorFills = new Graphic?[12];
+        for (int i = 0; i < colorDots.Length; i++)
         {
-            Icon(dots, "Dot", MenuArt.Circle, Middle, new Vector2((i - 2.5f) * 100f, 0f), 70f, MenuPalette.Accents[i]);
+            var ring = Icon(dots, "Dot", MenuArt.Circle, Middle, new Vector2((i - 5.5f) * 74f, 0f), 66f, new Color(0.17f, 0.1f, 0.24f, 0.3f));
+            colorDots[i] = ring;
+            colorFills[i] = Icon(ring.Transform, "Fill", MenuArt.Circle, Middle, Vector2.Zero, 56f, MenuPalette.Accents[i % MenuPalette.Accents.Length]);
         }
 
         var reward = Place(Rect("Reward", panel), Middle, new Vector2(0f, -90f), new Vector2(600f, 130f));
@@ -318,6 +325,10 @@ internal static class HomeScreenBuilder
         details.rewardText = rewardText;
         details.difficultyText = diff;
         details.difficultyBadge = badge;
+        details.colorDots = colorDots;
+        details.colorFills = colorFills;
+        details.dotSpacing = 74f;
+        details.toneOf = PinPalette.Tone;
 
         Button(panel, "PreLevelPlayButton", "Play", MenuPalette.Primary, Bottom, new Vector2(0f, 190f), new Vector2(640f, 210f),
             () => LevelFlowManager.Instance?.StartLevel(), MenuArt.Play, 100f);

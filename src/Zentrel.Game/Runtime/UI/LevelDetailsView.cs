@@ -1,16 +1,31 @@
 using System.Globalization;
 using Zentrel.Engine;
 using Zentrel.Engine.Ui;
+using Zentrel.Game.Runtime.Data;
+using Zentrel.Game.Runtime.Gameplay;
 using Zentrel.Game.Runtime.Levels;
 
 namespace Zentrel.Game.Runtime.UI;
 
-/// <summary>Shows the current level's reward and difficulty on the pre-level popup each time it opens.</summary>
+/// <summary>
+/// Shows the current level's reward, difficulty and pin colours on the pre-level popup each time it opens: one dot
+/// per colour the level's pins come in, in colour order, centred in a row; dots left over are hidden.
+/// </summary>
 public sealed class LevelDetailsView : Behaviour
 {
     public TextLabel? rewardText;
     public TextLabel? difficultyText;
     public Graphic? difficultyBadge;
+    public Graphic?[]? colorDots;
+
+    /// <summary>The part of each dot that takes the colour (the dot itself where this has no entry).</summary>
+    public Graphic?[]? colorFills;
+    public float dotSpacing = 100f;
+
+    /// <summary>The tone each pin colour is shown in, by colour; set by the scene.</summary>
+    public Func<PinColor, Color>? toneOf;
+
+    private readonly List<PinInteract> pins = new(64);
 
     /// <summary>Shown on levels of difficulty <see cref="HardFrom"/> and above.</summary>
     public SceneObject? hardLabel;
@@ -44,6 +59,7 @@ public sealed class LevelDetailsView : Behaviour
         {
             difficultyText.Text = DifficultyName(level.difficultyLevel);
         }
+        ShowColors(level);
         if (difficultyBadge.Alive())
         {
             difficultyBadge.Color = level.difficultyLevel switch
@@ -54,6 +70,56 @@ public sealed class LevelDetailsView : Behaviour
                 4 => Color.FromHex("#E53935"),
                 _ => Color.FromHex("#8E24AA"),
             };
+        }
+    }
+
+    /// <summary>The distinct colours of a level's pins, in colour order.</summary>
+    public List<PinColor> ColorsOf(LevelDefinition level)
+    {
+        var colors = new List<PinColor>(12);
+        if (!level.puzzlePrefab.Alive())
+        {
+            return colors;
+        }
+        pins.Clear();
+        level.puzzlePrefab.GetComponentsInChildren(pins, includeInactive: true);
+        foreach (var pin in pins)
+        {
+            if (!colors.Contains(pin.pinColor))
+            {
+                colors.Add(pin.pinColor);
+            }
+        }
+        pins.Clear();
+        colors.Sort();
+        return colors;
+    }
+
+    private void ShowColors(LevelDefinition level)
+    {
+        if (colorDots is null)
+        {
+            return;
+        }
+        var colors = ColorsOf(level);
+        int shown = Math.Min(colors.Count, colorDots.Length);
+        for (int i = 0; i < colorDots.Length; i++)
+        {
+            var dot = colorDots[i];
+            if (!dot.Alive())
+            {
+                continue;
+            }
+            dot.SceneObject.SetActive(i < shown);
+            if (i < shown)
+            {
+                var fill = colorFills is not null && i < colorFills.Length && colorFills[i].Alive() ? colorFills[i]! : dot;
+                fill.Color = toneOf?.Invoke(colors[i]) ?? Color.White;
+                if (dot.Transform is RectTransform rt)
+                {
+                    rt.AnchoredPosition = new System.Numerics.Vector2((i - (shown - 1) * 0.5f) * dotSpacing, rt.AnchoredPosition.Y);
+                }
+            }
         }
     }
 }
