@@ -148,6 +148,7 @@ public static class BoardBuilder
         railObject.Transform.Position = rowCentre;
         railObject.Transform.Rotation = MathUtil.FromEuler(RailTilt, 0f, 0f);
         var receiver = railObject.AddComponent<PinFallbackReceiver>();
+        railObject.AddComponent<HoleRailWarning>().receiver = receiver;
 
         var railSize = new Vector3(HoleCount * HoleSpacing + 0.28f, 0.16f, 0.6f);
         var rail = new SceneObject("Rail", railObject.Transform);

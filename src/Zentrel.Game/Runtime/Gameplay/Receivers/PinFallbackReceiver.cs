@@ -135,6 +135,34 @@ public sealed class PinFallbackReceiver : Behaviour
 
     public bool HasFreeHole() => GetFreeHole() is not null;
 
+    /// <summary>Active holes that no pin has been given yet (a pin still flying to its hole has one).</summary>
+    public int FreeHoleCount()
+    {
+        int n = 0;
+        if (holes is not null)
+        {
+            foreach (var h in holes)
+            {
+                if (h.Alive() && !IsTaken(h))
+                {
+                    n++;
+                }
+            }
+        }
+        if (extraHoles is not null)
+        {
+            int open = Math.Min(activeExtraHoles, extraHoles.Length);
+            for (int i = 0; i < open; i++)
+            {
+                if (extraHoles[i].Alive() && !IsTaken(extraHoles[i]!))
+                {
+                    n++;
+                }
+            }
+        }
+        return n;
+    }
+
     /// <summary>Assigns a free hole to the pin (before it has even started to fly there).</summary>
     public bool TryGetFreeHole(PinInteract? pin, out Transform? hole)
     {
