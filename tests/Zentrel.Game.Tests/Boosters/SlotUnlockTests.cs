@@ -36,6 +36,30 @@ public sealed class SlotUnlockTests : IDisposable
     }
 
     [Fact]
+    public void The_padlock_opens_the_slots_popup_as_the_price_tag_does()
+    {
+        rig.Start();
+        rig.Click("LockedSlot4");
+
+        Assert.True(rig.IsShown("UnlockSlotPopup"));
+        Assert.Same(Unlocks.GetSlotByIndex(4), rig.Parts.UnlockPopup.currentSlot);
+    }
+
+    [Fact]
+    public void Prices_the_player_cannot_pay_are_dimmed_until_the_coins_are_there()
+    {
+        SaveManager.Data.coins = 50;
+        rig.Start();
+        var tag = rig.Find("UnlockButton3").GetComponent<PriceAffordance>()!;
+        Assert.True(tag.IsDimmed);
+        Assert.Equal(0.5f, rig.Find("UnlockButton3").GetComponent<Zentrel.Engine.Ui.CanvasGroup>()!.Alpha);
+
+        Inventory.Add(ItemIds.Coin, 50, "coins");
+        Assert.False(tag.IsDimmed);
+        Assert.True(rig.Find("UnlockButton3").GetComponent<Zentrel.Engine.Ui.Button>()!.IsInteractable());
+    }
+
+    [Fact]
     public void Buying_slot_three_opens_it_and_spawns_a_box_there_at_once_by_the_easy_rule()
     {
         rig.WithPins().Start();

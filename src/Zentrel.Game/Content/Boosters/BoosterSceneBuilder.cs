@@ -223,6 +223,7 @@ internal static class BoosterSceneBuilder
 
         var buy = Button(panel, "DrillBuyButton", DrillPrice.ToString(CultureInfo.InvariantCulture), MenuPalette.Primary, Bottom,
             new Vector2(0f, 250f), new Vector2(560f, 200f), null, MenuArt.Coin, 96f);
+        DimWhenUnaffordable(buy, DrillPrice);
         var status = Label(panel, "DrillPopupStatus", "", 46f, MenuPalette.Danger);
         Place(status.RectTransform, Bottom, new Vector2(0f, 95f), new Vector2(800f, 70f));
         var close = CloseButton(panel, "DrillCloseButton");
@@ -284,7 +285,12 @@ internal static class BoosterSceneBuilder
             anchor.SceneObject.AddComponent<ScreenPointFollower>().target = idle;
         }
 
-        var locked = Image(anchor, "LockedSlot" + i, MenuArt.Fill, new Color(0.17f, 0.1f, 0.27f, 0.55f), sliced: true);
+        // The padlock opens the slot's popup as the price tag under it does.
+        var locked = Image(anchor, "LockedSlot" + i, MenuArt.Fill, new Color(0.17f, 0.1f, 0.27f, 0.55f), sliced: true, touches: true);
+        var lockButton = locked.SceneObject.AddComponent<Button>();
+        lockButton.TargetGraphic = locked;
+        lockButton.OnClick.AddListener(slot.TryUnlock);
+        locked.SceneObject.AddComponent<UIButtonSound>().clickClip = GameSounds.ButtonClick;
         locked.PixelsPerUnitMultiplier = 0.4f;
         Place(locked.RectTransform, Middle, new Vector2(0f, 30f), new Vector2(200f, 190f));
         var rim = Image(locked.RectTransform, "Rim", MenuArt.Fill, new Color(1f, 1f, 1f, 0.18f), sliced: true);
@@ -295,6 +301,7 @@ internal static class BoosterSceneBuilder
         var button = Button(anchor, "UnlockButton" + i, SlotPrice.ToString(CultureInfo.InvariantCulture), MenuPalette.Primary, Middle,
             new Vector2(0f, -110f), new Vector2(210f, 96f), slot.TryUnlock, MenuArt.Coin, 52f);
 
+        DimWhenUnaffordable(button, SlotPrice);
         slot.lockedVisual = locked.SceneObject;
         slot.unlockButton = button.SceneObject;
     }
@@ -316,6 +323,7 @@ internal static class BoosterSceneBuilder
 
         var buy = Button(panel, "UnlockBuyButton", SlotPrice.ToString(CultureInfo.InvariantCulture), MenuPalette.Primary, Bottom,
             new Vector2(0f, 250f), new Vector2(560f, 200f), null, MenuArt.Coin, 96f);
+        DimWhenUnaffordable(buy, SlotPrice);
         var status = Label(panel, "UnlockStatus", "", 46f, MenuPalette.Danger);
         Place(status.RectTransform, Bottom, new Vector2(0f, 95f), new Vector2(800f, 70f));
         var close = CloseButton(panel, "UnlockCloseButton");
@@ -383,8 +391,16 @@ internal static class BoosterSceneBuilder
         var sub = Label(card, "Sub", "+1 holding hole", 40f, MenuPalette.PanelTextSoft, TextAlignment.MiddleLeft);
         Place(sub.RectTransform, new Vector2(0f, 0.5f), new Vector2(475f, -42f), new Vector2(360f, 70f));
 
-        Button(card, "ShopDrillButton", DrillPrice.ToString(CultureInfo.InvariantCulture), MenuPalette.Primary, new Vector2(1f, 0.5f),
+        var shopBuy = Button(card, "ShopDrillButton", DrillPrice.ToString(CultureInfo.InvariantCulture), MenuPalette.Primary, new Vector2(1f, 0.5f),
             new Vector2(-170f, 0f), new Vector2(260f, 150f), popup.OpenForShop, MenuArt.Coin, 64f);
+        DimWhenUnaffordable(shopBuy, DrillPrice);
+    }
+
+    private static void DimWhenUnaffordable(Button button, int price)
+    {
+        var dim = button.SceneObject.AddComponent<PriceAffordance>();
+        dim.price = price;
+        dim.group = button.SceneObject.GetComponent<CanvasGroup>() ?? button.SceneObject.AddComponent<CanvasGroup>();
     }
 
     private static Button CloseButton(RectTransform panel, string name) =>
