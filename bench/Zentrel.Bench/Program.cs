@@ -12,6 +12,11 @@ public static class Program
             Window.RenderSideBySide.Run();
             return;
         }
+        if (args.Contains("--play-frames"))
+        {
+            Environment.ExitCode = Play.PlayFrameTimes.Run(args);
+            return;
+        }
         int startup = Array.IndexOf(args, "--startup-side-by-side");
         if (startup >= 0)
         {

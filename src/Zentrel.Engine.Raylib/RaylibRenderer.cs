@@ -50,8 +50,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib_cs.Raylib.BeginDrawing();
         var bg = Camera.Main?.Background ?? new Color(0.24f, 0.16f, 0.33f);
         Raylib_cs.Raylib.ClearBackground(ToRl(bg));
-        scene.Draw(world, Screen.Width, Screen.Height);
-        ui.Draw(world, Screen.Width, Screen.Height);
+        // A screen covered by an opaque element (a menu's backdrop) skips the 3D pass under it.
+        if (ui.Prepare(world, Screen.Width, Screen.Height))
+        {
+            scene.Skip();
+        }
+        else
+        {
+            scene.Draw(world, Screen.Width, Screen.Height);
+        }
+        ui.Draw(world);
         if (shots.Count > 0)
         {
             // Everything still in the batch must reach the frame before it is read back.
@@ -104,6 +112,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void Dispose()
     {
         scene.Dispose();
+        ui.Dispose();
         Fonts.Dispose();
         textures.Dispose();
     }

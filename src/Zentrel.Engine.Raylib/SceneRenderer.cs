@@ -51,6 +51,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draw calls in the last frame.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>A frame with nothing of the 3D pass on screen: nothing drawn, the caches still swept now and then.</summary>
+    public void Skip()
+    {
+        VerticesDrawn = 0;
+        DrawCalls = 0;
+        frame++;
+        if ((frame & 63) == 0)
+        {
+            Sweep();
+        }
+    }
+
     public void Draw(World world, int width, int height)
     {
         VerticesDrawn = 0;

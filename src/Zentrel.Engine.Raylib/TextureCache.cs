@@ -8,6 +8,7 @@ internal sealed class TextureCache : IDisposable
 {
     private readonly Dictionary<Texture2D, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Texture2D> doomed = new();
+    private readonly Dictionary<Texture2D, (int Version, bool Opaque)> opacity = new(ReferenceEqualityComparer.Instance);
     private byte[] scratch = [];
 
     /// <summary>The GPU texture (rows uploaded top first, as the 2D drawing functions expect).</summary>
@@ -45,9 +46,38 @@ internal sealed class TextureCache : IDisposable
         return gpu;
     }
 
+    /// <summary>True when every pixel of the texture is fully opaque (looked at once per version).</summary>
+    public bool IsOpaque(Texture2D texture)
+    {
+        if (opacity.TryGetValue(texture, out var known) && known.Version == texture.Version)
+        {
+            return known.Opaque;
+        }
+        var pixels = texture.Pixels;
+        bool opaque = pixels.Length > 0;
+        for (int i = 3; i < pixels.Length && opaque; i += 4)
+        {
+            opaque = pixels[i] == 255;
+        }
+        opacity[texture] = (texture.Version, opaque);
+        return opaque;
+    }
+
     /// <summary>Frees the GPU copies of textures that were destroyed.</summary>
     public void Collect()
     {
+        foreach (var t in opacity.Keys)
+        {
+            if (t.IsDestroyed)
+            {
+                doomed.Add(t);
+            }
+        }
+        foreach (var t in doomed)
+        {
+            opacity.Remove(t);
+        }
+        doomed.Clear();
         foreach (var t in entries.Keys)
         {
             if (t.IsDestroyed)

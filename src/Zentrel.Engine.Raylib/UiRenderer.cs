@@ -12,7 +12,7 @@ namespace Zentrel.Engine.Raylib;
 /// or radially filled, solid rectangles, and text with rich-text colours and outlines; clipping by scissor.
 /// Particle effects that live on a canvas are drawn on top, in screen pixels.
 /// </summary>
-internal sealed class UiRenderer
+internal sealed class UiRenderer : IDisposable
 {
     private readonly TextureCache textures;
     private readonly FontLibrary fonts;
@@ -28,12 +28,57 @@ internal sealed class UiRenderer
         this.fonts = fonts;
     }
 
-    public void Draw(World world, int screenWidth, int screenHeight)
+    private UiDrawList? list;
+    private int first;
+    // Keyed by the graphic and whether the item is its drop shadow, which is drawn from the same layout.
+    private readonly Dictionary<(Graphic Source, bool Shadow), CachedText> textCache = new();
+    private readonly List<(Graphic, bool)> staleText = new();
+    private long uiFrame;
+    private float penX, penY;
+
+    /// <summary>
+    /// Builds this frame's draw list; true when an opaque element covers the whole screen, so nothing drawn
+    /// before it (the 3D pass, the elements under it) can show.
+    /// </summary>
+    public bool Prepare(World world, int screenWidth, int screenHeight)
     {
         height = screenHeight;
-        var list = EventSystem.For(world).BuildDrawList();
+        list = EventSystem.For(world).BuildDrawList();
+        first = 0;
         var items = list.Items;
-        for (int i = 0; i < items.Length; i++)
+        for (int i = items.Length - 1; i >= 0; i--)
+        {
+            if (Covers(items[i], screenWidth, screenHeight))
+            {
+                first = i;
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private bool Covers(in UiDrawItem item, int screenWidth, int screenHeight)
+    {
+        if (item.Clip || item.Color.A < 1f || item.IsShadow)
+        {
+            return false;
+        }
+        bool opaque = item.Kind switch
+        {
+            UiDrawKind.Solid => true,
+            UiDrawKind.Image => item.ImageType == ImageType.Simple && item.Sprite is { } sprite && !sprite.Texture.IsDestroyed && textures.IsOpaque(sprite.Texture),
+            _ => false,
+        };
+        // In whole pixels, as the quad is drawn.
+        var r = item.Rect;
+        return opaque && Snap(r.Min.X) <= 0f && Snap(r.Min.Y) <= 0f && Snap(r.Max.X) >= screenWidth && Snap(r.Max.Y) >= screenHeight;
+    }
+
+    /// <summary>Draws the list <see cref="Prepare"/> built, from the topmost element that covers the screen.</summary>
+    public void Draw(World world)
+    {
+        var items = list!.Items;
+        for (int i = first; i < items.Length; i++)
         {
             ref readonly var item = ref items[i];
             SetClip(item.Clip, item.ClipRect);
@@ -52,6 +97,10 @@ internal sealed class UiRenderer
         }
         SetClip(false, default);
         DrawCanvasParticles(world);
+        if ((++uiFrame & 63) == 0)
+        {
+            SweepTextCache();
+        }
     }
 
     private void SetClip(bool on, UiRect rect)
@@ -220,7 +269,181 @@ internal sealed class UiRenderer
 
     // ------------------------------------------------------------------ text
 
+    /// <summary>
+    /// A label that stays as it is is drawn into a picture of its own once and then shown as one quad, instead of
+    /// every glyph (and, outlined, every glyph eight or sixteen times over) each frame. A label that changes is
+    /// drawn glyph by glyph until it has held still for a frame.
+    /// </summary>
     private void DrawText(in UiDrawItem item)
+    {
+        var layout = item.Text;
+        if (layout is null || layout.Glyphs.Length == 0)
+        {
+            return;
+        }
+        if (item.Clip || item.Source is not { } source)
+        {
+            DrawTextDirect(item);
+            return;
+        }
+        var key = (source, item.IsShadow);
+        if (!textCache.TryGetValue(key, out var entry))
+        {
+            entry = new CachedText();
+            textCache[key] = entry;
+        }
+        entry.LastFrame = uiFrame;
+        if (!entry.Matches(item))
+        {
+            entry.Take(item);
+            DrawTextDirect(item);
+            return;
+        }
+        if (!entry.Ready && (++entry.StillFrames < 2 || !RenderCached(entry, item)))
+        {
+            DrawTextDirect(item);
+            return;
+        }
+        // The picture holds colours already weighted by their coverage.
+        Raylib_cs.Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        var tex = entry.Target.Texture;
+        Raylib_cs.Raylib.DrawTexturePro(tex, new Rectangle(0, 0, entry.Width, -entry.Height),
+            new Rectangle(entry.Left, entry.Top, entry.Width, entry.Height), Vector2.Zero, 0f, RlColor.White);
+        Raylib_cs.Raylib.EndBlendMode();
+    }
+
+    private bool RenderCached(CachedText entry, in UiDrawItem item)
+    {
+        var layout = item.Text!;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        float outline = item.OutlineWidth > 0f && item.OutlineColor.A > 0f ? item.OutlineWidth : 0f;
+        foreach (ref readonly var run in layout.Runs)
+        {
+            float size = run.Size * item.TextScale;
+            // Generous: glyphs may reach past their advance and above the ascender (accents), outlines further.
+            float margin = MathF.Max(0.5f, outline * size) + size * 0.35f + 2f;
+            foreach (ref readonly var g in layout.GlyphsOf(run))
+            {
+                var face = fonts.FaceFor(layout.Font, g.Codepoint);
+                var p = item.GlyphPosition(run, g);
+                float baseline = height - p.Y;
+                minX = MathF.Min(minX, p.X - margin);
+                maxX = MathF.Max(maxX, p.X + face.AdvanceEm(g.Codepoint) * size + margin);
+                minY = MathF.Min(minY, baseline - face.AscentEm * size - margin);
+                maxY = MathF.Max(maxY, baseline + face.DescentEm * size + margin);
+            }
+        }
+        int left = (int)MathF.Floor(minX), top = (int)MathF.Floor(minY);
+        int width = (int)MathF.Ceiling(maxX) - left, heightPx = (int)MathF.Ceiling(maxY) - top;
+        if (width <= 0 || heightPx <= 0 || width > MaxCachedSide || heightPx > MaxCachedSide)
+        {
+            return false;
+        }
+        if (entry.Target.Id == 0 || entry.Width != width || entry.Height != heightPx)
+        {
+            entry.Release();
+            entry.Target = Raylib_cs.Raylib.LoadRenderTexture(width, heightPx);
+            if (entry.Target.Id == 0)
+            {
+                return false;
+            }
+            Raylib_cs.Raylib.SetTextureFilter(entry.Target.Texture, TextureFilter.Point);
+            entry.Width = width;
+            entry.Height = heightPx;
+        }
+        entry.Left = left;
+        entry.Top = top;
+        Raylib_cs.Raylib.BeginTextureMode(entry.Target);
+        Raylib_cs.Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+        // Colour blended as on screen, coverage added up: the picture ends up weighted by its own coverage.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib_cs.Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        penX = -left;
+        penY = -top;
+        DrawTextDirect(item);
+        penX = penY = 0f;
+        Raylib_cs.Raylib.EndBlendMode();
+        Raylib_cs.Raylib.EndTextureMode();
+        entry.Ready = true;
+        return true;
+    }
+
+    /// <summary>Frees the pictures of labels that have not been drawn for a while.</summary>
+    private void SweepTextCache()
+    {
+        foreach (var (source, entry) in textCache)
+        {
+            if (uiFrame - entry.LastFrame > 120)
+            {
+                entry.Release();
+                staleText.Add(source);
+            }
+        }
+        foreach (var s in staleText)
+        {
+            textCache.Remove(s);
+        }
+        staleText.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in textCache.Values)
+        {
+            entry.Release();
+        }
+        textCache.Clear();
+    }
+
+    private const int MaxCachedSide = 2048;
+    private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
+
+    /// <summary>One label's picture and what it was drawn from.</summary>
+    private sealed class CachedText
+    {
+        public RenderTexture2D Target;
+        public int Width, Height, Left, Top;
+        public bool Ready;
+        public int StillFrames;
+        public long LastFrame;
+        private TextLayout? layout;
+        private int version;
+        private float scale, outlineWidth;
+        private Vector2 origin;
+        private Color color, tint, outlineColor;
+        private int screenHeight;
+
+        public bool Matches(in UiDrawItem item) => ReferenceEquals(layout, item.Text) && version == item.Text!.Version && scale == item.TextScale &&
+            origin == item.TextOrigin && color == item.Color && tint == item.TextTint && outlineColor == item.OutlineColor &&
+            outlineWidth == item.OutlineWidth && screenHeight == Screen.Height;
+
+        public void Take(in UiDrawItem item)
+        {
+            layout = item.Text;
+            version = item.Text!.Version;
+            scale = item.TextScale;
+            origin = item.TextOrigin;
+            color = item.Color;
+            tint = item.TextTint;
+            outlineColor = item.OutlineColor;
+            outlineWidth = item.OutlineWidth;
+            screenHeight = Screen.Height;
+            Ready = false;
+            StillFrames = 0;
+        }
+
+        public void Release()
+        {
+            if (Target.Id != 0)
+            {
+                Raylib_cs.Raylib.UnloadRenderTexture(Target);
+            }
+            Target = default;
+            Ready = false;
+        }
+    }
+
+    private void DrawTextDirect(in UiDrawItem item)
     {
         var layout = item.Text;
         if (layout is null || layout.Glyphs.Length == 0)
@@ -284,6 +507,9 @@ internal sealed class UiRenderer
             x = MathF.Round(x);
             baseline = MathF.Round(baseline);
         }
+        // Moved after the snapping, by whole pixels, when the text is drawn into its cached picture.
+        x += penX;
+        baseline += penY;
         face.DrawGlyph(codepoint, x, baseline, size, color);
         if (bold && !face.IsBold && !face.IsBuiltin)
         {

@@ -1,0 +1,252 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+using Zentrel.App;
+using Zentrel.Engine;
+using Zentrel.Game.Content;
+using Zentrel.Game.Content.Levels;
+
+namespace Zentrel.Bench.Play;
+
+/// <summary>
+/// Frame times of the real game in its window while the player bot plays a level to its end:
+/// <c>dotnet run -c Release --project bench/Zentrel.Bench -- --play-frames [--level N] [--paced] [--seconds S]</c>
+/// (under xvfb-run -a without a display). The app runs as it does for a player (the same start-up, scene, input
+/// path and drawing, at 540x1170), started in play at the largest shipped level unless --level says otherwise.
+/// Unpaced, each frame's time is its work (logic, drawing, presenting); --paced keeps the 60 FPS pacing and
+/// reports the share of a core the process used. Prints the median, 90th and 99th percentile and the worst frame.
+/// </summary>
+public static class PlayFrameTimes
+{
+    public static int Run(string[] args)
+    {
+        if (args.Contains("--home"))
+        {
+            return RunHome();
+        }
+        bool paced = args.Contains("--paced");
+        int? level = Option(args, "--level") is string l ? int.Parse(l, CultureInfo.InvariantCulture) : null;
+        double seconds = Option(args, "--seconds") is string s ? double.Parse(s, CultureInfo.InvariantCulture) : 120;
+        var catalog = LevelCatalog.Read(LevelCatalog.DefaultFolder);
+        if (catalog.Levels.Count == 0)
+        {
+            Console.Error.WriteLine("play: no shipped levels next to the benchmark");
+            return 1;
+        }
+        int index = level ?? Largest(catalog);
+        int pins = catalog.Levels[Math.Clamp(index, 0, catalog.Levels.Count - 1)].Pins.Count;
+        string data = Path.Combine(Path.GetTempPath(), "zentrel-play-bench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+
+        TimedLoop? timed = null;
+        GameHandle? game = null;
+        AppHost.WindowLoopFactory = options => timed = new TimedLoop(new WindowLoop(options), paced, seconds, () => game);
+        int code;
+        try
+        {
+            code = AppHost.Run(["--level", index.ToString(CultureInfo.InvariantCulture), "--autoplay", "--data-dir", data], TextWriter.Null, Console.Error,
+                install: (world, launch) => game = GameInstaller.Install(world, launch));
+        }
+        finally
+        {
+            AppHost.WindowLoopFactory = null;
+            try
+            {
+                Directory.Delete(data, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+        if (timed is null || timed.Frames.Count < 10)
+        {
+            Console.Error.WriteLine($"play: the run ended after {timed?.Frames.Count ?? 0} frames (exit {code})");
+            return 1;
+        }
+        var f = timed.Frames.ToArray();
+        Array.Sort(f);
+        double perFrame = timed.AllocatedBytes / (double)f.Length;
+        Console.WriteLine(FormattableString.Invariant($"managed allocation on the main thread: {perFrame:F1} bytes a frame on average, {timed.Collections} gen-0 collections"));
+        string cpu = paced ? FormattableString.Invariant($"; process CPU {timed.CpuCores * 100:F0}% of one core") : "";
+        Console.WriteLine(FormattableString.Invariant(
+            $"level {index} ({pins} pins), {f.Length} frames {(paced ? "paced to 60 FPS" : "unpaced")}, play ended as {timed.EndState}: median {At(f, 0.5):F2} ms, p90 {At(f, 0.9):F2} ms, p99 {At(f, 0.99):F2} ms, worst {f[^1]:F2} ms{cpu}"));
+        return 0;
+    }
+
+    /// <summary>
+    /// The home screen's frame against an empty frame in the same window, alternating frame by frame, unpaced:
+    /// <c>-- --play-frames --home</c>.
+    /// </summary>
+    private static int RunHome()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "zentrel-home-bench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        HomeLoop? loop = null;
+        GameHandle? game = null;
+        AppHost.WindowLoopFactory = options => loop = new HomeLoop(new WindowLoop(options), () => game);
+        try
+        {
+            AppHost.Run(["--data-dir", data], TextWriter.Null, Console.Error, install: (world, launch) => game = GameInstaller.Install(world, launch));
+        }
+        finally
+        {
+            AppHost.WindowLoopFactory = null;
+            try
+            {
+                Directory.Delete(data, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+        if (loop is null || loop.Game.Count < 10)
+        {
+            Console.Error.WriteLine("play: the home screen was not reached");
+            return 1;
+        }
+        var g = loop.Game.ToArray();
+        var b = loop.Bare.ToArray();
+        Array.Sort(g);
+        Array.Sort(b);
+        Console.WriteLine(FormattableString.Invariant(
+            $"home screen {At(g, 0.5):F2} ms (p99 {At(g, 0.99):F2}) against an empty frame {At(b, 0.5):F2} ms (p99 {At(b, 0.99):F2}), {g.Length} pairs: ratio {At(g, 0.5) / At(b, 0.5):F2} (budget 2)"));
+        return 0;
+    }
+
+    private static int Largest(LevelCatalog catalog)
+    {
+        int best = 0;
+        for (int i = 1; i < catalog.Levels.Count; i++)
+        {
+            if (catalog.Levels[i].Pins.Count > catalog.Levels[best].Pins.Count)
+            {
+                best = i;
+            }
+        }
+        return best;
+    }
+
+    private static string? Option(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+
+    private static double At(double[] sorted, double q) => sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
+
+    /// <summary>The app's window loop, timed frame to frame, from the level's first frame of play to its end.</summary>
+    private sealed class TimedLoop(WindowLoop inner, bool paced, double limitSeconds, Func<GameHandle?> game) : IAppLoop
+    {
+        public List<double> Frames { get; } = new(8192);
+
+        public double CpuCores { get; private set; }
+
+        public long AllocatedBytes { get; private set; }
+
+        public int Collections { get; private set; }
+
+        public string EndState { get; private set; } = "still playing";
+
+        public World World => inner.World;
+
+        public ScriptedInput ScriptInput => inner.ScriptInput;
+
+        public float NominalFrameTime => inner.NominalFrameTime;
+
+        public bool CanScreenshot => inner.CanScreenshot;
+
+        public string? SaveScreenshot(string path) => inner.SaveScreenshot(path);
+
+        public void Run(Func<bool> afterFrame)
+        {
+            if (!paced)
+            {
+                Raylib.SetTargetFPS(0);
+            }
+            var process = Process.GetCurrentProcess();
+            bool playing = false;
+            long last = 0, start = 0;
+            TimeSpan cpuStart = default;
+            long bytesStart = 0;
+            int gcStart = 0;
+            inner.Run(() =>
+            {
+                long now = Stopwatch.GetTimestamp();
+                string state = game()?.Status().State ?? "";
+                if (!playing && state == "Playing")
+                {
+                    // Timing starts with the first frame of play, once the level is built and shown.
+                    playing = true;
+                    start = now;
+                    process.Refresh();
+                    cpuStart = process.TotalProcessorTime;
+                    bytesStart = GC.GetAllocatedBytesForCurrentThread();
+                    gcStart = GC.CollectionCount(0);
+                }
+                else if (playing)
+                {
+                    Frames.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+                    if (state != "Playing" || Stopwatch.GetElapsedTime(start, now).TotalSeconds > limitSeconds)
+                    {
+                        EndState = state == "Playing" ? "still playing at the time limit" : state;
+                        AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - bytesStart;
+                        Collections = GC.CollectionCount(0) - gcStart;
+                        process.Refresh();
+                        CpuCores = (process.TotalProcessorTime - cpuStart).TotalSeconds / Stopwatch.GetElapsedTime(start, now).TotalSeconds;
+                        return false;
+                    }
+                }
+                last = now;
+                return afterFrame();
+            });
+        }
+
+        public void Dispose() => inner.Dispose();
+    }
+
+    /// <summary>The app's window loop on the home screen, an empty frame drawn after each of its frames.</summary>
+    private sealed class HomeLoop(WindowLoop inner, Func<GameHandle?> game) : IAppLoop
+    {
+        private const int Pairs = 600;
+
+        public List<double> Game { get; } = new(Pairs);
+
+        public List<double> Bare { get; } = new(Pairs);
+
+        public World World => inner.World;
+
+        public ScriptedInput ScriptInput => inner.ScriptInput;
+
+        public float NominalFrameTime => inner.NominalFrameTime;
+
+        public bool CanScreenshot => inner.CanScreenshot;
+
+        public string? SaveScreenshot(string path) => inner.SaveScreenshot(path);
+
+        public void Run(Func<bool> afterFrame)
+        {
+            Raylib.SetTargetFPS(0);
+            long start = Stopwatch.GetTimestamp();
+            long lastEnd = 0;
+            var background = new Raylib_cs.Color(62, 42, 85, 255);
+            inner.Run(() =>
+            {
+                long now = Stopwatch.GetTimestamp();
+                // The boot overlay and the screen's entrance are over after a few seconds.
+                if (Stopwatch.GetElapsedTime(start, now).TotalSeconds < 4 || game()?.Status().State != "Home")
+                {
+                    lastEnd = Stopwatch.GetTimestamp();
+                    return afterFrame();
+                }
+                Game.Add(Stopwatch.GetElapsedTime(lastEnd, now).TotalMilliseconds);
+                long t = Stopwatch.GetTimestamp();
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(background);
+                Raylib.EndDrawing();
+                lastEnd = Stopwatch.GetTimestamp();
+                Bare.Add(Stopwatch.GetElapsedTime(t, lastEnd).TotalMilliseconds);
+                return Game.Count < Pairs && afterFrame();
+            });
+        }
+
+        public void Dispose() => inner.Dispose();
+    }
+}
