@@ -122,7 +122,7 @@ public sealed class GiftCodePanel : Behaviour
             Refresh();
             Refocus();
         }
-        if (Input.GetKeyDown(Key.Escape))
+        if (Input.GetKeyDown(Key.Escape) || Input.BackPressed)
         {
             Close();
         }
