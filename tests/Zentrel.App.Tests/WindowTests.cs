@@ -44,7 +44,7 @@ public sealed class WindowTests : IDisposable
     {
         string shot = Path.Combine(folder, "wide.png");
         string script = Path.Combine(folder, "shot.txt");
-        File.WriteAllText(script, $"wait 0.5\nclick Shop Button\nclick Locked Button\nwait 0.2\nscreenshot {shot}\nquit\n");
+        File.WriteAllText(script, $"until not exists [BootOverlay] 60\nwait 0.5\nclick Shop Button\nclick Locked Button\nwait 0.2\nscreenshot {shot}\nquit\n");
         var run = WindowRun.Run(TimeSpan.FromSeconds(120), "--scene", "gallery", "--size", "1080x1170", "--script", script, "--data-dir", Path.Combine(folder, "data"));
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
@@ -61,7 +61,7 @@ public sealed class WindowTests : IDisposable
     {
         string shot = Path.Combine(folder, "home-wide.png");
         string script = Path.Combine(folder, "home.txt");
-        File.WriteAllText(script, $"until state=Home 10\nwait 0.5\nscreenshot {shot}\nquit\n");
+        File.WriteAllText(script, $"until not exists [BootOverlay] 60\nuntil state=Home 10\nwait 0.5\nscreenshot {shot}\nquit\n");
         var run = WindowRun.Run(TimeSpan.FromSeconds(120), "--size", "1600x1170", "--script", script, "--data-dir", Path.Combine(folder, "data"));
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stdout}\n{run.Stderr}");
