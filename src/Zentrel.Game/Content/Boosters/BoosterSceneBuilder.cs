@@ -208,37 +208,59 @@ internal static class BoosterSceneBuilder
 
     private static DrillBoosterPopupController BuildDrillPopup(Transform canvas, Transform managers, Parts parts)
     {
-        var popup = Stretch(Rect("DrillPopup", canvas));
-        PopupBuilder.FullDimmer(popup, "DrillDim", 0.6f);
-        var panel = Panel(popup, "DrillPanel", Middle, new Vector2(0f, 40f), new Vector2(1000f, 1180f));
-        panel.SceneObject.AddComponent<PopOnEnable>();
-        PopupBuilder.Ribbon(panel, "Drill", MenuPalette.Secondary);
-
-        var halo = Image(panel, "DrillHalo", MenuArt.Circle, MenuPalette.Secondary.WithAlpha(0.14f));
-        Place(halo.RectTransform, Top, new Vector2(0f, -400f), new Vector2(340f, 340f));
-        Icon(halo.RectTransform, "DrillPicture", BoosterArt.DrillSprite, Middle, new Vector2(0f, 10f), 280f);
-
-        var text = Label(panel, "DrillDescription", "Drill one more holding hole\nfor this level", 56f, MenuPalette.PanelText);
-        Place(text.RectTransform, Middle, new Vector2(0f, -80f), new Vector2(900f, 170f));
-
-        var buy = Button(panel, "DrillBuyButton", DrillPrice.ToString(CultureInfo.InvariantCulture), MenuPalette.Primary, Bottom,
-            new Vector2(0f, 250f), new Vector2(560f, 200f), null, MenuArt.Coin, 96f);
-        DimWhenUnaffordable(buy, DrillPrice);
-        var status = Label(panel, "DrillPopupStatus", "", 46f, MenuPalette.Danger);
-        Place(status.RectTransform, Bottom, new Vector2(0f, 95f), new Vector2(800f, 70f));
-        var close = CloseButton(panel, "DrillCloseButton");
+        var offer = BuildOfferPopup(canvas, parts, new OfferPopupLook(
+            "Drill", "DrillPopup", "DrillDim", "DrillPanel", "Drill", MenuPalette.Secondary,
+            "DrillHalo", MenuPalette.Secondary.WithAlpha(0.14f), "DrillPicture", BoosterArt.DrillSprite, new Vector2(0f, 10f), 280f, null,
+            "DrillDescription", "Drill one more holding hole\nfor this level", DrillPrice, "DrillPopupStatus"));
 
         var controller = new SceneObject("DrillPopupController", managers).AddComponent<DrillBoosterPopupController>();
-        controller.popupRoot = popup.SceneObject;
-        controller.priceText = buy.Transform.Find("Label")?.SceneObject.GetComponent<TextLabel>();
-        controller.statusText = status;
+        controller.popupRoot = offer.Popup;
+        controller.priceText = offer.Price;
+        controller.statusText = offer.Status;
         controller.drillPrice = DrillPrice;
-        buy.OnClick.AddListener(controller.OnBuyClicked);
-        close.OnClick.AddListener(controller.ClosePopup);
+        offer.Buy.OnClick.AddListener(controller.OnBuyClicked);
+        offer.Close.OnClick.AddListener(controller.ClosePopup);
+        return controller;
+    }
+
+    /// <summary>What tells the drill's popup and the box slot's popup apart; the layout they share is built once, below.</summary>
+    private sealed record OfferPopupLook(
+        string Prefix, string PopupName, string DimName, string PanelName, string Title, Color TitleColor,
+        string HaloName, Color HaloColor, string PictureName, Sprite Picture, Vector2 PictureOffset, float PictureSize, Color? PictureTint,
+        string DescriptionName, string Description, int Price, string StatusName);
+
+    private readonly record struct OfferPopup(SceneObject Popup, Button Buy, TextLabel? Price, TextLabel Status, Button Close);
+
+    /// <summary>
+    /// A popup offering one thing for coins over a dimmed level: the ribbon, a picture in a halo, what it does, the buy
+    /// button with the price (dimmed while the player cannot pay it), a status line for a refusal and the close button.
+    /// Built hidden and listed with the popups.
+    /// </summary>
+    private static OfferPopup BuildOfferPopup(Transform canvas, Parts parts, OfferPopupLook look)
+    {
+        var popup = Stretch(Rect(look.PopupName, canvas));
+        PopupBuilder.FullDimmer(popup, look.DimName, 0.6f);
+        var panel = Panel(popup, look.PanelName, Middle, new Vector2(0f, 40f), new Vector2(1000f, 1180f));
+        panel.SceneObject.AddComponent<PopOnEnable>();
+        PopupBuilder.Ribbon(panel, look.Title, look.TitleColor);
+
+        var halo = Image(panel, look.HaloName, MenuArt.Circle, look.HaloColor);
+        Place(halo.RectTransform, Top, new Vector2(0f, -400f), new Vector2(340f, 340f));
+        Icon(halo.RectTransform, look.PictureName, look.Picture, Middle, look.PictureOffset, look.PictureSize, look.PictureTint);
+
+        var text = Label(panel, look.DescriptionName, look.Description, 56f, MenuPalette.PanelText);
+        Place(text.RectTransform, Middle, new Vector2(0f, -80f), new Vector2(900f, 170f));
+
+        var buy = Button(panel, look.Prefix + "BuyButton", look.Price.ToString(CultureInfo.InvariantCulture), MenuPalette.Primary, Bottom,
+            new Vector2(0f, 250f), new Vector2(560f, 200f), null, MenuArt.Coin, 96f);
+        DimWhenUnaffordable(buy, look.Price);
+        var status = Label(panel, look.StatusName, "", 46f, MenuPalette.Danger);
+        Place(status.RectTransform, Bottom, new Vector2(0f, 95f), new Vector2(800f, 70f));
+        var close = CloseButton(panel, look.Prefix + "CloseButton");
 
         popup.SceneObject.SetActive(false);
         parts.Popups.Add(popup.SceneObject);
-        return controller;
+        return new OfferPopup(popup.SceneObject, buy, buy.Transform.Find("Label")?.SceneObject.GetComponent<TextLabel>(), status, close);
     }
 
     // ---------------------------------------------------------------- slots
@@ -308,36 +330,18 @@ internal static class BoosterSceneBuilder
 
     private static void BuildUnlockPopup(Transform canvas, Transform managers, Parts parts, StorePopupController store)
     {
-        var popup = Stretch(Rect("UnlockSlotPopup", canvas));
-        PopupBuilder.FullDimmer(popup, "UnlockDim", 0.6f);
-        var panel = Panel(popup, "UnlockPanel", Middle, new Vector2(0f, 40f), new Vector2(1000f, 1180f));
-        panel.SceneObject.AddComponent<PopOnEnable>();
-        PopupBuilder.Ribbon(panel, "Extra Box Slot", MenuPalette.Primary);
-
-        var halo = Image(panel, "LockHalo", MenuArt.Circle, MenuPalette.Primary.WithAlpha(0.16f));
-        Place(halo.RectTransform, Top, new Vector2(0f, -400f), new Vector2(340f, 340f));
-        Icon(halo.RectTransform, "LockPicture", MenuArt.Lock, Middle, new Vector2(0f, 6f), 230f, MenuPalette.Primary);
-
-        var text = Label(panel, "UnlockDescription", "One more box at a time,\nfor this level and the next", 56f, MenuPalette.PanelText);
-        Place(text.RectTransform, Middle, new Vector2(0f, -80f), new Vector2(900f, 170f));
-
-        var buy = Button(panel, "UnlockBuyButton", SlotPrice.ToString(CultureInfo.InvariantCulture), MenuPalette.Primary, Bottom,
-            new Vector2(0f, 250f), new Vector2(560f, 200f), null, MenuArt.Coin, 96f);
-        DimWhenUnaffordable(buy, SlotPrice);
-        var status = Label(panel, "UnlockStatus", "", 46f, MenuPalette.Danger);
-        Place(status.RectTransform, Bottom, new Vector2(0f, 95f), new Vector2(800f, 70f));
-        var close = CloseButton(panel, "UnlockCloseButton");
+        var offer = BuildOfferPopup(canvas, parts, new OfferPopupLook(
+            "Unlock", "UnlockSlotPopup", "UnlockDim", "UnlockPanel", "Extra Box Slot", MenuPalette.Primary,
+            "LockHalo", MenuPalette.Primary.WithAlpha(0.16f), "LockPicture", MenuArt.Lock, new Vector2(0f, 6f), 230f, MenuPalette.Primary,
+            "UnlockDescription", "One more box at a time,\nfor this level and the next", SlotPrice, "UnlockStatus"));
 
         var controller = new SceneObject("UnlockSlotPopupController", managers).AddComponent<UnlockSlotPopupController>();
-        controller.unlockPopupVisual = popup.SceneObject;
-        controller.buyPriceText = buy.Transform.Find("Label")?.SceneObject.GetComponent<TextLabel>();
-        controller.statusText = status;
+        controller.unlockPopupVisual = offer.Popup;
+        controller.buyPriceText = offer.Price;
+        controller.statusText = offer.Status;
         controller.storePopupVisual = store.storePopupVisual;
-        buy.OnClick.AddListener(controller.OnBuy);
-        close.OnClick.AddListener(controller.ClosePopup);
-
-        popup.SceneObject.SetActive(false);
-        parts.Popups.Add(popup.SceneObject);
+        offer.Buy.OnClick.AddListener(controller.OnBuy);
+        offer.Close.OnClick.AddListener(controller.ClosePopup);
         parts.UnlockPopup = controller;
     }
 
