@@ -20,6 +20,15 @@ public sealed class AutoplayTests : AppTest
     }
 
     [Fact]
+    public void Autoplay_alone_starts_from_the_home_screen_and_plays_the_current_level_to_its_end()
+    {
+        int code = RunGame((w, launch) => GameInstaller.Install(w, launch), "--headless", "--autoplay", "--data-dir", PathOf("data"));
+
+        Assert.True(code == 0, Err.ToString());
+        Assert.StartsWith("summary: state=Win level=1 coins=350 ", Summary);
+    }
+
+    [Fact]
     public void Level_N_starts_that_level_of_the_catalogue_in_play()
     {
         using var log = Log.Capture();
@@ -40,7 +49,7 @@ public sealed class AutoplayTests : AppTest
 
         string script = Script("until not exists [BootOverlay] 10", "click SettingsPopupButton", "wait 0.6", "click MusicButton", "wait 0.1");
 
-        Assert.Equal(0, Run(w => GameInstaller.Install(w), "--headless", "--script", script, "--data-dir", data));
+        Assert.Equal(0, RunGame((w, launch) => GameInstaller.Install(w, launch), "--headless", "--script", script, "--data-dir", data));
 
         long after = clock.UtcNowMs;
         var saved = SaveManager.TryRead(Path.Combine(data, SaveManager.FileName))!;

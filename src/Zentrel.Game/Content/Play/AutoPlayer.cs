@@ -1,4 +1,5 @@
 using Zentrel.Engine;
+using Zentrel.Engine.Ui;
 using Zentrel.Game.Runtime.Core;
 using Zentrel.Game.Runtime.Gameplay;
 using Zentrel.Game.Runtime.Gameplay.Boxes;
@@ -9,9 +10,9 @@ namespace Zentrel.Game.Content.Play;
 
 /// <summary>
 /// The player bot: while the level is played and the board is at rest, it clicks a pin through the same
-/// input a person uses: a free pin whose colour has a free box slot, otherwise one that can wait in a hole
-///. Switched on and off for the whole process, so the
-/// bot of a reloaded scene carries on.
+/// input a person uses: a free pin whose colour has a free box slot, otherwise one that can wait in a hole.
+/// On the home screen it clicks Play and the pre-level popup's Play first. Switched on and off for the whole
+/// process, so the bot of a reloaded scene carries on.
 /// </summary>
 public sealed class AutoPlayer : Behaviour
 {
@@ -26,6 +27,9 @@ public sealed class AutoPlayer : Behaviour
 
     /// <summary>How long the board must be at rest before the next click, in seconds of game time.</summary>
     public float restBeforeClick = 0.3f;
+
+    /// <summary>How long the bot lets a menu settle (a popup open) before it clicks its way into play.</summary>
+    public float restBeforeMenuClick = 0.6f;
 
     /// <summary>Headless, how long after the level has ended the run is closed, in seconds of game time.</summary>
     public float quitAfterEnd = 0.5f;
@@ -62,6 +66,16 @@ public sealed class AutoPlayer : Behaviour
                 SceneObject.World?.RequestQuit();
             }
         }
+        if (Playing && input is not null && input.PendingFrames == 0 && MenuButtonToPlay() is { } menuButton)
+        {
+            // On the home screen the bot starts the current level as a person would: Play, then the popup's Play.
+            if (Time.TimeSinceStart - restSince >= restBeforeMenuClick && EventSystem.ScreenPositionOf(menuButton) is { } at)
+            {
+                input.Click(at);
+                restSince = Time.TimeSinceStart;
+            }
+            return;
+        }
         if (!Playing || input is null || input.PendingFrames > 0 || !InPlay())
         {
             restSince = Time.TimeSinceStart;
@@ -93,6 +107,26 @@ public sealed class AutoPlayer : Behaviour
             SceneObject.World?.RequestQuit();
         }
         restSince = Time.TimeSinceStart;
+    }
+
+    /// <summary>The menu button that leads into play from here (home: Play; the pre-level popup: its Play), or null.</summary>
+    private SceneObject? MenuButtonToPlay()
+    {
+        if (BootOverlay.Visible || GameStateManager.Instance is not { } states)
+        {
+            return null;
+        }
+        string? name = states.CurrentState switch
+        {
+            GameState.Home => "PlayButton",
+            GameState.LevelIntro => "PreLevelPlayButton",
+            _ => null,
+        };
+        if (name is null || SceneObject.World?.FindObject(name) is not { } button)
+        {
+            return null;
+        }
+        return button.GetComponent<Button>() is { } b && b.IsInteractable() ? button : null;
     }
 
     private static bool Ended()
