@@ -4,13 +4,15 @@ using Zentrel.Engine;
 using Zentrel.Game.Content.Levels;
 using Zentrel.LevelTool.Catalogue;
 using Zentrel.LevelTool.Generator;
+using Zentrel.LevelTool.Preview;
 
 namespace Zentrel.LevelTool;
 
 /// <summary>
 /// Level authoring tool: <c>validate FOLDER</c> checks every level file and proves each one winnable;
 /// <c>generate --seed S --count N --out FOLDER</c> writes generated levels; <c>stats FOLDER</c> prints each
-/// level's measured difficulty and the catalogue's curve.
+/// level's measured difficulty and the catalogue's curve; <c>preview FOLDER OUT</c> draws every model to a PNG
+/// and a contact sheet.
 /// </summary>
 public static class Program
 {
@@ -18,6 +20,7 @@ public static class Program
         usage: Zentrel.LevelTool validate <folder>
                Zentrel.LevelTool generate --seed <n> --count <n> --out <folder>
                Zentrel.LevelTool stats <folder>
+               Zentrel.LevelTool preview <folder> <output folder>   (needs a display; xvfb-run -a on a server)
         """;
 
     public static int Main(string[] args)
@@ -28,6 +31,7 @@ public static class Program
         {
             2 when args[0] == "validate" => Validate(args[1]),
             2 when args[0] == "stats" => Stats(args[1]),
+            3 when args[0] == "preview" => Preview(args[1], args[2]),
             > 0 when args[0] == "generate" => Generate(args[1..]),
             _ => Fail(Usage),
         };
@@ -163,6 +167,33 @@ public static class Program
             Console.WriteLine($"{b + 1,5}  {b * 10 + 1,3}-{Math.Min(rows.Length, b * 10 + 10),-3} {block.Average(m => m.Pins),6:0}  {hard,5:0.00} {new string('=', (int)Math.Round(hard * 40))}");
         }
         return 0;
+    }
+
+    private static int Preview(string folder, string output)
+    {
+        if (!Directory.Exists(folder))
+        {
+            return Fail($"preview: no such folder '{folder}'");
+        }
+        List<string> faults;
+        try
+        {
+            faults = ModelPreview.Render(folder, output);
+        }
+        catch (InvalidOperationException ex)
+        {
+            return Fail($"preview: {ex.Message}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return Fail($"preview: cannot write to '{output}': {ex.Message}");
+        }
+        foreach (var f in faults)
+        {
+            Console.WriteLine($"FAIL  {f}");
+        }
+        Console.WriteLine($"previews and contact_sheet.png written to {output}");
+        return faults.Count == 0 ? 0 : 1;
     }
 
     private static string Trim(string s, int n) => s.Length <= n ? s : s[..(n - 1)] + "…";

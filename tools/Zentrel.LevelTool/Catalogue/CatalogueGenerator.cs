@@ -42,7 +42,17 @@ public static class CatalogueGenerator
     public static List<Made> Generate(int seed, int count, int budget = GenerationBudget)
     {
         var made = new Made?[count];
-        Parallel.For(0, count, k => made[k] = MakePlace(seed, k, count, budget));
+        // The levels inside each block first; then each block's hard end, made to be harder than all of them.
+        Parallel.For(0, count, k => made[k] = Targets(k, count).BlockEnd ? null : MakePlace(seed, k, count, budget, -1));
+        Parallel.For(0, count, k =>
+        {
+            if (Targets(k, count).BlockEnd)
+            {
+                int start = k - k % Block;
+                double hardest = made[start..k].Where(m => m is not null).Select(m => m!.Measure.Hardness).DefaultIfEmpty(0).Max();
+                made[k] = MakePlace(seed, k, count, budget, hardest);
+            }
+        });
         var result = new List<Made>();
         for (int start = 0; start < count; start += Block)
         {
@@ -82,9 +92,9 @@ public static class CatalogueGenerator
         double basePins = 15 + 90 * g;
         double factor = j == 0 ? 0.65 : j == Block - 1 ? 1.2 : 0.8 + 0.045 * (j - 1);
         int pins = Math.Clamp((int)Math.Round(basePins * factor / 3) * 3, 9, 126);
-        int colours = (int)Math.Round(4 + 7 * g) + (j == 0 ? -1 : j == Block - 1 ? 2 : 0);
+        int colours = (int)Math.Round(5 + 6 * g) + (j == 0 ? -1 : j == Block - 1 ? 2 : 0);
         colours = Math.Clamp(colours, 3, Math.Min(12, pins / 3));
-        int tier = 1 + (int)Math.Floor(g * 3.99) + (j >= 6 ? 1 : 0);
+        int tier = 2 + (int)Math.Floor(g * 2.99) + (j >= 6 ? 1 : 0);
         int difficulty = j == Block - 1 ? (g < 0.5 ? 5 : 6) : j == 0 ? Math.Max(1, tier - 1) : Math.Min(4, tier);
         return (pins, colours, difficulty, j == Block - 1);
     }
@@ -92,18 +102,21 @@ public static class CatalogueGenerator
     // Tries per place before it is left empty.
     private const int Attempts = 48;
 
-    private static Made? MakePlace(int seed, int k, int n, int budget)
+    // A place's level. With a hardness to beat (a block's end), tries go on with more colours until one beats
+    // it, and the hardest winnable one is kept when none does.
+    private static Made? MakePlace(int seed, int k, int n, int budget, double beat)
     {
         var (pins, colours, difficulty, blockEnd) = Targets(k, n);
         int kinds = ModelKinds.All.Count;
+        Made? best = null;
         for (int attempt = 0; attempt < Attempts; attempt++)
         {
             int kind = (k * 7 + seed + attempt / 4) % kinds;
             int levelSeed = (int)((uint)(seed * 1_000_003 + k * 7_919 + attempt * 104_729) & 0x7fffffff);
             var (stem, noun, _) = ModelKinds.All[kind];
             // Later tries ease the colours, so a place that is hard to fill still gets a winnable level.
-            int tryColours = Math.Max(3, colours - Math.Max(0, attempt - 8) / 4);
-            int tryPins = attempt < Attempts / 2 ? pins : Math.Max(9, pins - 3 * ((attempt - Attempts / 2) / 2));
+            int tryColours = beat >= 0 ? Math.Min(12, colours + attempt / 6) : Math.Max(3, colours - Math.Max(0, attempt - 8) / 4);
+            int tryPins = beat >= 0 || attempt < Attempts / 2 ? pins : Math.Max(9, pins - 3 * ((attempt - Attempts / 2) / 2));
             var level = LevelGenerator.Build(kind, levelSeed, tryPins, tryColours, difficulty, "generated.json", noun, stem);
             if (level is null)
             {
@@ -116,11 +129,20 @@ public static class CatalogueGenerator
                 continue;
             }
             var measure = LevelMeasure.Of(level, budget);
-            if (measure.Outcome == SolveOutcome.Winnable)
+            if (measure.Outcome != SolveOutcome.Winnable)
             {
-                return new Made(k, level, measure, blockEnd);
+                continue;
+            }
+            var made = new Made(k, level, measure, blockEnd);
+            if (measure.Hardness > beat)
+            {
+                return made;
+            }
+            if (best is null || measure.Hardness > best.Measure.Hardness)
+            {
+                best = made;
             }
         }
-        return null;
+        return best;
     }
 }

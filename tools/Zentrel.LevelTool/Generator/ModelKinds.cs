@@ -145,33 +145,49 @@ public static class ModelKinds
 
     private static void Boat(ModelDraft m)
     {
-        float l = m.Range(2.8f, 3.3f), w = m.Range(1.1f, 1.4f), y = -1.0f;
-        m.Box("Hull", l, 0.6f, w, 0, y, 0, m.Tone("blueGrey", "peach", "cream"));
-        m.Wedge("Bow", w, 0.6f, 0.6f, l / 2 + 0.3f, y, 0, "blueGrey", new Vector3(0, -90, 0));
-        m.Box("Deck", l * 0.5f, 0.5f, w * 0.75f, -l * 0.12f, y + 0.55f, 0, "cream");
-        float mastH = m.Range(1.6f, 2.1f);
-        m.Cylinder("Mast", 0.14f, mastH, 0.2f, y + 0.3f + mastH / 2, 0, "paleWood");
-        m.Wedge("Sail", 0.08f, mastH * 0.8f, m.Range(0.9f, 1.2f), 0.8f, y + 0.45f + mastH * 0.4f, 0, "sky", new Vector3(0, -90, 0));
-        if (m.Count(0, 1) == 1)
-        {
-            m.Cylinder("Buoy", 0.4f, 0.2f, -l / 2 + 0.3f, y + 0.4f, -w / 2 + 0.2f, "peach", Flat);
-        }
+        float l = m.Range(2.6f, 3.0f), w = m.Range(1.1f, 1.3f), y = -1.1f;
+        m.Plate("Water", l + 0.9f, 0.2f, w + 1.0f, 0.2f, y - 0.45f, 0, "sky");
+        m.Box("Hull", l, 0.7f, w, 0, y, 0, m.Tone("blueGrey", "peach", "cream"));
+        // The bow: two ramps meeting in a point at the front.
+        m.Wedge("Bow", 0.7f, 0.7f, w * 0.5f, l / 2 + 0.35f, y, -w / 4, "blueGrey", new Vector3(0, 180, 0));
+        m.Wedge("Bow", 0.7f, 0.7f, w * 0.5f, l / 2 + 0.35f, y, w / 4, "blueGrey");
+        float cabinL = m.Range(0.8f, 1.1f);
+        m.Box("Cabin", cabinL, 0.6f, w * 0.7f, -l / 2 + cabinL / 2 + 0.2f, y + 0.65f, 0, "cream");
+        m.Box("Porthole", 0.3f, 0.26f, 0.06f, 0, 0.05f, -w * 0.35f - 0.03f, "sky", parent: "Cabin");
+        float mastH = m.Range(1.7f, 2.1f);
+        float mastX = m.Range(0.2f, 0.45f);
+        m.Cylinder("Mast", 0.14f, mastH, mastX, y + 0.35f + mastH / 2, 0, "paleWood");
+        // A sail each side of the mast, flat toward the viewer, the front one shorter.
+        float sailH = mastH * 0.75f;
+        m.Box("Sail", 0.9f, sailH, 0.06f, mastX - 0.52f, y + 0.5f + sailH / 2, 0, m.Tone("cream", "peach"));
+        m.Box("Jib", 0.7f, sailH * 0.7f, 0.06f, mastX + 0.45f, y + 0.45f + sailH * 0.35f, 0, "cream");
+        m.Box("Flag", 0.4f, 0.22f, 0.04f, mastX + 0.2f, y + 0.35f + mastH - 0.1f, 0, "peach");
     }
 
     private static void Rocket(ModelDraft m)
     {
-        float d = m.Range(0.9f, 1.2f), h = m.Range(2.0f, 2.4f), y0 = -1.6f;
+        float d = m.Range(0.9f, 1.1f), h = m.Range(1.7f, 2.0f), y0 = -1.5f;
+        m.Plate("Pad", 2.4f, 0.2f, 2.4f, 0, y0 - 0.35f, 0, "stone");
+        m.Cylinder("Engine", d * 0.6f, 0.25f, 0, y0 - 0.12f, 0, "stone");
         m.Cylinder("Body", d, h, 0, y0 + h / 2, 0, m.Tone("cream", "sky", "stone"));
-        m.Sphere("Nose", d * 0.98f, 0, y0 + h, 0, m.Tone("peach", "lilac"));
-        m.Cylinder("Window", 0.4f, 0.06f, 0, h * 0.2f, -d / 2 - 0.03f, "sky", Flat, "Body");
-        int fins = m.Count(2, 3);
+        m.Cylinder("Window", 0.42f, 0.06f, 0, h * 0.18f, -d / 2 - 0.03f, "sky", Flat, "Body");
+        // The nose narrows in steps to a round tip.
+        string tone = m.Tone("peach", "lilac");
+        float y = y0 + h;
+        float[] steps = [0.8f, 0.58f, 0.36f];
+        foreach (float f in steps)
+        {
+            m.Cylinder("Nose", d * f, 0.3f, 0, y + 0.15f, 0, tone);
+            y += 0.3f;
+        }
+        m.Sphere("Tip", d * 0.3f, 0, y + 0.05f, 0, tone);
+        int fins = m.Count(3, 4);
         for (int i = 0; i < fins; i++)
         {
             float a = MathF.PI * 2 * i / fins + MathF.PI / 2;
-            float x = MathF.Cos(a) * (d / 2 + 0.25f), z = MathF.Sin(a) * (d / 2 + 0.25f);
-            m.Box("Fin", 0.5f, 0.8f, 0.1f, x, y0 + 0.4f, z, "blueGrey", new Vector3(0, -a * 180 / MathF.PI, 0));
+            float x = MathF.Cos(a) * (d / 2 + 0.3f), z = MathF.Sin(a) * (d / 2 + 0.3f);
+            m.Box("Fin", 0.6f, 0.9f, 0.12f, x, y0 + 0.45f, z, "blueGrey", new Vector3(0, -a * 180 / MathF.PI, 0));
         }
-        m.Cylinder("Engine", d * 0.6f, 0.3f, 0, y0 - 0.15f, 0, "stone");
     }
 
     private static void Lighthouse(ModelDraft m)
