@@ -52,6 +52,7 @@ public sealed class ProcessStateCoverageTests
         ["Zentrel.Game.Content.Board.BoardAssets.LidMaterials"] = "shared materials built from constants",
         ["Zentrel.Game.Content.Board.BoardAssets.MarkMaterials"] = "shared materials built from constants",
         ["Zentrel.Game.Content.Board.BoardAssets.PartMaterials"] = "shared materials built from constants",
+        ["TarnixSDK.TarnixSdkMirex._session"] = "only compared for change; going back would let a proxy of an ended session speak again",
         ["Zentrel.PlatformSdk.Local.LocalServer.Servers"] = "one lock per server folder for the life of the process; the state is in the files",
         ["Zentrel.PlatformSdk.Local.LocalMirexBridge.instances"] = "numbers worker threads' names only",
         ["Zentrel.PlatformSdk.Local.PaymentSheetOverlay.rounded"] = "sprite made from constants, made again once destroyed",

@@ -322,6 +322,33 @@ public sealed class TarnixSdkMirexTests : BridgeFixture
     }
 
     [Fact]
+    public void After_a_cold_start_the_old_bridge_objects_events_and_snapshot_requests_go_nowhere()
+    {
+        RegisterJava();
+        Assert.True(TarnixSdkMirex.Initialize("{}"));
+        var provider = new MemoryProvider { Data = "{\"save\":1}" };
+        TarnixSdkMirex.SetSnapshotProvider(provider);
+        var oldListener = Fake.Listener!;
+        var oldProxy = Fake.SnapshotProvider!;
+        oldListener.Invoke("onMirexEvent", new object?[] { "BootstrapReady", "{\"queued\":true}" });
+
+        TarnixSdkMirex.ResetForColdStart();
+        oldListener.Invoke("onMirexEvent", new object?[] { "BootstrapReady", "{\"late\":true}" });
+        Host.Step();
+
+        Assert.Empty(events);
+        var e = Fails(() => oldProxy.Invoke("tryApplySnapshot", new object?[] { "{\"save\":1}", "{\"save\":2}" }));
+        Assert.Contains("ended", e.InnerException!.Message);
+        Assert.Equal("{\"save\":1}", provider.Data);
+
+        // The new session speaks as before.
+        Assert.True(TarnixSdkMirex.Initialize("{}"));
+        Fake.Listener!.Invoke("onMirexEvent", new object?[] { "BootstrapReady", "{}" });
+        Host.Step();
+        Assert.Equal("BootstrapReady", Assert.Single(events).Event);
+    }
+
+    [Fact]
     public void Snapshot_requests_from_a_java_thread_run_the_provider_on_the_main_thread()
     {
         RegisterJava();

@@ -4,9 +4,14 @@ namespace TarnixSDK;
 
 public static partial class TarnixSdkMirex
 {
-    /// <summary>The SDK's event listener: queues each event for the main thread.</summary>
+    /// <summary>
+    /// The SDK's event listener: queues each event for the main thread. Events of a session that a cold start ended
+    /// are dropped, also those already queued.
+    /// </summary>
     public sealed class MirexEventProxy : JavaProxy
     {
+        private readonly int _session = Session;
+
         public MirexEventProxy()
             : base(BridgeClass + "$MirexEventListener")
         {
@@ -15,10 +20,20 @@ public static partial class TarnixSdkMirex
         [JavaMethod("onMirexEvent")]
         public void OnMirexEvent(string @event, string payloadJson)
         {
+            if (_session != Session)
+            {
+                return;
+            }
             // Handlers take texts; a Java null must not reach them as one.
             string name = @event ?? "";
             string payload = payloadJson ?? "{}";
-            MirexMainThreadDispatcher.Enqueue(() => Emit(name, payload));
+            MirexMainThreadDispatcher.Enqueue(() =>
+            {
+                if (_session == Session)
+                {
+                    Emit(name, payload);
+                }
+            });
         }
     }
 
@@ -29,6 +44,7 @@ public static partial class TarnixSdkMirex
     public sealed class SnapshotProxy : JavaProxy
     {
         private readonly TarnixSdkSnapshotProvider _provider;
+        private readonly int _session = Session;
 
         public SnapshotProxy(TarnixSdkSnapshotProvider provider)
             : base(BridgeClass + "$MirexSnapshotProvider")
@@ -86,8 +102,10 @@ public static partial class TarnixSdkMirex
             return has;
         }
 
+        // Read on the main thread as each request runs: a request of an ended session never touches the game's data.
         private TarnixSdkSnapshotProvider Provider =>
-            _provider ?? throw new InvalidOperationException("No snapshot provider is set.");
+            _session != Session ? throw new InvalidOperationException("The SDK session of this snapshot provider has ended.")
+            : _provider ?? throw new InvalidOperationException("No snapshot provider is set.");
 
         private static void Run(Action work, string timeoutMessage)
         {

@@ -25,6 +25,10 @@ public static partial class TarnixSdkMirex
     private static JavaObject? _bridge;
     private static volatile bool _initialized;
 
+    // Number of the SDK session; a cold start begins a new one. Proxies of an ended session go quiet, so a dropped
+    // bridge object can neither deliver a late event nor read or replace the save.
+    private static int _session;
+
     /// <summary>Every SDK event, on the main thread. The same handler added twice is called twice.</summary>
     public static event SdkEventHandler? OnEvent
     {
@@ -193,7 +197,11 @@ public static partial class TarnixSdkMirex
     {
         _initialized = false;
         _bridge = null;
+        Interlocked.Increment(ref _session);
     }
+
+    /// <summary>The current SDK session (changes with every <see cref="ResetForColdStart"/>).</summary>
+    internal static int Session => Volatile.Read(ref _session);
 
     public static void RequestBootstrapExit(string reason) => _bridge?.Call("requestBootstrapExit", reason);
 
