@@ -107,6 +107,8 @@ public static class PlayFrameTimes
         Array.Sort(g);
         Array.Sort(b);
         Console.WriteLine(FormattableString.Invariant(
+            $"home screen idle at 60 FPS pacing: process CPU {loop.IdleCpuCores * 100:F0}% of one core over {HomeLoop.IdleSeconds} s"));
+        Console.WriteLine(FormattableString.Invariant(
             $"home screen {At(g, 0.5):F2} ms (p99 {At(g, 0.99):F2}) against an empty frame {At(b, 0.5):F2} ms (p99 {At(b, 0.99):F2}), {g.Length} pairs: ratio {At(g, 0.5) / At(b, 0.5):F2} (budget 2)"));
         return 0;
     }
@@ -207,6 +209,10 @@ public static class PlayFrameTimes
     {
         private const int Pairs = 600;
 
+        public const double IdleSeconds = 5;
+
+        public double IdleCpuCores { get; private set; }
+
         public List<double> Game { get; } = new(Pairs);
 
         public List<double> Bare { get; } = new(Pairs);
@@ -226,10 +232,24 @@ public static class PlayFrameTimes
             Raylib.SetTargetFPS(0);
             long start = Stopwatch.GetTimestamp();
             long lastEnd = 0;
+            var process = Process.GetCurrentProcess();
+            long idleStart = 0;
+            TimeSpan cpuStart = default;
             var background = new Raylib_cs.Color(62, 42, 85, 255);
             inner.Run(() =>
             {
                 long now = Stopwatch.GetTimestamp();
+                if (idleStart != 0)
+                {
+                    // After the pairs: the same screen paced as a player sees it, left alone.
+                    if (Stopwatch.GetElapsedTime(idleStart, now).TotalSeconds < IdleSeconds)
+                    {
+                        return afterFrame();
+                    }
+                    process.Refresh();
+                    IdleCpuCores = (process.TotalProcessorTime - cpuStart).TotalSeconds / Stopwatch.GetElapsedTime(idleStart, now).TotalSeconds;
+                    return false;
+                }
                 // The boot overlay and the screen's entrance are over after a few seconds.
                 if (Stopwatch.GetElapsedTime(start, now).TotalSeconds < 4 || game()?.Status().State != "Home")
                 {
@@ -243,7 +263,14 @@ public static class PlayFrameTimes
                 Raylib.EndDrawing();
                 lastEnd = Stopwatch.GetTimestamp();
                 Bare.Add(Stopwatch.GetElapsedTime(t, lastEnd).TotalMilliseconds);
-                return Game.Count < Pairs && afterFrame();
+                if (Game.Count == Pairs)
+                {
+                    Raylib.SetTargetFPS(60);
+                    idleStart = Stopwatch.GetTimestamp();
+                    process.Refresh();
+                    cpuStart = process.TotalProcessorTime;
+                }
+                return afterFrame();
             });
         }
 

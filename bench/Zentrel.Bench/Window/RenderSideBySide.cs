@@ -10,7 +10,7 @@ namespace Zentrel.Bench.Window;
 /// </summary>
 public static class RenderSideBySide
 {
-    public static void Run(int frames = 300)
+    public static void Run(int frames = 600)
     {
         foreach (int pins in new[] { 100, 300 })
         {
@@ -30,14 +30,16 @@ public static class RenderSideBySide
             bench.Cleanup();
             double b = Median(bare), o = Median(ours);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"pins {pins,3}: bare raylib {b,6:F2} ms ({1000 / b,5:F1} FPS)   ours {o,6:F2} ms ({1000 / o,5:F1} FPS)   ratio {o / b:F3} (budget 1.25)"));
+                $"pins {pins,3}: bare raylib {b,6:F2} ms ({1000 / b,5:F1} FPS)   ours {o,6:F2} ms ({1000 / o,5:F1} FPS)   ratio {o / b:F3} (budget 1.25)   p90/p99 bare {Quantile(bare, 0.9):F2}/{Quantile(bare, 0.99):F2} ms, ours {Quantile(ours, 0.9):F2}/{Quantile(ours, 0.99):F2} ms (p99 budget 16.7)"));
         }
     }
 
-    private static double Median(double[] values)
+    private static double Median(double[] values) => Quantile(values, 0.5);
+
+    private static double Quantile(double[] values, double q)
     {
         var sorted = (double[])values.Clone();
         Array.Sort(sorted);
-        return sorted[sorted.Length / 2];
+        return sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
     }
 }
