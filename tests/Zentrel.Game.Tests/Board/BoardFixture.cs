@@ -4,6 +4,7 @@ using Zentrel.Engine.Audio;
 using Zentrel.Engine.Physics;
 using Zentrel.Engine.Rendering;
 using Zentrel.Engine.Ui;
+using Zentrel.Game.Content.Board;
 using Zentrel.Game.Meta;
 using Zentrel.Game.Runtime.Data;
 using Zentrel.Game.Runtime.Gameplay;
@@ -15,8 +16,8 @@ namespace Zentrel.Game.Tests.Board;
 
 /// <summary>
 /// A small puzzle board built in code on a headless host: a camera looking along +Z at a model of box
-/// parts, pins on the parts' front faces (pointing at the camera), a row of box slots with one box template
-/// per colour, holding holes and the board's managers. Build, then <see cref="Activate"/> (everything wakes up
+/// parts, pins on the parts' front faces (pointing at the camera), a row of box slots with the game's box template
+/// of each colour, holding holes and the board's managers. Build, then <see cref="Activate"/> (everything wakes up
 /// as a loaded scene would) and <see cref="StartLevel"/> (the spawner fills the slots). Taps and clicks go
 /// through the real camera ray at the pin's screen position.
 /// </summary>
@@ -85,7 +86,7 @@ internal sealed class BoardFixture : IDisposable
         }
         foreach (var color in boxColors ?? Enum.GetValues<PinColor>())
         {
-            var template = BoxTemplate(color, slotsPerBox);
+            var template = BoxTemplates.Build(color, slotCount: slotsPerBox);
             templates[color] = template;
             Spawner.boxPrefabs.Add(template);
         }
@@ -230,33 +231,5 @@ internal sealed class BoardFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-    }
-
-    private static UIBoxController BoxTemplate(PinColor color, int slotCount)
-    {
-        var box = SceneObject.CreateTemplate($"Box_{color}");
-        box.AddComponent<MeshRenderer>().Mesh = PartMesh;
-        var receiver = box.AddComponent<PinReceiverBox>();
-        receiver.boxColor = color;
-        receiver.debugLog = false;
-        receiver.slots = new Transform?[slotCount];
-        for (int i = 0; i < slotCount; i++)
-        {
-            var slot = new SceneObject($"Slot{i}", box.Transform);
-            slot.Transform.LocalPosition = new Vector3(-0.3f + 0.3f * i, 0.5f, 0f);
-            slot.Transform.LocalScale = new Vector3(0.3f);
-            receiver.slots[i] = slot.Transform;
-        }
-        var lid = new SceneObject("Lid", box.Transform);
-        lid.AddComponent<MeshRenderer>().Mesh = PartMesh;
-        var reveal = box.AddComponent<BoxRevealHandler>();
-        reveal.boxColor = color;
-        reveal.targetBox = receiver;
-        var controller = box.AddComponent<UIBoxController>();
-        controller.boxLid = lid.Transform;
-        controller.receiverBox = receiver;
-        controller.revealHandler = reveal;
-        controller.hideLidOnStart = true;
-        return controller;
     }
 }

@@ -55,7 +55,7 @@ public sealed class BoxLifeTests : IDisposable
         var box = board.BoxIn(0)!;
         Assert.Equal(PinColor.Blue, box.receiverBox!.boxColor);
         var slot = board.Spawner.slots[0]!;
-        Assert.Equal(slot.idlePoint!.Position, box.Transform.Position);
+        Assert.Equal(slot.idlePoint!.Position, box.boxBody!.Position);
         Assert.False(box.boxLid!.SceneObject.ActiveSelf);
 
         foreach (var pin in blues)
@@ -71,7 +71,7 @@ public sealed class BoxLifeTests : IDisposable
         board.Host.RunFor(0.22f);
         // Landed on the lid point; the close punch squashes the body, and the lid on it, a little.
         Assert.Equal(slot.lidIdlePoint!.Position, box.boxLid.Position, new Vec3Tolerance(0.03f));
-        Assert.Equal(slot.idlePoint.Position, box.Transform.Position, new Vec3Tolerance(1e-4f));
+        Assert.Equal(slot.idlePoint.Position, box.boxBody!.Position, new Vec3Tolerance(1e-4f));
         board.Host.RunFor(0.12f + 0.2f + 2 * BoardFixture.Frame);
 
         // Gone with its pins; a red box took the slot and slides in from the spawn point.
@@ -80,9 +80,9 @@ public sealed class BoxLifeTests : IDisposable
         var next = board.BoxIn(0)!;
         Assert.NotSame(box, next);
         Assert.Equal(PinColor.Red, next.receiverBox!.boxColor);
-        Assert.True(next.Transform.Position.Y < slot.idlePoint.Position.Y);
+        Assert.True(next.boxBody!.Position.Y < slot.idlePoint.Position.Y);
         board.Host.RunFor(0.25f);
-        Assert.Equal(slot.idlePoint.Position, next.Transform.Position);
+        Assert.Equal(slot.idlePoint.Position, next.boxBody!.Position);
         Assert.Equal("3/6", board.CounterText.Text);
 
         foreach (var pin in reds)
@@ -256,15 +256,15 @@ public sealed class BoxLifeTests : IDisposable
         board.Tap(blues[0]);
         board.Host.RunUntil(() => !blues[0].Enabled, 2f);
         // First frame of the squash (0.096 s with EaseOutCubic): already narrower in y, wider in x.
-        Assert.True(box.Transform.LocalScale.Y < s.Y && box.Transform.LocalScale.X > s.X);
+        Assert.True(box.boxBody!.LocalScale.Y < s.Y && box.boxBody!.LocalScale.X > s.X);
         board.Host.RunFor(0.25f);
-        Assert.Equal(s, box.Transform.LocalScale);
+        Assert.Equal(s, box.boxBody!.LocalScale);
 
         box.OnPinInserted();
         board.Host.Steps(3);
-        var mid = box.Transform.LocalScale;
+        var mid = box.boxBody!.LocalScale;
         box.OnPinInserted();
         // Restarted: one frame into a fresh squash is closer to the authored scale than three frames in.
-        Assert.True(MathF.Abs(box.Transform.LocalScale.Y - s.Y) < MathF.Abs(mid.Y - s.Y));
+        Assert.True(MathF.Abs(box.boxBody!.LocalScale.Y - s.Y) < MathF.Abs(mid.Y - s.Y));
     }
 }

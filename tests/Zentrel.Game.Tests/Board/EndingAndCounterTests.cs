@@ -134,13 +134,13 @@ public sealed class EndingAndCounterTests : IDisposable
         }
         board.Host.RunUntil(() => box.isClosed, 2f);
         float closedAt = board.Host.World.Time.TimeSinceStart;
-        Assert.Equal(box.idlePoint!.Position, box.Transform.Position);
+        Assert.Equal(box.idlePoint!.Position, box.boxBody!.Position);
         board.Host.RunUntil(() => finished.Count > 0, 1f);
 
         // 0.12 s hold and a single 0.01 s exit step, to the frame.
         Assert.Equal(0.12f + BoardFixture.Frame, board.Host.World.Time.TimeSinceStart - closedAt, 1.5f * BoardFixture.Frame);
         Assert.Equal([box], finished);
-        Assert.False(box.SceneObject.ActiveSelf);
+        Assert.False(box.boxBody!.SceneObject.ActiveSelf);
         Assert.True(lid.SceneObject.IsTemplate);
     }
 }

@@ -54,8 +54,8 @@ public static class BoxTemplates
     public static List<UIBoxController?> All(float scale = 1f) =>
         Enum.GetValues<PinColor>().Select(c => (UIBoxController?)Build(c, scale)).ToList();
 
-    /// <summary>The box template of one colour.</summary>
-    public static UIBoxController Build(PinColor color, float scale = 1f)
+    /// <summary>The box template of one colour, with <paramref name="slotCount"/> sockets (the game's boxes have <see cref="SlotCount"/>).</summary>
+    public static UIBoxController Build(PinColor color, float scale = 1f, int slotCount = SlotCount)
     {
         var root = SceneObject.CreateTemplate($"Box{color}");
         var body = new SceneObject("Body", root.Transform);
@@ -70,10 +70,10 @@ public static class BoxTemplates
         var receiver = root.AddComponent<PinReceiverBox>();
         receiver.boxColor = color;
         receiver.debugLog = false;
-        receiver.slots = new Transform?[SlotCount];
-        for (int i = 0; i < SlotCount; i++)
+        receiver.slots = new Transform?[slotCount];
+        for (int i = 0; i < slotCount; i++)
         {
-            float x = (i - (SlotCount - 1) * 0.5f) * 0.24f;
+            float x = (i - (slotCount - 1) * 0.5f) * 0.24f;
             // Sockets are drawn beside the slot points: anything under a slot would count as a seated pin.
             var socket = new SceneObject($"Socket{i}", body.Transform);
             socket.Transform.LocalPosition = new Vector3(x, BodySize.Y + 0.004f, 0f);
