@@ -60,6 +60,17 @@ public sealed class FrameAllocationTests : IDisposable
     }
 
     [Fact]
+    public void Frames_with_the_mouse_resting_on_a_pin_allocate_nothing()
+    {
+        // The hover lights the pin once; resting there, the framing holds and nothing more is made.
+        var (pin, at) = BoardProbe.FreePins()[0];
+        Host.Input.MoveMouse(at);
+        Host.Steps(30);
+        Assert.Same(pin, Host.World.FindFirst<Zentrel.Game.Runtime.Gameplay.PinHoverHighlight>()!.hovered);
+        Assert.Equal(0, AllocatedBy(() => Host.Steps(120)));
+    }
+
+    [Fact]
     public void Frames_with_the_drill_flying_and_digging_allocate_nothing()
     {
         SaveManager.Data.drills = 5;
