@@ -63,7 +63,7 @@ public sealed class PinHoverHighlight : Behaviour
 
     private static PinInteract? PinUnderMouse()
     {
-        if (GameStateManager.Instance?.IsState(GameState.Playing) != true || Input.TouchCount > 0 || Input.IsPointerOverUi())
+        if (GameStateManager.Instance?.IsState(GameState.Playing) != true || Input.TouchCount > 0)
         {
             return null;
         }
@@ -77,7 +77,8 @@ public sealed class PinHoverHighlight : Behaviour
             return null;
         }
         var pin = hit.Collider.GetComponentInParent<PinInteract>();
-        return IsPullable(pin) ? pin : null;
+        // The UI test walks the canvases, so it is asked only when there is a pin to light.
+        return IsPullable(pin) && !Input.IsPointerOverUi() ? pin : null;
     }
 
     private void SetLit(PinInteract? pin, bool lit)

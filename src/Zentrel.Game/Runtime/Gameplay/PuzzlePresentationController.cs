@@ -144,13 +144,14 @@ public sealed class PuzzlePresentationController : Behaviour
 
     private bool PointerOverModel()
     {
-        if (Input.TouchCount > 0 || !Input.MousePresent || Input.IsPointerOverUi() || !visualRoot.Alive())
+        if (Input.TouchCount > 0 || !Input.MousePresent || !visualRoot.Alive())
         {
             return false;
         }
         var cam = mainCam.Alive() ? mainCam : Camera.Main;
+        // The ray first: the UI test walks the canvases and is needed only when the model is under the pointer.
         return cam is not null && Physics.Raycast(cam.ScreenPointToRay(Input.MousePosition), out var hit)
-            && hit.Collider.Transform.IsChildOf(visualRoot);
+            && hit.Collider.Transform.IsChildOf(visualRoot) && !Input.IsPointerOverUi();
     }
 
     /// <summary>Diagonal of the drawn box of the shown parts, never below <see cref="minBoundsSize"/>.</summary>
