@@ -48,15 +48,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void Render(World world)
     {
         Raylib_cs.Raylib.BeginDrawing();
-        var bg = Camera.Main?.Background ?? new Color(0.24f, 0.16f, 0.33f);
-        Raylib_cs.Raylib.ClearBackground(ToRl(bg));
-        // A screen covered by an opaque element (a menu's backdrop) skips the 3D pass under it.
+        // A screen covered by an opaque element (a menu's backdrop) skips the clear and the 3D pass under it.
         if (ui.Prepare(world, Screen.Width, Screen.Height))
         {
             scene.Skip();
         }
         else
         {
+            var bg = Camera.Main?.Background ?? new Color(0.24f, 0.16f, 0.33f);
+            Raylib_cs.Raylib.ClearBackground(ToRl(bg));
             scene.Draw(world, Screen.Width, Screen.Height);
         }
         ui.Draw(world);

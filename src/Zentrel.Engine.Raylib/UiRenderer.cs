@@ -35,6 +35,14 @@ internal sealed class UiRenderer : IDisposable
     private readonly List<(Graphic, bool)> staleText = new();
     private long uiFrame;
     private float penX, penY;
+    private bool covered;
+    private UiDrawItem[] lastItems = new UiDrawItem[64];
+    private long[] lastVersions = new long[64];
+    private int lastCount = -1;
+    private int stillFrames;
+    private RenderTexture2D screen;
+    private bool screenReady;
+    private bool drawingScreen;
 
     /// <summary>
     /// Builds this frame's draw list; true when an opaque element covers the whole screen, so nothing drawn
@@ -45,16 +53,18 @@ internal sealed class UiRenderer : IDisposable
         height = screenHeight;
         list = EventSystem.For(world).BuildDrawList();
         first = 0;
+        covered = false;
         var items = list.Items;
         for (int i = items.Length - 1; i >= 0; i--)
         {
             if (Covers(items[i], screenWidth, screenHeight))
             {
                 first = i;
-                return true;
+                covered = true;
+                break;
             }
         }
-        return false;
+        return covered;
     }
 
     private bool Covers(in UiDrawItem item, int screenWidth, int screenHeight)
@@ -74,11 +84,42 @@ internal sealed class UiRenderer : IDisposable
         return opaque && Snap(r.Min.X) <= 0f && Snap(r.Min.Y) <= 0f && Snap(r.Max.X) >= screenWidth && Snap(r.Max.Y) >= screenHeight;
     }
 
-    /// <summary>Draws the list <see cref="Prepare"/> built, from the topmost element that covers the screen.</summary>
+    /// <summary>
+    /// Draws the list <see cref="Prepare"/> built, from the topmost element that covers the screen. A covered
+    /// screen whose list has not changed for a frame (a menu left alone) is drawn once into a picture of the
+    /// whole screen and then shown as that picture.
+    /// </summary>
     public void Draw(World world)
     {
-        var items = list!.Items;
-        for (int i = first; i < items.Length; i++)
+        var items = list!.Items[first..];
+        world.FindAll(effects);
+        bool particles = HasCanvasParticles();
+        if (!covered || particles || !SameAsLastFrame(items))
+        {
+            Remember(items);
+            screenReady = false;
+            stillFrames = 0;
+            DrawItems(items);
+            DrawCanvasParticles();
+        }
+        else if (screenReady || (++stillFrames >= 2 && RenderScreen(items)))
+        {
+            ShowScreen();
+        }
+        else
+        {
+            DrawItems(items);
+        }
+        effects.Clear();
+        if ((++uiFrame & 63) == 0)
+        {
+            SweepTextCache();
+        }
+    }
+
+    private void DrawItems(ReadOnlySpan<UiDrawItem> items)
+    {
+        for (int i = 0; i < items.Length; i++)
         {
             ref readonly var item = ref items[i];
             SetClip(item.Clip, item.ClipRect);
@@ -96,11 +137,104 @@ internal sealed class UiRenderer : IDisposable
             }
         }
         SetClip(false, default);
-        DrawCanvasParticles(world);
-        if ((++uiFrame & 63) == 0)
+    }
+
+    // ------------------------------------------------------------------ the still screen
+
+    private bool SameAsLastFrame(ReadOnlySpan<UiDrawItem> items)
+    {
+        if (items.Length != lastCount)
         {
-            SweepTextCache();
+            return false;
         }
+        for (int i = 0; i < items.Length; i++)
+        {
+            if (!Same(items[i], lastItems[i]) || VersionOf(items[i]) != lastVersions[i])
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private void Remember(ReadOnlySpan<UiDrawItem> items)
+    {
+        if (lastItems.Length < items.Length)
+        {
+            lastItems = new UiDrawItem[Math.Max(items.Length, lastItems.Length * 2)];
+            lastVersions = new long[lastItems.Length];
+        }
+        for (int i = 0; i < items.Length; i++)
+        {
+            lastItems[i] = items[i];
+            lastVersions[i] = VersionOf(items[i]);
+        }
+        // Nothing kept alive by the copies beyond what is drawn now.
+        Array.Clear(lastItems, items.Length, Math.Max(0, lastCount - items.Length));
+        lastCount = items.Length;
+    }
+
+    // What an item's look depends on beyond its own fields: its picture's pixels and its text's layout.
+    private static long VersionOf(in UiDrawItem item) =>
+        ((long)(item.Sprite?.Texture.Version ?? 0) << 32) ^ (uint)(item.Text?.Version ?? 0) ^ (item.Sprite?.Texture.IsDestroyed == true ? 1L << 62 : 0);
+
+    private static bool Same(in UiDrawItem a, in UiDrawItem b) =>
+        a.Kind == b.Kind && ReferenceEquals(a.Source, b.Source) && a.Rect == b.Rect && a.Color == b.Color &&
+        ReferenceEquals(a.Sprite, b.Sprite) && a.SourceRect == b.SourceRect && a.ImageType == b.ImageType &&
+        a.Border == b.Border && a.SourceBorder == b.SourceBorder && a.FillAmount == b.FillAmount &&
+        a.FillOrigin == b.FillOrigin && a.FillClockwise == b.FillClockwise && ReferenceEquals(a.Text, b.Text) &&
+        a.TextOrigin == b.TextOrigin && a.TextScale == b.TextScale && a.TextTint == b.TextTint &&
+        a.OutlineColor == b.OutlineColor && a.OutlineWidth == b.OutlineWidth && a.Clip == b.Clip &&
+        a.ClipRect == b.ClipRect && a.IsShadow == b.IsShadow;
+
+    private bool RenderScreen(ReadOnlySpan<UiDrawItem> items)
+    {
+        int w = Raylib_cs.Raylib.GetScreenWidth(), h = Raylib_cs.Raylib.GetScreenHeight();
+        // A framebuffer of another size than the screen (high-density displays) keeps to drawing every frame.
+        if (w <= 0 || h <= 0 || w != Raylib_cs.Raylib.GetRenderWidth() || h != Raylib_cs.Raylib.GetRenderHeight() || h != height)
+        {
+            return false;
+        }
+        if (screen.Id == 0 || screen.Texture.Width != w || screen.Texture.Height != h)
+        {
+            ReleaseScreen();
+            screen = Raylib_cs.Raylib.LoadRenderTexture(w, h);
+            if (screen.Id == 0)
+            {
+                return false;
+            }
+            Raylib_cs.Raylib.SetTextureFilter(screen.Texture, TextureFilter.Point);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Raylib.BeginTextureMode(screen);
+        Raylib_cs.Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
+        drawingScreen = true;
+        DrawItems(items);
+        drawingScreen = false;
+        Raylib_cs.Raylib.EndTextureMode();
+        screenReady = true;
+        return true;
+    }
+
+    private void ShowScreen()
+    {
+        // Copied as it is: the picture is the finished screen, its own alpha means nothing here.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        var tex = screen.Texture;
+        Raylib_cs.Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, tex.Width, tex.Height), Vector2.Zero, 0f, RlColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    private void ReleaseScreen()
+    {
+        if (screen.Id != 0)
+        {
+            Raylib_cs.Raylib.UnloadRenderTexture(screen);
+        }
+        screen = default;
+        screenReady = false;
     }
 
     private void SetClip(bool on, UiRect rect)
@@ -299,7 +433,7 @@ internal sealed class UiRenderer : IDisposable
             DrawTextDirect(item);
             return;
         }
-        if (!entry.Ready && (++entry.StillFrames < 2 || !RenderCached(entry, item)))
+        if (!entry.Ready && (drawingScreen || ++entry.StillFrames < 2 || !RenderCached(entry, item)))
         {
             DrawTextDirect(item);
             return;
@@ -388,6 +522,7 @@ internal sealed class UiRenderer : IDisposable
 
     public void Dispose()
     {
+        ReleaseScreen();
         foreach (var entry in textCache.Values)
         {
             entry.Release();
@@ -519,9 +654,20 @@ internal sealed class UiRenderer : IDisposable
 
     // ------------------------------------------------------------------ particles on canvases
 
-    private void DrawCanvasParticles(World world)
+    private bool HasCanvasParticles()
     {
-        world.FindAll(effects);
+        foreach (var fx in effects)
+        {
+            if (fx.ParticleCount > 0 && fx.IsActiveAndEnabled && UiSpace.IsOnCanvas(fx.Transform))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private void DrawCanvasParticles()
+    {
         foreach (var fx in effects)
         {
             if (fx.ParticleCount == 0 || !fx.IsActiveAndEnabled || !UiSpace.IsOnCanvas(fx.Transform))
@@ -536,7 +682,6 @@ internal sealed class UiRenderer : IDisposable
                 Raylib_cs.Raylib.DrawCircleV(new Vector2(pos.X, height - pos.Y), r, ToRl(c));
             }
         }
-        effects.Clear();
     }
 
     // ------------------------------------------------------------------ helpers
