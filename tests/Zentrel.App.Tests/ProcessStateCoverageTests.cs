@@ -94,6 +94,10 @@ public sealed class ProcessStateCoverageTests
             }
         }
 
+        if (Directory.Exists(LogFolder))
+        {
+            Directory.Delete(LogFolder, recursive: true);
+        }
         Assert.True(missed.Count == 0, "statics not put back by the reset:\n  " + string.Join("\n  ", missed));
     }
 
@@ -247,11 +251,14 @@ public sealed class ProcessStateCoverageTests
         return boxed;
     }
 
+    // Where the stand-in log file sink writes; removed after the test.
+    private static readonly string LogFolder = Path.Combine(Path.GetTempPath(), "zentrel-state-" + Guid.NewGuid().ToString("N"));
+
     // Types the resets call into, so a blank object will not do.
     private static readonly Dictionary<Type, Func<object>> Made = new()
     {
         [typeof(Zentrel.Engine.World)] = static () => new Zentrel.Engine.World(),
-        [typeof(Zentrel.Engine.FileLogSink)] = static () => new Zentrel.Engine.FileLogSink(Path.Combine(Path.GetTempPath(), "zentrel-state-" + Guid.NewGuid().ToString("N"))),
+        [typeof(Zentrel.Engine.FileLogSink)] = static () => new Zentrel.Engine.FileLogSink(LogFolder),
     };
 
     /// <summary>Some non-null value of the type.</summary>
