@@ -33,6 +33,9 @@ public sealed class CoroutineHost : Behaviour
         }
     }
 
+    /// <summary>Seconds of real time on the clock the delays wait on (only differences between two readings mean anything).</summary>
+    public static double RealTime => RealClock is { } clock ? clock.MonotonicSeconds : Time.UnscaledTime;
+
     /// <summary>Starts a timed routine on the host.</summary>
     public static Routine Run(IEnumerator routine) => Instance.StartRoutine(routine);
 

@@ -22,11 +22,12 @@ public static class StoreRemote
     /// <summary>A request whose answer has not come after this long is taken as lost; the next request replaces it.</summary>
     public const float LostAfterSeconds = 30f;
 
-    private const float NeverSent = -999f;
+    private const double NeverSent = -999;
 
     private static bool inFlight;
     private static int generation;
-    private static float lastRequestAt = NeverSent;
+    // Real seconds (the delays' clock) of the last send: a headless run's frames must not age a request early.
+    private static double lastRequestAt = NeverSent;
     private static int request;
 
     static StoreRemote() => Subscribe();
@@ -46,7 +47,7 @@ public static class StoreRemote
 
     public static void OnResumed()
     {
-        if (ShopVisible && Time.UnscaledTime - lastRequestAt >= ResumeRefreshSeconds)
+        if (ShopVisible && CoroutineHost.RealTime - lastRequestAt >= ResumeRefreshSeconds)
         {
             Request();
         }
@@ -61,7 +62,7 @@ public static class StoreRemote
         if (inFlight)
         {
             // An answer the SDK dropped would otherwise keep every later request from being sent.
-            if (Time.UnscaledTime - lastRequestAt < LostAfterSeconds)
+            if (CoroutineHost.RealTime - lastRequestAt < LostAfterSeconds)
             {
                 return;
             }
@@ -74,7 +75,7 @@ public static class StoreRemote
 
     public static void Send(int gen, int attempt)
     {
-        lastRequestAt = Time.UnscaledTime;
+        lastRequestAt = CoroutineHost.RealTime;
         int mine = request;
         TarnixSdkMirex.RequestStoreCatalog(result =>
         {

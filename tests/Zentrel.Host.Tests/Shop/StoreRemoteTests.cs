@@ -1,6 +1,7 @@
 using TarnixSDK;
 using Zentrel.Engine;
 using Zentrel.Engine.Interop;
+using Zentrel.Game.Host;
 using Zentrel.Game.Sdk;
 using Zentrel.Game.Store;
 using Zentrel.Host.Tests.Bridge;
@@ -181,5 +182,29 @@ public sealed class StoreRemoteTests : ShopFixture
         Assert.True(StoreRemote.InFlight);
         Answer(Envelope(200));
         Assert.Equal("remote", StoreCatalogService.Source);
+    }
+    [Fact]
+    public void With_a_real_clock_set_a_request_ages_by_its_seconds_not_by_the_frames()
+    {
+        var real = new ManualClockSource();
+        CoroutineHost.RealClock = real;
+        StoreRemote.Prefetch();
+        // A headless run steps far more frames than real time passes: the request is not lost yet.
+        Host.RunFor(StoreRemote.LostAfterSeconds + 5f);
+        StoreRemote.OnShopOpened();
+        Assert.Equal(1, Sent);
+        real.Advance(StoreRemote.LostAfterSeconds + 1);
+        StoreRemote.OnShopOpened();
+        Assert.Equal(2, Sent);
+
+        Answer(Envelope(200));
+        Answer(Envelope(200));
+        StoreRemote.ShopVisible = true;
+        Host.RunFor(StoreRemote.ResumeRefreshSeconds + 5f);
+        StoreRemote.OnResumed();
+        Assert.Equal(2, Sent);
+        real.Advance(StoreRemote.ResumeRefreshSeconds);
+        StoreRemote.OnResumed();
+        Assert.Equal(3, Sent);
     }
 }
