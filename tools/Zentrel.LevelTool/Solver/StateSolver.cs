@@ -11,7 +11,7 @@ namespace Zentrel.LevelTool.Solver;
 public sealed class StateSolver
 {
     /// <summary>States a search may open before it gives up undecided.</summary>
-    public const int DefaultBudget = 400_000;
+    public const int DefaultBudget = 1_000_000;
 
     private readonly BoardRules rules;
     private readonly int budget;
