@@ -24,6 +24,12 @@ public sealed class WindowHost : IDisposable
         {
             throw new ArgumentOutOfRangeException(nameof(options), $"Window size {Options.Width}x{Options.Height} is not positive.");
         }
+        // Without a display the native window library fails deep inside and takes the process down: refuse first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            throw new InvalidOperationException("The window could not be opened: no display (DISPLAY is not set). On a machine without one, run under  xvfb-run -a");
+        }
         // Opening the window takes a while; the font is found and read meanwhile.
         FontLibrary.FindDefaultAhead();
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
