@@ -2,6 +2,7 @@ using System.Numerics;
 using Zentrel.Engine;
 using Zentrel.Engine.Physics;
 using Zentrel.Engine.Rendering;
+using Zentrel.Game.Content.Board;
 using Zentrel.Game.Meta;
 using Zentrel.Game.Runtime.Data;
 using Zentrel.Game.Runtime.Gameplay;
@@ -12,7 +13,7 @@ namespace Zentrel.Bench.Board;
 
 /// <summary>
 /// A running level of 300 pins on 40 parts, every pin with its tap component, capsule collider, renderer and
-/// visibility rule (half of them hidden behind a part), five boxes in their slots and five holding holes.
+/// visibility rule (half of them hidden behind a part), five of the game's boxes in their slots and five holding holes.
 /// </summary>
 internal sealed class BenchBoard : IDisposable
 {
@@ -94,31 +95,10 @@ internal sealed class BenchBoard : IDisposable
             idle.Transform.Position = new Vector3(i - 2f, -4.2f, 0f);
             Spawner.slots.Add(new BoxSlotRef { slotName = "Slot" + i, spawnPoint = spawn.Transform, idlePoint = idle.Transform });
         }
+        // The game's own box templates.
         foreach (var color in colors)
         {
-            var box = SceneObject.CreateTemplate("Box_" + color);
-            var r = box.AddComponent<MeshRenderer>();
-            r.Mesh = mesh;
-            r.Material = material;
-            var receiver = box.AddComponent<PinReceiverBox>();
-            receiver.boxColor = color;
-            receiver.debugLog = false;
-            receiver.slots = Enumerable.Range(0, 3).Select(s =>
-            {
-                var slot = new SceneObject("Slot" + s, box.Transform);
-                slot.Transform.LocalPosition = new Vector3(-0.3f + 0.3f * s, 0.5f, 0f);
-                return (Transform?)slot.Transform;
-            }).ToArray();
-            var lid = new SceneObject("Lid", box.Transform);
-            lid.AddComponent<MeshRenderer>().Mesh = mesh;
-            var reveal = box.AddComponent<BoxRevealHandler>();
-            reveal.boxColor = color;
-            reveal.targetBox = receiver;
-            var controller = box.AddComponent<UIBoxController>();
-            controller.boxLid = lid.Transform;
-            controller.receiverBox = receiver;
-            controller.revealHandler = reveal;
-            Spawner.boxPrefabs.Add(controller);
+            Spawner.boxPrefabs.Add(BoxTemplates.Build(color));
         }
 
         root.SetActive(true);
