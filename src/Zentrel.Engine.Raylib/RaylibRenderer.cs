@@ -13,6 +13,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly SceneRenderer scene;
     private readonly UiRenderer ui;
     private readonly Queue<(string Path, Action<string, bool>? Done)> shots = new();
+    private RenderTexture2D picture;
+    private bool pictureReady;
+    private bool lastCovered;
+    private int stillFrames;
 
     internal RaylibRenderer()
     {
@@ -49,17 +53,34 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         Raylib_cs.Raylib.BeginDrawing();
         // A screen covered by an opaque element (a menu's backdrop) skips the clear and the 3D pass under it.
-        if (ui.Prepare(world, Screen.Width, Screen.Height))
+        bool covered = ui.Prepare(world, Screen.Width, Screen.Height);
+        bool sceneStill = true;
+        if (covered)
         {
             scene.Skip();
         }
         else
         {
-            var bg = Camera.Main?.Background ?? new Color(0.24f, 0.16f, 0.33f);
-            Raylib_cs.Raylib.ClearBackground(ToRl(bg));
-            scene.Draw(world, Screen.Width, Screen.Height);
+            sceneStill = scene.Prepare(world, Screen.Width, Screen.Height);
         }
-        ui.Draw(world);
+        // A frame exactly like the last one (nothing moved, nothing changed: a screen left alone) is drawn once
+        // into a picture and then shown as that picture, which costs a software renderer a fraction of the frame.
+        bool still = ReuseStillFrames && ui.Still && sceneStill && covered == lastCovered;
+        lastCovered = covered;
+        if (!still)
+        {
+            stillFrames = 0;
+            pictureReady = false;
+            DrawFrame(world, covered);
+        }
+        else if (pictureReady || (++stillFrames >= 2 && DrawPicture(world, covered)))
+        {
+            ShowPicture();
+        }
+        else
+        {
+            DrawFrame(world, covered);
+        }
         if (shots.Count > 0)
         {
             // Everything still in the batch must reach the frame before it is read back.
@@ -72,6 +93,73 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             done?.Invoke(path, ok);
         }
         Raylib_cs.Raylib.EndDrawing();
+    }
+
+    /// <summary>Frames exactly like the one before are shown from a picture of it (off: every frame is drawn).</summary>
+    public bool ReuseStillFrames { get; set; } = true;
+
+    private void DrawFrame(World world, bool covered)
+    {
+        if (!covered)
+        {
+            var bg = Camera.Main?.Background ?? new Color(0.24f, 0.16f, 0.33f);
+            Raylib_cs.Raylib.ClearBackground(ToRl(bg));
+            scene.Render();
+        }
+        ui.Draw(world);
+    }
+
+    private bool DrawPicture(World world, bool covered)
+    {
+        int w = Raylib_cs.Raylib.GetScreenWidth(), h = Raylib_cs.Raylib.GetScreenHeight();
+        // A framebuffer of another size than the screen (high-density displays) keeps to drawing every frame.
+        if (w <= 0 || h <= 0 || w != Raylib_cs.Raylib.GetRenderWidth() || h != Raylib_cs.Raylib.GetRenderHeight() || h != Screen.Height || w != Screen.Width)
+        {
+            return false;
+        }
+        if (picture.Id == 0 || picture.Texture.Width != w || picture.Texture.Height != h)
+        {
+            ReleasePicture();
+            picture = Raylib_cs.Raylib.LoadRenderTexture(w, h);
+            if (picture.Id == 0)
+            {
+                return false;
+            }
+            Raylib_cs.Raylib.SetTextureFilter(picture.Texture, TextureFilter.Point);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Raylib.BeginTextureMode(picture);
+        if (covered)
+        {
+            Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        }
+        ui.DrawingPicture = true;
+        DrawFrame(world, covered);
+        ui.DrawingPicture = false;
+        Raylib_cs.Raylib.EndTextureMode();
+        pictureReady = true;
+        return true;
+    }
+
+    private void ShowPicture()
+    {
+        // Copied as it is: the picture is the finished frame, its alpha means nothing here.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        var tex = picture.Texture;
+        Raylib_cs.Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, tex.Width, tex.Height), System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    private void ReleasePicture()
+    {
+        if (picture.Id != 0)
+        {
+            Raylib_cs.Raylib.UnloadRenderTexture(picture);
+        }
+        picture = default;
+        pictureReady = false;
     }
 
     private static bool Save(string path)
@@ -111,6 +199,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <inheritdoc />
     public void Dispose()
     {
+        ReleasePicture();
         scene.Dispose();
         ui.Dispose();
         Fonts.Dispose();

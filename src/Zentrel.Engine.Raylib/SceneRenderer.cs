@@ -33,6 +33,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<(MeshRenderer Renderer, Material Material)> overlays = new(32);
     private static readonly Comparison<(float Distance, MeshRenderer Renderer)> FarFirst = (a, b) => b.Distance.CompareTo(a.Distance);
     private int frame;
+    private Camera? camera;
+    private Matrix4x4 view, proj;
+    private Vector3 lightDir, lightColor, ambient, eye;
+    private (Matrix4x4, Matrix4x4, Vector3, Vector3, Vector3)? lastView;
+    private List<DrawnRenderer> current = new(512), previous = new(512);
+    private List<MaterialLook> currentMaterials = new(512), previousMaterials = new(512);
 
     public SceneRenderer(TextureCache textures)
     {
@@ -63,20 +69,71 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>Draws the 3D pass of a frame: <see cref="Prepare"/> then <see cref="Render"/>.</summary>
     public void Draw(World world, int width, int height)
+    {
+        Prepare(world, width, height);
+        Render();
+    }
+
+    /// <summary>
+    /// Gathers what the frame draws. True when it is exactly what the last frame drew (the same renderers, meshes,
+    /// places and materials, the same camera and light, no particles), so last frame's picture still holds.
+    /// </summary>
+    public bool Prepare(World world, int width, int height)
     {
         VerticesDrawn = 0;
         DrawCalls = 0;
         frame++;
-        var cam = Camera.Main;
+        if ((frame & 63) == 0)
+        {
+            Sweep();
+        }
+        camera = Camera.Main;
+        current.Clear();
+        currentMaterials.Clear();
+        effects.Clear();
+        if (camera is null)
+        {
+            bool was = lastView is null;
+            lastView = null;
+            Swap();
+            return was;
+        }
+        float aspect = height > 0 ? width / (float)height : 1f;
+        view = camera.ViewMatrix;
+        proj = Projection.Of(camera, aspect);
+        var light = DirectionalLight.Main;
+        lightDir = light?.Direction ?? Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
+        lightColor = light is null ? new Vector3(0.85f) : new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
+        ambient = light is null ? new Vector3(0.42f, 0.40f, 0.48f) : new Vector3(light.AmbientColor.R, light.AmbientColor.G, light.AmbientColor.B);
+        eye = camera.Transform.Position;
+        Collect(world, eye);
+        world.FindAll(effects);
+        bool particles = false;
+        foreach (var fx in effects)
+        {
+            if (fx.ParticleCount > 0 && fx.IsActiveAndEnabled && !UiSpace.IsOnCanvas(fx.Transform))
+            {
+                particles = true;
+                break;
+            }
+        }
+        var look = (view, proj, lightDir, lightColor, ambient);
+        bool still = !particles && lastView is { } last && last == look && SameAsLast();
+        lastView = particles ? null : look;
+        Swap();
+        return still;
+    }
+
+    /// <summary>Draws what <see cref="Prepare"/> gathered.</summary>
+    public void Render()
+    {
+        var cam = camera;
         if (cam is null)
         {
             return;
         }
-        float aspect = height > 0 ? width / (float)height : 1f;
-        var view = cam.ViewMatrix;
-        var proj = Projection.Of(cam, aspect);
-
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -86,25 +143,64 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
 
-        var light = DirectionalLight.Main;
-        var dir = light?.Direction ?? Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
-        var lc = light is null ? new Vector3(0.85f) : new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
-        var ac = light is null ? new Vector3(0.42f, 0.40f, 0.48f) : new Vector3(light.AmbientColor.R, light.AmbientColor.G, light.AmbientColor.B);
-        var eye = cam.Transform.Position;
-        single.SetFrame(dir, lc, ac, eye);
-        instanced.SetFrame(dir, lc, ac, eye);
+        single.SetFrame(lightDir, lightColor, ambient, eye);
+        instanced.SetFrame(lightDir, lightColor, ambient, eye);
 
-        Collect(world, eye);
         DrawOpaque();
         DrawTransparent();
         DrawOverlays();
-        DrawParticles(world, cam);
+        DrawParticles(cam);
 
         Raylib_cs.Raylib.EndMode3D();
-        if ((frame & 63) == 0)
+    }
+
+    // ---------------------------------------------------------------- what the last frame drew
+
+    private bool SameAsLast()
+    {
+        if (current.Count != previous.Count || currentMaterials.Count != previousMaterials.Count)
         {
-            Sweep();
+            return false;
         }
+        for (int i = 0; i < current.Count; i++)
+        {
+            if (!current[i].Equals(previous[i]))
+            {
+                return false;
+            }
+        }
+        for (int i = 0; i < currentMaterials.Count; i++)
+        {
+            if (!currentMaterials[i].Equals(previousMaterials[i]))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private void Swap()
+    {
+        (current, previous) = (previous, current);
+        (currentMaterials, previousMaterials) = (previousMaterials, currentMaterials);
+    }
+
+    private void Record(MeshRenderer r, Mesh mesh, IReadOnlyList<Material?> mats)
+    {
+        current.Add(new DrawnRenderer(r, mesh, mesh.Version, r.Transform.LocalToWorldMatrix, mats.Count));
+        for (int i = 0; i < mats.Count; i++)
+        {
+            currentMaterials.Add(mats[i] is { } m ? MaterialLook.Of(m) : default);
+        }
+    }
+
+    private readonly record struct DrawnRenderer(MeshRenderer Renderer, Mesh Mesh, int MeshVersion, Matrix4x4 World, int Materials);
+
+    private readonly record struct MaterialLook(Material? Material, Color Color, bool Lit, float Glossiness, float Specular, Color Rim, float RimPower,
+        Color Emission, bool Transparent, bool Overlay, bool Destroyed, Zentrel.Engine.Rendering.Texture2D? Texture, int TextureVersion)
+    {
+        public static MaterialLook Of(Material m) => new(m, m.Color, m.Lit, m.Glossiness, m.Specular, m.RimColor, m.RimPower, m.Emission,
+            m.Transparent, m.OverlayHighlight, m.IsDestroyed, m.Texture, m.Texture?.Version ?? 0);
     }
 
     private void Collect(World world, Vector3 eye)
@@ -126,6 +222,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var mesh = r.Mesh!;
             var mats = r.Materials;
             var baseMat = mats[0]!;
+            Record(r, mesh, mats);
             if (baseMat.Transparent)
             {
                 transparent.Add((Vector3.DistanceSquared(eye, r.Bounds.Center), r));
@@ -219,9 +316,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    private void DrawParticles(World world, Camera cam)
+    private void DrawParticles(Camera cam)
     {
-        world.FindAll(effects);
         bool any = false;
         foreach (var fx in effects)
         {

@@ -39,10 +39,7 @@ internal sealed class UiRenderer : IDisposable
     private UiDrawItem[] lastItems = new UiDrawItem[64];
     private long[] lastVersions = new long[64];
     private int lastCount = -1;
-    private int stillFrames;
-    private RenderTexture2D screen;
-    private bool screenReady;
-    private bool drawingScreen;
+
 
     /// <summary>
     /// Builds this frame's draw list; true when an opaque element covers the whole screen, so nothing drawn
@@ -64,8 +61,19 @@ internal sealed class UiRenderer : IDisposable
                 break;
             }
         }
+        var drawn = items[first..];
+        effects.Clear();
+        world.FindAll(effects);
+        Still = !HasCanvasParticles() && SameAsLastFrame(drawn);
+        Remember(drawn);
         return covered;
     }
+
+    /// <summary>True when <see cref="Prepare"/> found the same list as the frame before (and no particles on canvases).</summary>
+    public bool Still { get; private set; }
+
+    /// <summary>Set while the frame is drawn into a picture: labels are not pictured then (one picture at a time).</summary>
+    public bool DrawingPicture { get; set; }
 
     private bool Covers(in UiDrawItem item, int screenWidth, int screenHeight)
     {
@@ -84,32 +92,11 @@ internal sealed class UiRenderer : IDisposable
         return opaque && Snap(r.Min.X) <= 0f && Snap(r.Min.Y) <= 0f && Snap(r.Max.X) >= screenWidth && Snap(r.Max.Y) >= screenHeight;
     }
 
-    /// <summary>
-    /// Draws the list <see cref="Prepare"/> built, from the topmost element that covers the screen. A covered
-    /// screen whose list has not changed for a frame (a menu left alone) is drawn once into a picture of the
-    /// whole screen and then shown as that picture.
-    /// </summary>
+    /// <summary>Draws the list <see cref="Prepare"/> built, from the topmost element that covers the screen.</summary>
     public void Draw(World world)
     {
-        var items = list!.Items[first..];
-        world.FindAll(effects);
-        bool particles = HasCanvasParticles();
-        if (!covered || particles || !SameAsLastFrame(items))
-        {
-            Remember(items);
-            screenReady = false;
-            stillFrames = 0;
-            DrawItems(items);
-            DrawCanvasParticles();
-        }
-        else if (screenReady || (++stillFrames >= 2 && RenderScreen(items)))
-        {
-            ShowScreen();
-        }
-        else
-        {
-            DrawItems(items);
-        }
+        DrawItems(list!.Items[first..]);
+        DrawCanvasParticles();
         effects.Clear();
         if ((++uiFrame & 63) == 0)
         {
@@ -139,7 +126,7 @@ internal sealed class UiRenderer : IDisposable
         SetClip(false, default);
     }
 
-    // ------------------------------------------------------------------ the still screen
+    // ------------------------------------------------------------------ what the last frame drew
 
     private bool SameAsLastFrame(ReadOnlySpan<UiDrawItem> items)
     {
@@ -186,56 +173,6 @@ internal sealed class UiRenderer : IDisposable
         a.TextOrigin == b.TextOrigin && a.TextScale == b.TextScale && a.TextTint == b.TextTint &&
         a.OutlineColor == b.OutlineColor && a.OutlineWidth == b.OutlineWidth && a.Clip == b.Clip &&
         a.ClipRect == b.ClipRect && a.IsShadow == b.IsShadow;
-
-    private bool RenderScreen(ReadOnlySpan<UiDrawItem> items)
-    {
-        int w = Raylib_cs.Raylib.GetScreenWidth(), h = Raylib_cs.Raylib.GetScreenHeight();
-        // A framebuffer of another size than the screen (high-density displays) keeps to drawing every frame.
-        if (w <= 0 || h <= 0 || w != Raylib_cs.Raylib.GetRenderWidth() || h != Raylib_cs.Raylib.GetRenderHeight() || h != height)
-        {
-            return false;
-        }
-        if (screen.Id == 0 || screen.Texture.Width != w || screen.Texture.Height != h)
-        {
-            ReleaseScreen();
-            screen = Raylib_cs.Raylib.LoadRenderTexture(w, h);
-            if (screen.Id == 0)
-            {
-                return false;
-            }
-            Raylib_cs.Raylib.SetTextureFilter(screen.Texture, TextureFilter.Point);
-        }
-        Rlgl.DrawRenderBatchActive();
-        Raylib_cs.Raylib.BeginTextureMode(screen);
-        Raylib_cs.Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
-        drawingScreen = true;
-        DrawItems(items);
-        drawingScreen = false;
-        Raylib_cs.Raylib.EndTextureMode();
-        screenReady = true;
-        return true;
-    }
-
-    private void ShowScreen()
-    {
-        // Copied as it is: the picture is the finished screen, its own alpha means nothing here.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        var tex = screen.Texture;
-        Raylib_cs.Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, tex.Width, tex.Height), Vector2.Zero, 0f, RlColor.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
-    }
-
-    private void ReleaseScreen()
-    {
-        if (screen.Id != 0)
-        {
-            Raylib_cs.Raylib.UnloadRenderTexture(screen);
-        }
-        screen = default;
-        screenReady = false;
-    }
 
     private void SetClip(bool on, UiRect rect)
     {
@@ -433,7 +370,7 @@ internal sealed class UiRenderer : IDisposable
             DrawTextDirect(item);
             return;
         }
-        if (!entry.Ready && (drawingScreen || ++entry.StillFrames < 2 || !RenderCached(entry, item)))
+        if (!entry.Ready && (DrawingPicture || ++entry.StillFrames < 2 || !RenderCached(entry, item)))
         {
             DrawTextDirect(item);
             return;
@@ -522,7 +459,6 @@ internal sealed class UiRenderer : IDisposable
 
     public void Dispose()
     {
-        ReleaseScreen();
         foreach (var entry in textCache.Values)
         {
             entry.Release();

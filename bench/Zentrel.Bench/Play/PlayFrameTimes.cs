@@ -10,11 +10,11 @@ namespace Zentrel.Bench.Play;
 
 /// <summary>
 /// Frame times of the real game in its window while the player bot plays a level to its end:
-/// <c>dotnet run -c Release --project bench/Zentrel.Bench -- --play-frames [--level N] [--paced] [--seconds S]</c>
+/// <c>dotnet run -c Release --project bench/Zentrel.Bench -- --play-frames [--level N] [--paced] [--idle] [--seconds S]</c>
 /// (under xvfb-run -a without a display). The app runs as it does for a player (the same start-up, scene, input
 /// path and drawing, at 540x1170), started in play at the largest shipped level unless --level says otherwise.
 /// Unpaced, each frame's time is its work (logic, drawing, presenting); --paced keeps the 60 FPS pacing and
-/// reports the share of a core the process used. Prints the median, 90th and 99th percentile and the worst frame.
+/// reports the share of a core the process used; --idle leaves the level alone instead of playing it. Prints the median, 90th and 99th percentile and the worst frame.
 /// </summary>
 public static class PlayFrameTimes
 {
@@ -25,6 +25,7 @@ public static class PlayFrameTimes
             return RunHome();
         }
         bool paced = args.Contains("--paced");
+        bool idle = args.Contains("--idle");
         int? level = Option(args, "--level") is string l ? int.Parse(l, CultureInfo.InvariantCulture) : null;
         double seconds = Option(args, "--seconds") is string s ? double.Parse(s, CultureInfo.InvariantCulture) : 120;
         var catalog = LevelCatalog.Read(LevelCatalog.DefaultFolder);
@@ -43,7 +44,9 @@ public static class PlayFrameTimes
         int code;
         try
         {
-            code = AppHost.Run(["--level", index.ToString(CultureInfo.InvariantCulture), "--autoplay", "--data-dir", data], TextWriter.Null, Console.Error,
+            string[] run = idle ? ["--level", index.ToString(CultureInfo.InvariantCulture), "--data-dir", data]
+                : ["--level", index.ToString(CultureInfo.InvariantCulture), "--autoplay", "--data-dir", data];
+            code = AppHost.Run(run, TextWriter.Null, Console.Error,
                 install: (world, launch) => game = GameInstaller.Install(world, launch));
         }
         finally
@@ -68,7 +71,7 @@ public static class PlayFrameTimes
         Console.WriteLine(FormattableString.Invariant($"managed allocation on the main thread: {perFrame:F1} bytes a frame on average, {timed.Collections} gen-0 collections"));
         string cpu = paced ? FormattableString.Invariant($"; process CPU {timed.CpuCores * 100:F0}% of one core") : "";
         Console.WriteLine(FormattableString.Invariant(
-            $"level {index} ({pins} pins), {f.Length} frames {(paced ? "paced to 60 FPS" : "unpaced")}, play ended as {timed.EndState}: median {At(f, 0.5):F2} ms, p90 {At(f, 0.9):F2} ms, p99 {At(f, 0.99):F2} ms, worst {f[^1]:F2} ms{cpu}"));
+            $"level {index} ({pins} pins), {f.Length} frames {(paced ? "paced to 60 FPS" : "unpaced")}{(idle ? ", nobody playing" : "")}, play ended as {timed.EndState}: median {At(f, 0.5):F2} ms, p90 {At(f, 0.9):F2} ms, p99 {At(f, 0.99):F2} ms, worst {f[^1]:F2} ms{cpu}"));
         return 0;
     }
 

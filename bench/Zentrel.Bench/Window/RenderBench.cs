@@ -44,6 +44,8 @@ public class RenderBench
     public void Setup()
     {
         window = new WindowHost(new WindowOptions { Width = 540, Height = 1170, TargetFps = 0, Resizable = false, Audio = false });
+        // The scene holds still; the comparison is of drawing it, so every frame is drawn.
+        window.Renderer.ReuseStillFrames = false;
         world = new World(window.Clock);
         window.Attach(world);
         BuildScene(Pins);
