@@ -73,6 +73,28 @@ public sealed class PuzzleViewControlsTests : IDisposable
     }
 
     [Fact]
+    public void The_wheel_does_not_zoom_the_board_under_an_overlay_that_takes_the_pointer()
+    {
+        var cover = new SceneObject("Cover", null, ui: true);
+        cover.AddComponent<Canvas>().SortingOrder = 100;
+        var backdrop = new SceneObject("Backdrop", cover.Transform, ui: true);
+        ((RectTransform)backdrop.Transform).Stretch();
+        backdrop.AddComponent<Image>();
+        rig.Host.Input.MoveMouse(new Vector2(200f, 300f));
+        rig.Host.Step();
+
+        rig.Host.Input.Wheel(2f);
+        rig.Host.Step();
+        Assert.Equal(0f, slider.Value);
+
+        cover.SetActive(false);
+        rig.Host.Step();
+        rig.Host.Input.Wheel(2f);
+        rig.Host.Step();
+        Assert.Equal(0.2f, slider.Value, 4);
+    }
+
+    [Fact]
     public void Outside_play_slider_moves_are_ignored_and_the_scale_is_not_eased()
     {
         slider.Value = 0.5f;

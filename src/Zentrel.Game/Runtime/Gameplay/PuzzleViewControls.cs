@@ -111,7 +111,8 @@ public sealed class PuzzleViewControls : Behaviour
         {
             return;
         }
-        if (Input.MouseWheel != 0f && Input.TouchCount == 0)
+        // A popup or overlay under the pointer takes the wheel, as it takes presses and drags.
+        if (Input.MouseWheel != 0f && Input.TouchCount == 0 && !Input.IsPointerOverUi())
         {
             ApplyWheel(Input.MouseWheel);
         }
