@@ -36,7 +36,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Camera? camera;
     private Matrix4x4 view, proj;
     private Vector3 lightDir, lightColor, ambient, eye;
-    private (Matrix4x4, Matrix4x4, Vector3, Vector3, Vector3)? lastView;
+    private (Camera, Color, Matrix4x4, Matrix4x4, Vector3, Vector3, Vector3)? lastView;
     private List<DrawnRenderer> current = new(512), previous = new(512);
     private List<MaterialLook> currentMaterials = new(512), previousMaterials = new(512);
 
@@ -119,7 +119,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 break;
             }
         }
-        var look = (view, proj, lightDir, lightColor, ambient);
+        // The camera's background is the frame's clear colour.
+        var look = (camera, camera.Background, view, proj, lightDir, lightColor, ambient);
         bool still = !particles && lastView is { } last && last == look && SameAsLast();
         lastView = particles ? null : look;
         Swap();

@@ -67,8 +67,10 @@ public static class PlayFrameTimes
         }
         var f = timed.Frames.ToArray();
         Array.Sort(f);
-        double perFrame = timed.AllocatedBytes / (double)f.Length;
-        Console.WriteLine(FormattableString.Invariant($"managed allocation on the main thread: {perFrame:F1} bytes a frame on average, {timed.Collections} gen-0 collections"));
+        var bytes = timed.FrameBytes.Skip(SettleFrames).ToArray();
+        int allocating = bytes.Count(b => b > 0);
+        Console.WriteLine(FormattableString.Invariant(
+            $"managed allocation on the main thread after the first {SettleFrames} frames of play: {allocating} of {bytes.Length} frames allocated, {bytes.Sum() / (double)Math.Max(1, bytes.Length):F1} bytes a frame on average; {timed.Collections} gen-0 collections in the whole play"));
         string cpu = paced ? FormattableString.Invariant($"; process CPU {timed.CpuCores * 100:F0}% of one core") : "";
         Console.WriteLine(FormattableString.Invariant(
             $"level {index} ({pins} pins), {f.Length} frames {(paced ? "paced to 60 FPS" : "unpaced")}{(idle ? ", nobody playing" : "")}, play ended as {timed.EndState}: median {At(f, 0.5):F2} ms, p90 {At(f, 0.9):F2} ms, p99 {At(f, 0.99):F2} ms, worst {f[^1]:F2} ms{cpu}"));
@@ -116,6 +118,9 @@ public static class PlayFrameTimes
         return 0;
     }
 
+    // The level's entrance (the model made and shown) is not the steady state of play.
+    private const int SettleFrames = 120;
+
     private static int Largest(LevelCatalog catalog)
     {
         int best = 0;
@@ -144,7 +149,7 @@ public static class PlayFrameTimes
 
         public double CpuCores { get; private set; }
 
-        public long AllocatedBytes { get; private set; }
+        public List<long> FrameBytes { get; } = new(8192);
 
         public int Collections { get; private set; }
 
@@ -170,12 +175,15 @@ public static class PlayFrameTimes
             bool playing = false;
             long last = 0, start = 0;
             TimeSpan cpuStart = default;
-            long bytesStart = 0;
+            long bytesLast = 0;
             int gcStart = 0;
             inner.Run(() =>
             {
                 long now = Stopwatch.GetTimestamp();
+                long bytesNow = GC.GetAllocatedBytesForCurrentThread();
                 string state = game()?.Status().State ?? "";
+                // What the benchmark's own look at the state made is not the frame's.
+                long own = GC.GetAllocatedBytesForCurrentThread() - bytesNow;
                 if (!playing && state == "Playing")
                 {
                     // Timing starts with the first frame of play, once the level is built and shown.
@@ -183,16 +191,17 @@ public static class PlayFrameTimes
                     start = now;
                     process.Refresh();
                     cpuStart = process.TotalProcessorTime;
-                    bytesStart = GC.GetAllocatedBytesForCurrentThread();
+                    bytesLast = bytesNow + own;
                     gcStart = GC.CollectionCount(0);
                 }
                 else if (playing)
                 {
                     Frames.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+                    FrameBytes.Add(bytesNow - bytesLast);
+                    bytesLast = bytesNow + own;
                     if (state != "Playing" || Stopwatch.GetElapsedTime(start, now).TotalSeconds > limitSeconds)
                     {
                         EndState = state == "Playing" ? "still playing at the time limit" : state;
-                        AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - bytesStart;
                         Collections = GC.CollectionCount(0) - gcStart;
                         process.Refresh();
                         CpuCores = (process.TotalProcessorTime - cpuStart).TotalSeconds / Stopwatch.GetElapsedTime(start, now).TotalSeconds;
