@@ -188,7 +188,14 @@ internal sealed partial class LocalMirexBridge
         Emit("CloudSyncStateChanged", Payload.Of("state", "UPLOADING", "reason", reason, "immediate", immediate));
         try
         {
-            Upload(cfg, AskString(p, "buildSnapshot"), reason, immediate);
+            string snapshot = AskString(p, "buildSnapshot");
+            // Signed out while the game built it: the game's data may already be the next player's fresh record.
+            if (!IsSignedIn())
+            {
+                Emit("CloudSyncStateChanged", Payload.Of("state", "IDLE"));
+                return;
+            }
+            Upload(cfg, snapshot, reason, immediate);
         }
         catch (Exception e)
         {

@@ -27,6 +27,56 @@ internal sealed partial class LocalMirexBridge
         worker.Post(() => Redeem(code ?? ""), Latency);
     }
 
+    /// <summary>The game granted the redemption with this key: its result is not delivered again.</summary>
+    [JavaMethod("finishRedeem")]
+    public void FinishRedeem(string? transactionKey) => worker.Post(() =>
+    {
+        var cfg = Config;
+        var srv = server;
+        if (cfg is null || srv is null || string.IsNullOrEmpty(transactionKey))
+        {
+            return;
+        }
+        try
+        {
+            lock (srv.Gate)
+            {
+                var mine = srv.Redemptions(cfg.UserId);
+                var r = mine.FirstOrDefault(x => x.TransactionKey == transactionKey);
+                if (r is not null && !r.Finished)
+                {
+                    r.Finished = true;
+                    srv.SaveRedemptions(cfg.UserId, mine);
+                }
+            }
+        }
+        catch (Exception e) when (LocalServer.IsStorageFault(e))
+        {
+            // Not on record: the result comes again at the next bootstrap, which the game's key check absorbs.
+            Log.Warning("[LocalSdk] redemption finish could not be recorded: " + e.Message);
+        }
+    });
+
+    /// <summary>
+    /// Results of redemptions the game never confirmed (the answer was lost, or the app ended before it granted)
+    /// are delivered again, as they were first sent, marked as redelivered.
+    /// </summary>
+    private void RedeliverRedemptions(LocalSdkConfig cfg)
+    {
+        var srv = server!;
+        List<Redemption> due;
+        lock (srv.Gate)
+        {
+            due = srv.Redemptions(cfg.UserId).Where(r => !r.Finished && r.TransactionKey.Length > 0).ToList();
+        }
+        foreach (var r in due)
+        {
+            string reward = r.RewardJson.Length > 0 ? r.RewardJson : cfg.FindGiftCode(r.Code)?.RewardJson ?? "";
+            Emit("RedeemResult", Payload.Of("ok", true, "code", r.Code, "transactionKey", r.TransactionKey, "rewardJson", reward,
+                "errorCode", "", "message", "Redeemed", "redelivered", true));
+        }
+    }
+
     private void Redeem(string raw)
     {
         try
@@ -102,7 +152,7 @@ internal sealed partial class LocalMirexBridge
                 return Reject("SERVER_REJECTED", "Gift code usage limit reached", "该兑换码已无效（使用次数已满）");
             }
             transactionKey = NewTransactionKey();
-            mine.Add(new Redemption { Code = key, TransactionKey = transactionKey, AtUnixMs = options.NowUnixMs() });
+            mine.Add(new Redemption { Code = key, TransactionKey = transactionKey, RewardJson = gift.RewardJson, AtUnixMs = options.NowUnixMs() });
             uses[key] = total + 1;
             try
             {

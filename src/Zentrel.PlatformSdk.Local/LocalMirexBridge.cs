@@ -267,6 +267,7 @@ internal sealed partial class LocalMirexBridge
             ReconcileCloud(cfg);
             Emit("BootstrapProgress", Payload.Of("stage", "orders", "progress", 0.8));
             RedeliverOrders(cfg);
+            RedeliverRedemptions(cfg);
             lock (gate)
             {
                 ready = true;
@@ -295,6 +296,11 @@ internal sealed partial class LocalMirexBridge
 
     private void Emit(string name, string payloadJson)
     {
+        if (worker.Stopped)
+        {
+            // The process this SDK lived in has ended: nobody is listening.
+            return;
+        }
         var cfg = Config;
         if (cfg is not null && cfg.Faults.DropEvents.Contains(name))
         {

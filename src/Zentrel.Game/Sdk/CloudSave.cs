@@ -168,6 +168,13 @@ public static class CloudSave
         try
         {
             SaveManager.ReplaceAll(incoming, "cloud_apply", write: true);
+            if (SaveManager.LastSaveFailed)
+            {
+                // Not on disk, not applied: the SDK must not count this copy as synced, or the next start would
+                // keep the older file as if it were the cloud's.
+                SaveManager.ReplaceAll(local, "cloud_apply_undone", write: false);
+                throw new IOException("cloud snapshot could not be saved");
+            }
         }
         finally
         {

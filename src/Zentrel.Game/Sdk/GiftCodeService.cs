@@ -100,6 +100,11 @@ public static class GiftCodeService
     public static void OnResult(Dictionary<string, object?> payload)
     {
         ArgumentNullException.ThrowIfNull(payload);
+        if (SdkPayload.Bool(payload, "redelivered"))
+        {
+            Recover(payload);
+            return;
+        }
         if (!Busy)
         {
             Log.Warning("[Redeem] result without a request, ignored");
@@ -133,6 +138,7 @@ public static class GiftCodeService
             text = FailureText(errorCode, SdkPayload.Str(payload, "message"));
         }
         Log.Info("[Redeem] result ok=" + ok + " code=" + errorCode);
+        Confirm(SdkPayload.Bool(payload, "ok") ? SdkPayload.Str(payload, "transactionKey") : "");
         Show(text);
         Finished?.Invoke(ok ? RedeemOutcome.Success : RedeemOutcome.Failed);
     }
@@ -213,11 +219,13 @@ public static class GiftCodeService
             {
                 SaveManager.Data.pendingRedeems.Remove(receipt);
                 SaveManager.Save("redeem_receipt_done");
+                Confirm(receipt.transactionKey);
                 continue;
             }
             var rewards = ParseRewards(receipt.rewardJson);
             bool granted = rewards.Count > 0 && GrantReceipt(receipt, rewards);
             Log.Info("[Redeem] replayed receipt granted=" + granted);
+            Confirm(receipt.transactionKey);
         }
     }
 
@@ -267,6 +275,57 @@ public static class GiftCodeService
         Busy = false;
         requestAccount = null;
         TimedOut = false;
+    }
+
+    /// <summary>
+    /// A result the SDK delivers again because the game never confirmed it (its answer was lost, or the app ended
+    /// before the grant reached the disk): granted once, for the signed-in account, without a toast.
+    /// </summary>
+    private static void Recover(Dictionary<string, object?> payload)
+    {
+        string key = SdkPayload.Str(payload, "transactionKey");
+        if (!SdkPayload.Bool(payload, "ok") || key.Length == 0)
+        {
+            return;
+        }
+        if (SaveManager.IsTransactionGranted(key))
+        {
+            Confirm(key);
+            return;
+        }
+        var receipts = SaveManager.Data.pendingRedeems;
+        var receipt = receipts.Find(r => r.transactionKey == key);
+        string rewardJson = receipt?.rewardJson ?? SdkPayload.Str(payload, "rewardJson");
+        var rewards = ParseRewards(rewardJson);
+        if (rewards.Count == 0)
+        {
+            Log.Warning("[Redeem] redelivered result without a valid reward, not granted");
+            return;
+        }
+        if (receipt is null)
+        {
+            string account = SdkAccount.IsReady ? SdkAccount.UserId : TarnixSdkMirex.GetUserId();
+            receipt = new PendingRedeem { transactionKey = key, accountId = account, rewardJson = rewardJson, createdAtUnixMs = Time.WallClockMs };
+            receipts.Add(receipt);
+            if (!SaveManager.Save("redeem_receipt"))
+            {
+                receipts.Remove(receipt);
+                Log.Error("[Redeem] receipt could not be saved, reward not granted");
+                return;
+            }
+        }
+        bool granted = GrantReceipt(receipt, rewards);
+        Log.Info("[Redeem] redelivered result granted=" + granted);
+        Confirm(key);
+    }
+
+    // The SDK stops delivering a result again once its key is granted and on disk.
+    private static void Confirm(string? transactionKey)
+    {
+        if (!string.IsNullOrEmpty(transactionKey) && SaveManager.IsTransactionGranted(transactionKey) && !SaveManager.LastSaveFailed)
+        {
+            TarnixSdkMirex.FinishRedeem(transactionKey);
+        }
     }
 
     private static void EnsureSubscribed()

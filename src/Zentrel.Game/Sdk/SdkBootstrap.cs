@@ -112,6 +112,13 @@ public sealed class SdkBootstrap : Behaviour
         {
             return;
         }
+        // The log-out ends with a fresh local record. When the save cannot be written, the signed-out player's
+        // progress would stay on disk and pass to whoever signs in after the next start: stay signed in instead.
+        if (!SaveManager.Save("logout_check"))
+        {
+            Toast.Show(TextSignOutFailed, new ToastOptions { anchor = ToastAnchor.Center, mergeKey = "logout" });
+            return;
+        }
         bool signedOut = TarnixSdkMirex.SignOut();
         if (!signedOut && TarnixSdkMirex.IsSignedIn())
         {

@@ -102,6 +102,7 @@ public sealed class FakeJavaBridge
     [JavaMethod("checkpointCloudLocal")] public bool CheckpointCloudLocal() => Bool("checkpointCloudLocal");
     [JavaMethod("getCachedRemoteSnapshot")] public string? GetCachedRemoteSnapshot() => Text("getCachedRemoteSnapshot");
     [JavaMethod("redeemCode")] public void RedeemCode(string code) => Record("redeemCode " + code);
+    [JavaMethod("finishRedeem")] public void FinishRedeem(string key) => Record("finishRedeem " + key);
     [JavaMethod("trackEvent")] public void TrackEvent(string name, string props) => Record("trackEvent " + name + " " + props);
     [JavaMethod("flushTelemetry")] public void FlushTelemetry() => Record("flushTelemetry");
     [JavaMethod("signOut")] public bool SignOut() => Bool("signOut");

@@ -147,6 +147,23 @@ public static partial class TarnixSdkMirex
 
     public static void RedeemCode(string code) => _bridge?.Call("redeemCode", code);
 
+    /// <summary>
+    /// Tells the SDK a redemption's reward is safely granted (or was granted before), so its result is not delivered
+    /// again at the next bootstrap. An SDK without the operation keeps redelivering; the grant's key check keeps
+    /// that harmless.
+    /// </summary>
+    public static void FinishRedeem(string transactionKey)
+    {
+        try
+        {
+            _bridge?.Call("finishRedeem", transactionKey);
+        }
+        catch (JavaException e)
+        {
+            Log.Warning("[TarnixSDK] finishRedeem failed: " + e.Message);
+        }
+    }
+
     public static void TrackEvent(string name, string propertiesJson) => _bridge?.Call("trackEvent", name, propertiesJson);
 
     public static void FlushTelemetry() => _bridge?.Call("flushTelemetry");
