@@ -86,16 +86,17 @@ internal sealed partial class LocalMirexBridge
     /// <summary>
     /// Chooses between the cloud copy and the game's data: a newer cloud copy replaces the game's data unless the game
     /// holds changes the cloud has not seen (then the game's data wins and goes up). Every exchange with the game goes
-    /// through the snapshot provider; an error or timeout there changes nothing.
+    /// through the snapshot provider; an error or timeout there changes nothing and gives false: the game must not
+    /// go on over data the reconcile could not settle (its next save would go up over the cloud's newer copy).
     /// </summary>
-    private void ReconcileCloud(LocalSdkConfig cfg)
+    private bool ReconcileCloud(LocalSdkConfig cfg)
     {
         var p = Provider;
         var srv = server!;
         if (p is null)
         {
             Emit("CloudSyncStateChanged", Payload.Of("state", "DISABLED"));
-            return;
+            return true;
         }
         Emit("CloudSyncStateChanged", Payload.Of("state", "SYNCING"));
         try
@@ -170,11 +171,14 @@ internal sealed partial class LocalMirexBridge
                 }
             }
         }
-        catch (Exception e)
+        catch (Exception e) when (!LocalServer.IsStorageFault(e))
         {
             Emit("CloudSyncStateChanged", Payload.Of("state", "ERROR", "message", e.Message));
+            Emit("CloudSyncStateChanged", Payload.Of("state", "IDLE"));
+            return false;
         }
         Emit("CloudSyncStateChanged", Payload.Of("state", "IDLE"));
+        return true;
     }
 
     private void UploadFromProvider(string reason, bool immediate)

@@ -23,6 +23,9 @@ internal sealed partial class LocalMirexBridge
     /// <summary>Error code of an answer the server could not give because its storage failed.</summary>
     public const string ServerUnavailable = "SERVER_UNAVAILABLE";
 
+    /// <summary>Error code of a bootstrap whose cloud reconcile failed in the game's snapshot provider.</summary>
+    public const string CloudSyncFailed = "CLOUD_SYNC_FAILED";
+
     private static int instances;
 
     private readonly LocalSdkOptions options;
@@ -264,7 +267,17 @@ internal sealed partial class LocalMirexBridge
             SignIn(cfg);
             Emit("LoginStateChanged", Payload.Of("state", "SIGNED_IN", "userId", cfg.UserId));
             Emit("BootstrapProgress", Payload.Of("stage", "cloud", "progress", 0.4));
-            ReconcileCloud(cfg);
+            if (!ReconcileCloud(cfg))
+            {
+                // The game answers again after a retry; until then it must not play on unsettled data.
+                Log.Warning("[LocalSdk] bootstrap stopped: the cloud copy could not be settled with the game's data");
+                lock (gate)
+                {
+                    initialized = false;
+                }
+                Emit("OnInitResult", Payload.Of("ok", false, "errorCode", CloudSyncFailed, "message", "cloud sync failed"));
+                return;
+            }
             Emit("BootstrapProgress", Payload.Of("stage", "orders", "progress", 0.8));
             RedeliverOrders(cfg);
             RedeliverRedemptions(cfg);
