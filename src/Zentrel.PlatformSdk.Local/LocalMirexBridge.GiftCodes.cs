@@ -69,6 +69,10 @@ internal sealed partial class LocalMirexBridge
         {
             due = srv.Redemptions(cfg.UserId).Where(r => !r.Finished && r.TransactionKey.Length > 0).ToList();
         }
+        if (due.Count > 0)
+        {
+            SetDirty(cfg);
+        }
         foreach (var r in due)
         {
             string reward = r.RewardJson.Length > 0 ? r.RewardJson : cfg.FindGiftCode(r.Code)?.RewardJson ?? "";

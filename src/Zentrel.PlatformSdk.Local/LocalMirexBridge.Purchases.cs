@@ -266,6 +266,9 @@ internal sealed partial class LocalMirexBridge
         {
             return;
         }
+        // The game grants these before it is ready, when it does not tell the cloud about its saves yet: the data
+        // counts as changed from here, so no older cloud copy can replace the grants at the next start.
+        SetDirty(cfg);
         Emit("RecoveryStateChanged", Payload.Of("state", "REDELIVERING", "count", due.Count));
         foreach (var o in due)
         {

@@ -1,8 +1,8 @@
 namespace Zentrel.GrantFuzz;
 
 /// <summary>
-/// Command line: randomized scenarios (--count, --seed) or the replay of one step list (--steps). Exit code 0 when
-/// every promise held, 1 when one broke, 2 for a bad command line.
+/// Command line: randomized scenarios (--count, --seed), the replay of one step list (--steps), or real process
+/// kills of the app (--kills). Exit code 0 when every promise held, 1 when one broke, 2 for a bad command line.
 /// </summary>
 public static class Program
 {
@@ -13,6 +13,8 @@ public static class Program
           --steps "A(1) B(2)" run this step list once (a replay printed by a failing scenario)
           --no-shrink        report failures without shrinking them
           --progress N       print the figures every N scenarios
+          --kills N          SIGKILL a headless buyer app N times instead (needs --app)
+          --app PATH         the built app (src/Zentrel.App/bin/Release/net10.0/Zentrel.dll) for --kills
           --work DIR         folder for the data folders (default: a new temp folder)
         """;
 
@@ -21,6 +23,8 @@ public static class Program
         int count = 200;
         int seed = 1;
         int progress = 0;
+        int kills = 0;
+        string? app = null;
         bool shrink = true;
         string? steps = null;
         string? work = null;
@@ -46,6 +50,12 @@ public static class Program
                     case "--progress":
                         progress = int.Parse(Next(), System.Globalization.CultureInfo.InvariantCulture);
                         break;
+                    case "--kills":
+                        kills = int.Parse(Next(), System.Globalization.CultureInfo.InvariantCulture);
+                        break;
+                    case "--app":
+                        app = Next();
+                        break;
                     case "--work":
                         work = Next();
                         break;
@@ -56,9 +66,13 @@ public static class Program
                         throw new FormatException("unknown option " + args[i]);
                 }
             }
-            if (count < 0)
+            if (count < 0 || kills < 0)
             {
-                throw new FormatException("--count must not be negative");
+                throw new FormatException("counts must not be negative");
+            }
+            if (kills > 0 && (app is null || !File.Exists(app)))
+            {
+                throw new FormatException("--kills needs --app with the built app's dll");
             }
         }
         catch (FormatException e)
@@ -75,6 +89,11 @@ public static class Program
 
         string root = work ?? Path.Combine(Path.GetTempPath(), "zentrel-grantfuzz-" + Environment.ProcessId);
         Directory.CreateDirectory(root);
+        if (kills > 0)
+        {
+            var killed = KillLoop.Run(Path.GetFullPath(app!), kills, seed, root, Console.Out);
+            return killed.Clean ? 0 : 1;
+        }
         if (steps is not null)
         {
             List<Step> list;

@@ -1,0 +1,30 @@
+namespace Zentrel.GrantFuzz;
+
+/// <summary>Figures of a run of real process kills.</summary>
+public sealed class KillSummary
+{
+    public int Runs { get; set; }
+
+    public int Kills { get; set; }
+
+    /// <summary>Runs whose script ended before the kill came (they quit normally).</summary>
+    public int EndedBeforeKill { get; set; }
+
+    public int VerifiedOrders { get; set; }
+
+    public int DoubleGrants { get; set; }
+
+    public int LostGrants { get; set; }
+
+    public int TornSaves { get; set; }
+
+    public int LastCoins { get; set; }
+
+    public int FinalCoins { get; set; }
+
+    public bool Clean => DoubleGrants == 0 && LostGrants == 0 && TornSaves == 0;
+
+    public override string ToString() =>
+        "runs=" + Runs + " kills=" + Kills + " endedBeforeKill=" + EndedBeforeKill + " verifiedOrders=" + VerifiedOrders
+        + " finalCoins=" + FinalCoins + " doubleGrants=" + DoubleGrants + " lostGrants=" + LostGrants + " tornSaves=" + TornSaves;
+}
