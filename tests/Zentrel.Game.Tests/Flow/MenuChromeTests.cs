@@ -48,6 +48,8 @@ public sealed class MenuChromeTests
         // The first tap only asks; nothing is wiped until the second.
         game.Click("ResetDataButton");
         Assert.Equal("Tap again to reset", ResetLabel(game));
+        var prompt = game.Find("ResetDataButton").GetComponentInChildren<TextLabel>()!;
+        Assert.True(prompt.Layout.Width <= prompt.RectTransform!.Size.X, $"the prompt is {prompt.Layout.Width} wide on a {prompt.RectTransform.Size.X} button");
         Assert.Equal(1200, SaveManager.TryRead(SaveManager.PathMain)!.coins);
         game.Click("ResetDataButton");
         game.Host.Steps(2);
@@ -102,6 +104,7 @@ public sealed class MenuChromeTests
             (() => Inventory.Add(ItemIds.Coin, 25, "coins"), "325"),
             (() => binder.prefix = "x", "x325"),
             (() => binder.prefix = "", "325"),
+            (() => Inventory.Add(ItemIds.Coin, 1_234_000, "coins"), "1,234,325"),
         };
         foreach (var (change, want) in steps)
         {

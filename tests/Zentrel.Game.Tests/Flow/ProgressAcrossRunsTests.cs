@@ -94,7 +94,8 @@ public sealed class ProgressAcrossRunsTests
 
         game.Click("LevelCard1");
         Assert.Equal(GameState.LevelIntro, game.State);
-        Assert.Equal("Replay", game.Text("RewardText"));
+        Assert.True(game.IsShown("ReplayNote"));
+        Assert.False(game.IsShown("RewardItems"));
         game.Click("PreLevelPlayButton");
         Assert.True(game.IsShown("Model0"));
         LevelFlowManager.Instance!.WinLevel();
@@ -106,5 +107,12 @@ public sealed class ProgressAcrossRunsTests
         Assert.True(game.IsShown("Model2"));
         var saved = SaveManager.TryRead(SaveManager.PathMain)!;
         Assert.Equal((2, 2, 2, 400), (saved.currentLevelIndex, saved.highestUnlockedLevelIndex, saved.progressStep, saved.coins));
+
+        // The current level's popup shows its coins again.
+        LevelFlowManager.Instance!.OpenHome();
+        game.Run(0.4f);
+        game.Click("PlayButton");
+        Assert.True(game.IsShown("RewardItems"));
+        Assert.False(game.IsShown("ReplayNote"));
     }
 }

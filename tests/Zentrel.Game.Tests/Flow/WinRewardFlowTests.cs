@@ -27,6 +27,8 @@ public sealed class WinRewardFlowTests : IDisposable
         WinFirstLevel();
         Assert.Equal("50", game.Text("RewardText"));
         Assert.Equal("300", game.Text("TotalCoinsText"));
+        // The progress has moved on already, but the board under the popup is still the level just won.
+        Assert.Equal("Level 1", game.Text("HudLevelName"));
         var onDisk = SaveManager.TryRead(SaveManager.PathMain)!;
         Assert.Equal((350, 1, 1), (onDisk.coins, onDisk.currentLevelIndex, onDisk.progressStep));
 
@@ -77,7 +79,7 @@ public sealed class WinRewardFlowTests : IDisposable
         Inventory.Add(ItemIds.Coin, int.MaxValue - 320, "coins");
         WinFirstLevel();
         var label = game.Find("TotalCoinsText").GetComponent<Zentrel.Engine.Ui.TextLabel>()!;
-        Assert.Equal((int.MaxValue - 20).ToString(System.Globalization.CultureInfo.InvariantCulture), label.Text);
+        Assert.Equal("2,147,483,627", label.Text);
 
         var shown = new List<long>();
         game.Click("NextButton");
@@ -85,7 +87,7 @@ public sealed class WinRewardFlowTests : IDisposable
         {
             if (label.Alive())
             {
-                shown.Add(long.Parse(label.Text, System.Globalization.CultureInfo.InvariantCulture));
+                shown.Add(long.Parse(label.Text, System.Globalization.NumberStyles.AllowThousands, System.Globalization.CultureInfo.InvariantCulture));
             }
             return game.State == GameState.Playing;
         });

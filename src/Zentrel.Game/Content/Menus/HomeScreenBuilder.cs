@@ -281,6 +281,7 @@ internal static class HomeScreenBuilder
         Place(ribbon.RectTransform, Top, new Vector2(0f, 0f), new Vector2(760f, 190f));
         var name = Label(ribbon.RectTransform, "LevelName", "Level 1", 96f, Color.White);
         Stretch(name.RectTransform);
+        MenuKit.ShrinkToFit(name, 96f, 30f);
         name.OutlineColor = MenuKit.Darker(MenuPalette.Secondary, 0.5f);
         name.OutlineWidth = 0.18f;
         var nameBinder = name.SceneObject.AddComponent<LevelTextBinder>();
@@ -307,11 +308,16 @@ internal static class HomeScreenBuilder
         }
 
         var reward = Place(Rect("Reward", panel), Middle, new Vector2(0f, -90f), new Vector2(600f, 130f));
-        var rewardCaption = Label(reward, "Caption", "Reward", 50f, MenuPalette.PanelTextSoft, TextAlignment.MiddleRight);
+        var rewardItems = Stretch(Rect("RewardItems", reward));
+        var rewardCaption = Label(rewardItems, "Caption", "Reward", 50f, MenuPalette.PanelTextSoft, TextAlignment.MiddleRight);
         Place(rewardCaption.RectTransform, new Vector2(0.5f, 0.5f), new Vector2(-170f, 0f), new Vector2(300f, 100f));
-        Icon(reward, "Coin", MenuArt.Coin, Middle, new Vector2(60f, 0f), 110f);
-        var rewardText = Label(reward, "RewardText", "+50", 80f, MenuPalette.PanelText, TextAlignment.MiddleLeft);
+        Icon(rewardItems, "Coin", MenuArt.Coin, Middle, new Vector2(60f, 0f), 110f);
+        var rewardText = Label(rewardItems, "RewardText", "+50", 80f, MenuPalette.PanelText, TextAlignment.MiddleLeft);
         Place(rewardText.RectTransform, Middle, new Vector2(250f, 0f), new Vector2(240f, 110f));
+        // A replay pays nothing: the row says so in place of a coin amount.
+        var replayNote = Label(reward, "ReplayNote", "Replay: no coins", 56f, MenuPalette.PanelTextSoft);
+        Place(replayNote.RectTransform, Middle, Vector2.Zero, new Vector2(860f, 110f));
+        replayNote.SceneObject.SetActive(false);
 
         // A tag over the name ribbon for the harder levels at the end of each stretch of the catalogue.
         var hard = Image(panel, "HardLevel", MenuArt.Fill, Color.FromHex("#8E24AA"), sliced: true);
@@ -323,6 +329,8 @@ internal static class HomeScreenBuilder
         var details = panel.SceneObject.AddComponent<LevelDetailsView>();
         details.hardLabel = hard.SceneObject;
         details.rewardText = rewardText;
+        details.rewardItems = rewardItems.SceneObject;
+        details.replayNote = replayNote.SceneObject;
         details.difficultyText = diff;
         details.difficultyBadge = badge;
         details.colorDots = colorDots;

@@ -42,11 +42,14 @@ internal static class HudBuilder
         HomeScreenBuilder.CoinPill(rt, "HudCoins", new Vector2(0f, 0.5f), new Vector2(230f, -20f));
 
         var level = Label(rt, "HudLevelName", "Level 1", 78f, Color.White);
-        Place(level.RectTransform, Middle, new Vector2(0f, 22f), new Vector2(560f, 100f));
+        // Between the coin pill and the settings button: a long name shrinks rather than run under them.
+        Place(level.RectTransform, Middle, new Vector2(0f, 22f), new Vector2(520f, 100f));
+        ShrinkToFit(level, 78f, 0f);
         level.OutlineColor = MenuPalette.Deep;
         level.OutlineWidth = 0.18f;
         var binder = level.SceneObject.AddComponent<LevelTextBinder>();
         binder.targetText = level;
+        binder.showsWonLevel = true;
 
         var counterPill = Image(rt, "CounterPill", MenuArt.Fill, new Color(0.1f, 0.05f, 0.18f, 0.55f), sliced: true);
         counterPill.PixelsPerUnitMultiplier = 0.4f;

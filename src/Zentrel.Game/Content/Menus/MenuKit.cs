@@ -154,12 +154,23 @@ internal static class MenuKit
             var l = Label(rt, "Label", label, text, Color.White);
             Stretch(l.RectTransform);
             l.RectTransform.OffsetMin = new Vector2(0f, 6f);
+            // A label set later (a confirm prompt, a price) may be longer than the one built: it shrinks to the face.
+            ShrinkToFit(l, text, 24f);
             l.OutlineColor = Darker(color, 0.55f);
             l.OutlineWidth = 0.18f;
         }
         var sfx = rt.SceneObject.AddComponent<UIButtonSound>();
         sfx.clickClip = GameSounds.ButtonClick;
         return button;
+    }
+
+    /// <summary>The label keeps its size while the text fits its rectangle (less the side margins), else shrinks to fit.</summary>
+    public static void ShrinkToFit(TextLabel label, float size, float sideMargin)
+    {
+        label.FontSizeMax = size;
+        label.FontSizeMin = size * 0.55f;
+        label.Margins = new Vector4(sideMargin, 0f, sideMargin, 0f);
+        label.AutoSize = true;
     }
 
     public static Color Darker(Color c, float f) => new(c.R * f, c.G * f, c.B * f, c.A);

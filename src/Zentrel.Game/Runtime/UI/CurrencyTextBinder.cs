@@ -1,7 +1,7 @@
-using System.Globalization;
 using Zentrel.Engine;
 using Zentrel.Engine.Ui;
 using Zentrel.Game.Runtime.Economy;
+using Zentrel.Game.UI;
 
 namespace Zentrel.Game.Runtime.UI;
 
@@ -28,7 +28,7 @@ public sealed class CurrencyTextBinder : Behaviour
         {
             shown = value;
             shownPrefix = prefix;
-            lastText = prefix + value.ToString(CultureInfo.InvariantCulture);
+            lastText = prefix + Ui.Num(value);
             targetText.Text = lastText;
         }
     }

@@ -14,6 +14,10 @@ namespace Zentrel.Game.Runtime.UI;
 public sealed class LevelDetailsView : Behaviour
 {
     public TextLabel? rewardText;
+
+    /// <summary>The reward's caption, coin and amount, hidden on a replay, which shows <see cref="replayNote"/> instead.</summary>
+    public SceneObject? rewardItems;
+    public SceneObject? replayNote;
     public TextLabel? difficultyText;
     public Graphic? difficultyBadge;
     public Graphic?[]? colorDots;
@@ -50,6 +54,12 @@ public sealed class LevelDetailsView : Behaviour
         {
             // A level played again pays nothing.
             rewardText.Text = progress!.IsReplaying ? "Replay" : "+" + level.rewardCoins.ToString(CultureInfo.InvariantCulture);
+        }
+        bool replay = progress!.IsReplaying;
+        if (rewardItems.Alive() && replayNote.Alive())
+        {
+            rewardItems.SetActive(!replay);
+            replayNote.SetActive(replay);
         }
         if (hardLabel.Alive())
         {

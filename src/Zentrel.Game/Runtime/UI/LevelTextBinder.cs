@@ -1,5 +1,6 @@
 using Zentrel.Engine;
 using Zentrel.Engine.Ui;
+using Zentrel.Game.Runtime.Core;
 using Zentrel.Game.Runtime.Levels;
 
 namespace Zentrel.Game.Runtime.UI;
@@ -10,6 +11,12 @@ public sealed class LevelTextBinder : Behaviour
     public TextLabel? targetText;
     public string prefix = "";
     public bool debugLog;
+
+    /// <summary>
+    /// Over the board: once the level is won (and the progress has already moved on) the label keeps naming the
+    /// level that was won until the next one loads.
+    /// </summary>
+    public bool showsWonLevel;
 
     public void Refresh()
     {
@@ -24,7 +31,9 @@ public sealed class LevelTextBinder : Behaviour
             Log.Warning("[LevelTextBinder] LevelProgressManager.Instance is null.");
             return;
         }
-        var level = progress.GetCurrentLevel();
+        var level = showsWonLevel && LevelFlowManager.Instance?.RecordedWin is { } win && progress.levelDatabase is { } levels
+            ? levels.GetLevel(win.LevelIndex) ?? progress.GetCurrentLevel()
+            : progress.GetCurrentLevel();
         if (level is null)
         {
             targetText.Text = prefix + "Level ?";

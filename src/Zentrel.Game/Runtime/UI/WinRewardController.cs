@@ -6,6 +6,7 @@ using Zentrel.Engine.Ui;
 using Zentrel.Game.Runtime.Core;
 using Zentrel.Game.Runtime.Economy;
 using Zentrel.Game.Runtime.Levels;
+using Zentrel.Game.UI;
 
 namespace Zentrel.Game.Runtime.UI;
 
@@ -107,7 +108,7 @@ public sealed class WinRewardController : Behaviour
             rewardAmount = value;
             if (rewardText.Alive())
             {
-                rewardText.Text = rewardAmount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                rewardText.Text = Ui.Num(rewardAmount);
             }
         }
         isProcessing = false;
@@ -294,7 +295,7 @@ public sealed class WinRewardController : Behaviour
     {
         if (totalCoinsText.Alive())
         {
-            totalCoinsText.Text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            totalCoinsText.Text = Ui.Num(value);
         }
     }
 
