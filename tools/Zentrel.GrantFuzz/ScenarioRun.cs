@@ -229,6 +229,8 @@ internal sealed class ScenarioRun : IDisposable
 
     private static void ProcessReset()
     {
+        // The SDK's threads die with the process, before anything of the game is torn down.
+        LocalSdkProcessState.Reset();
         World.Current?.Dispose();
         LocalSdkProcessState.Reset();
         GameProcessState.Reset();

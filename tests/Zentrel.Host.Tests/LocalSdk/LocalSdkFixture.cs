@@ -139,9 +139,16 @@ public class LocalSdkFixture : BridgeFixture
             return "{\"schemaVersion\":1,\"save\":{\"level\":" + Level + ",\"coins\":" + Coins + "}}";
         }
 
+        /// <summary>Applying raises, as a game whose save cannot be written does.</summary>
+        public bool FailApply { get; set; }
+
         public override void ApplySnapshot(string dataJson)
         {
             Calls.Enqueue("apply");
+            if (FailApply)
+            {
+                throw new IOException("cloud snapshot could not be saved");
+            }
             var save = (Dictionary<string, object?>)((Dictionary<string, object?>)MiniJson.Parse(dataJson)!)["save"]!;
             Level = (long)save["level"]!;
             Coins = (long)save["coins"]!;

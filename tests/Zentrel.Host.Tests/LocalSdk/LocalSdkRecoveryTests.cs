@@ -1,0 +1,67 @@
+using TarnixSDK;
+
+namespace Zentrel.Host.Tests.LocalSdk;
+
+/// <summary>
+/// What the local SDK does so that a grant survives a lost answer or an unsettled cloud copy: redemptions come
+/// again until the game confirms them, a redelivering bootstrap marks the data changed, and a reconcile the game
+/// could not carry out stops the start instead of letting the game play (and upload) over it.
+/// </summary>
+public sealed class LocalSdkRecoveryTests : LocalSdkFixture
+{
+    [Fact]
+    public void A_redemption_whose_answer_was_lost_comes_again_at_each_bootstrap_until_it_is_confirmed()
+    {
+        StartSdk(Config(",\"faults\":{\"dropEvents\":[\"RedeemResult\"]}"));
+        TarnixSdkMirex.RedeemCode("WELCOME");
+        WaitFor("RedeemStateChanged", p => (string)p["state"]! == "IDLE");
+        Assert.Empty(All("RedeemResult"));
+
+        RestartSdk(Config());
+        var again = All("RedeemResult").Single();
+        Assert.Equal((true, true, "{\"1\":300}"), ((bool)again["ok"]!, (bool)again["redelivered"]!, (string)again["rewardJson"]!));
+        string key = (string)again["transactionKey"]!;
+        Assert.Matches("^[0-9a-f]{32}$", key);
+        // Delivered again with the same key while unconfirmed; the device counts its data as changed.
+        RestartSdk(Config());
+        Assert.Equal(key, All("RedeemResult").Single()["transactionKey"]);
+        Assert.Contains(Directory.GetFiles(ServerFolder, "device_sync.json", SearchOption.AllDirectories),
+            f => File.ReadAllText(f).Contains("\"Dirty\": true", StringComparison.Ordinal));
+
+        TarnixSdkMirex.FinishRedeem(key);
+        PumpFor(100);
+        RestartSdk(Config());
+        Assert.Empty(All("RedeemResult"));
+    }
+
+    [Fact]
+    public void A_reconcile_the_game_cannot_apply_stops_the_start_and_a_retry_after_it_can_goes_on()
+    {
+        StartSdk(Config());
+        Save.Level = 9;
+        TarnixSdkMirex.SaveCloudNow("purchase");
+        WaitFor("CloudSyncStateChanged", p => (string)p["state"]! == "UPLOADED");
+        // Another device's start: a fresh game, no sync memory, a save that cannot take the cloud copy.
+        foreach (var f in Directory.GetFiles(ServerFolder, "device_sync.json", SearchOption.AllDirectories))
+        {
+            File.Delete(f);
+        }
+        Save.Level = 0;
+        Save.FailApply = true;
+        TarnixSdkMirex.ResetForColdStart();
+        Events.Clear();
+        Assert.True(TarnixSdkMirex.Initialize(Config()));
+        Assert.True(TarnixSdkMirex.InstallBuiltinUi());
+        TarnixSdkMirex.SetSnapshotProvider(Save);
+        TarnixSdkMirex.Bootstrap();
+
+        var failed = WaitFor("OnInitResult", p => p["ok"] is false);
+        Assert.Equal("CLOUD_SYNC_FAILED", failed["errorCode"]);
+        PumpFor(100);
+        Assert.Empty(All("BootstrapReady"));
+
+        Save.FailApply = false;
+        RestartSdk(Config());
+        Assert.Equal(9L, Save.Level);
+    }
+}
