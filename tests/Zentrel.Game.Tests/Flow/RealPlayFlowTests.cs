@@ -59,6 +59,11 @@ public sealed class RealPlayFlowTests
         game.LoseByFillingTheHoles();
 
         Assert.Equal(GameState.Lose, game.State);
+        // Every pull was heard coming out and seating in its hole, and the loss has its sting.
+        foreach (var clip in new[] { "PinStart", "PinInsert", "LoseSting" })
+        {
+            Assert.Contains(AudioOut.Played, p => p.ClipName == clip);
+        }
         game.Run(0.4f);
         Assert.True(game.IsShown("RestartButton"));
         game.Click("LoseHomeButton");
