@@ -343,13 +343,16 @@ internal sealed partial class LocalMirexBridge
             {
                 foreach (var (k, v) in o)
                 {
+                    long count = 0;
+                    bool known = v is System.Text.Json.Nodes.JsonValue n && n.TryGetValue(out count);
+                    string amount = known ? count.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture) : v?.ToString() ?? "";
                     string what = k switch
                     {
-                        "1" => "coins",
-                        "100" => "drills",
+                        "1" => count == 1 ? "coin" : "coins",
+                        "100" => count == 1 ? "drill" : "drills",
                         _ => "of item " + k,
                     };
-                    parts.Add(v + " " + what);
+                    parts.Add(amount + " " + what);
                 }
             }
             return string.Join(" + ", parts);

@@ -157,8 +157,10 @@ public sealed class LocalSdkEndToEndTests : LocalSdkFixture
     public void A_canceled_sheet_raises_PurchaseCanceled_and_the_back_key_cancels()
     {
         StartSdk(Config(sheet: "ask"));
-        Assert.True(TarnixSdkMirex.StartConsumablePurchase("coins_small", "cp-2"));
+        Assert.True(TarnixSdkMirex.StartConsumablePurchase("coins_big", "cp-2"));
         Assert.True(Pump(() => Host.World.FindFirst<PaymentSheetOverlay>()!.Shown is not null));
+        // Amounts read as the shop shows them.
+        Assert.Equal("3,000 coins + 1 drill", Host.World.FindFirst<PaymentSheetOverlay>()!.Shown!.Description);
 
         Host.Input.Back();
         var canceled = WaitFor("PurchaseCanceled");
