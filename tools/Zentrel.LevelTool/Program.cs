@@ -155,7 +155,7 @@ public static class Program
         }
         // The curve by blocks of ten: mean hardness and pins, as a bar each.
         Console.WriteLine();
-        Console.WriteLine("block  levels    pins  hardness");
+        Console.WriteLine("block  levels    pins  hardness  end  rest");
         for (int b = 0; b * 10 < rows.Length; b++)
         {
             var block = rows.Skip(b * 10).Take(10).Where(r => r.Measure is not null).Select(r => r.Measure!).ToList();
@@ -164,7 +164,19 @@ public static class Program
                 continue;
             }
             double hard = block.Average(m => m.Hardness);
-            Console.WriteLine($"{b + 1,5}  {b * 10 + 1,3}-{Math.Min(rows.Length, b * 10 + 10),-3} {block.Average(m => m.Pins),6:0}  {hard,5:0.00} {new string('=', (int)Math.Round(hard * 40))}");
+            // The block's end against the hardest of the rest of it.
+            double end = block[^1].Hardness;
+            double rest = block.Count > 1 ? block.SkipLast(1).Max(m => m.Hardness) : 0;
+            Console.WriteLine($"{b + 1,5}  {b * 10 + 1,3}-{Math.Min(rows.Length, b * 10 + 10),-3} {block.Average(m => m.Pins),6:0}  {hard,5:0.00}  {end,5:0.00} {rest,5:0.00} {(end > rest ? ' ' : '!')} {new string('=', (int)Math.Round(hard * 40))}");
+        }
+        if (rows.All(r => r.Measure is not null))
+        {
+            var faults = CatalogueCurve.Faults(rows.Select(r => r.Measure!.Hardness).ToList());
+            Console.WriteLine(faults.Count == 0 ? "curve: every block ends on its hardest level, a breather after each" : "curve faults:");
+            foreach (var f in faults)
+            {
+                Console.WriteLine($"  {f}");
+            }
         }
         return 0;
     }

@@ -82,4 +82,42 @@ public sealed class LevelGeneratorTests : IDisposable
         }
         Assert.All(level.Pins.Where(p => p.Part == "Lid"), p => Assert.Empty(p.Blockers));
     }
+    [Fact]
+    public void TheShippedCatalogueEndsEveryBlockOnItsHardestLevelWithABreatherAfterIt()
+    {
+        var files = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "levels"), "*.json");
+        Array.Sort(files, StringComparer.Ordinal);
+        var hardness = new double[files.Length];
+        Parallel.For(0, files.Length, i =>
+        {
+            LevelParser.Parse(Path.GetFileName(files[i]), File.ReadAllText(files[i]), out var level);
+            hardness[i] = LevelMeasure.Of(level!).Hardness;
+        });
+
+        Assert.Equal(200, files.Length);
+        Assert.Empty(CatalogueCurve.Faults(hardness));
+        // Each generated block's end stands clear of the rest of its block, not level with it.
+        for (int end = 19; end < hardness.Length; end += CatalogueGenerator.Block)
+        {
+            Assert.True(hardness[end] >= hardness[(end - 9)..end].Max() + CatalogueGenerator.EndMargin, $"level {end + 1}");
+        }
+    }
+
+    public static TheoryData<double[], string?> Curves() => new()
+    {
+        // Two blocks of ten (the first hand-made, so it need not rise), each ending on its hardest level.
+        { [0.1, 0.3, 0.2, 0.2, 0.2, 0.2, 0.2, 0.2, 0.2, 0.9, 0.1, 0.2, 0.2, 0.3, 0.3, 0.4, 0.5, 0.5, 0.6, 0.8], null },
+        { [0.1, 0.3, 0.2, 0.2, 0.2, 0.2, 0.2, 0.2, 0.95, 0.9, 0.1, 0.2, 0.2, 0.3, 0.3, 0.4, 0.5, 0.5, 0.6, 0.8], "block 1 (1-10) ends on 0.900, but level 9 measures 0.950" },
+        { [0.1, 0.3, 0.2, 0.2, 0.2, 0.2, 0.2, 0.2, 0.2, 0.9, 0.9, 0.9, 0.9, 0.9, 0.9, 0.9, 0.9, 0.9, 0.9, 0.95], "no breather after block 1 (1-10): level 11 measures 0.900, its end 0.900" },
+        { [0.1, 0.3, 0.2, 0.2, 0.2, 0.2, 0.2, 0.2, 0.2, 0.9, 0.1, 0.2, 0.4, 0.3, 0.3, 0.4, 0.5, 0.5, 0.6, 0.8], "block 2 (11-20) does not rise: level 14 measures 0.300 after 0.400" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Curves))]
+    public void TheCurveCheckNamesTheLevelThatBreaksIt(double[] hardness, string? fault)
+    {
+        var faults = CatalogueCurve.Faults(hardness);
+
+        Assert.Equal(fault is null ? [] : [fault], faults);
+    }
 }

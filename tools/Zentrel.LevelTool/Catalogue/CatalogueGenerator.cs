@@ -10,7 +10,8 @@ namespace Zentrel.LevelTool.Catalogue;
 /// through each block of ten, a harder level (more pins and colours, a harder spawner) at the block's end and
 /// a breather after it. A made level is kept only when the search proves it winnable within its budget;
 /// otherwise the place is tried again with another seed (and, after a few tries, another kind). Within a
-/// block the levels are then ordered by their measured hardness, the hard one last.
+/// block the levels are then ordered by their measured hardness, the hard one last; a level that measures as
+/// hard as its block's end is made again, softer, so the end is the block's hardest.
 /// </summary>
 public static class CatalogueGenerator
 {
@@ -51,6 +52,17 @@ public static class CatalogueGenerator
                 int start = k - k % Block;
                 double hardest = made[start..k].Where(m => m is not null).Select(m => m!.Measure.Hardness).DefaultIfEmpty(0).Max();
                 made[k] = MakePlace(seed, k, count, budget, hardest);
+            }
+        });
+        // Near the top of the scale a block's end does not always beat the rest of its block; the levels that
+        // measure as hard as the end are then made again, softer, so that every block ends on its hardest level.
+        Parallel.For(0, count, k =>
+        {
+            var end = made[Math.Min(count, k - k % Block + Block) - 1];
+            var m = made[k];
+            if (m is not null && !m.BlockEnd && end is not null && end.BlockEnd && m.Measure.Hardness > end.Measure.Hardness - EndMargin)
+            {
+                made[k] = MakeSofter(seed, k, count, budget, end.Measure.Hardness - EndMargin) ?? m;
             }
         });
         var result = new List<Made>();
@@ -102,6 +114,70 @@ public static class CatalogueGenerator
     // Tries per place before it is left empty.
     private const int Attempts = 48;
 
+    /// <summary>How much softer than its block's end every other level of the block measures at least.</summary>
+    public const double EndMargin = 0.02;
+
+    // How far below its cap a softened level may measure and still be taken at once: the block keeps most of
+    // its climb instead of dropping to a breather.
+    private const double SoftWindow = 0.12;
+
+    // A softer level for place k, measuring below a hardness: tries on seeds of their own, with fewer colours
+    // as they go, then a gentler spawner, then fewer pins. The first try just below the cap is taken, else the
+    // hardest try below it, else the softest winnable try.
+    private static Made? MakeSofter(int seed, int k, int n, int budget, double below)
+    {
+        var (pins, colours, difficulty, _) = Targets(k, n);
+        int kinds = ModelKinds.All.Count;
+        Made? under = null;
+        Made? softest = null;
+        for (int attempt = 0; attempt < Attempts; attempt++)
+        {
+            int kind = (k * 7 + seed + attempt / 4) % kinds;
+            int levelSeed = (int)((uint)(seed * 1_000_003 + k * 7_919 + (Attempts + attempt) * 104_729) & 0x7fffffff);
+            var (stem, noun, _) = ModelKinds.All[kind];
+            int tryColours = Math.Max(3, colours - attempt / 6);
+            int tryDifficulty = attempt >= 12 ? Math.Max(1, difficulty - 1) : difficulty;
+            int tryPins = attempt < Attempts / 2 ? pins : Math.Max(9, pins - 3 * ((attempt - Attempts / 2) / 2));
+            var made = TryMake(k, kind, levelSeed, tryPins, tryColours, tryDifficulty, noun, stem, budget, blockEnd: false);
+            if (made is null)
+            {
+                continue;
+            }
+            double hardness = made.Measure.Hardness;
+            if (hardness < below && hardness >= below - SoftWindow)
+            {
+                return made;
+            }
+            if (hardness < below && (under is null || hardness > under.Measure.Hardness))
+            {
+                under = made;
+            }
+            if (softest is null || hardness < softest.Measure.Hardness)
+            {
+                softest = made;
+            }
+        }
+        return under ?? softest;
+    }
+
+    // One try at a place: a level that parses, passes the geometry checks and is proven winnable, measured.
+    private static Made? TryMake(int k, int kind, int levelSeed, int pins, int colours, int difficulty, string noun, string stem, int budget, bool blockEnd)
+    {
+        var level = LevelGenerator.Build(kind, levelSeed, pins, colours, difficulty, "generated.json", noun, stem);
+        if (level is null)
+        {
+            return null;
+        }
+        var pf = LevelParser.Parse("generated.json", LevelGenerator.ToJson(level), out _);
+        var gf = new ModelGeometry(level).Check();
+        if (pf.Count > 0 || gf.Count > 0)
+        {
+            return null;
+        }
+        var measure = LevelMeasure.Of(level, budget);
+        return measure.Outcome == SolveOutcome.Winnable ? new Made(k, level, measure, blockEnd) : null;
+    }
+
     // A place's level. With a hardness to beat (a block's end), tries go on with more colours until one beats
     // it, and the hardest winnable one is kept when none does.
     private static Made? MakePlace(int seed, int k, int n, int budget, double beat)
@@ -117,28 +193,16 @@ public static class CatalogueGenerator
             // Later tries ease the colours, so a place that is hard to fill still gets a winnable level.
             int tryColours = beat >= 0 ? Math.Min(12, colours + attempt / 6) : Math.Max(3, colours - Math.Max(0, attempt - 8) / 4);
             int tryPins = beat >= 0 || attempt < Attempts / 2 ? pins : Math.Max(9, pins - 3 * ((attempt - Attempts / 2) / 2));
-            var level = LevelGenerator.Build(kind, levelSeed, tryPins, tryColours, difficulty, "generated.json", noun, stem);
-            if (level is null)
+            var made = TryMake(k, kind, levelSeed, tryPins, tryColours, difficulty, noun, stem, budget, blockEnd);
+            if (made is null)
             {
                 continue;
             }
-            var pf = LevelParser.Parse("generated.json", LevelGenerator.ToJson(level), out _);
-            var gf = new ModelGeometry(level).Check();
-            if (pf.Count > 0 || gf.Count > 0)
-            {
-                continue;
-            }
-            var measure = LevelMeasure.Of(level, budget);
-            if (measure.Outcome != SolveOutcome.Winnable)
-            {
-                continue;
-            }
-            var made = new Made(k, level, measure, blockEnd);
-            if (measure.Hardness > beat)
+            if (made.Measure.Hardness > beat)
             {
                 return made;
             }
-            if (best is null || measure.Hardness > best.Measure.Hardness)
+            if (best is null || made.Measure.Hardness > best.Measure.Hardness)
             {
                 best = made;
             }
