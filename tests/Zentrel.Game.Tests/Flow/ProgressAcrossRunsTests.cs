@@ -1,6 +1,7 @@
 using Zentrel.Game.Meta;
 using Zentrel.Game.Runtime.Core;
 using Zentrel.Game.Runtime.Levels;
+using Zentrel.Game.Runtime.UI;
 using Zentrel.Game.Tests.Meta;
 
 namespace Zentrel.Game.Tests.Flow;
@@ -114,5 +115,45 @@ public sealed class ProgressAcrossRunsTests
         game.Click("PlayButton");
         Assert.True(game.IsShown("RewardItems"));
         Assert.False(game.IsShown("ReplayNote"));
+    }
+    [Fact]
+    public void The_cards_are_made_once_and_each_opening_shows_the_progress_made_since_with_the_current_card_in_view()
+    {
+        using var game = new MainSceneHarness(MainSceneHarness.Catalogue(60));
+        bool InView(string card) =>
+            game.Find("CardsGrid").RectTransform!.WorldRect is var grid && grid.Contains(game.Find(card).RectTransform!.WorldRect.Center);
+        bool Locked(string card) => game.Find(card).Transform.Find("Lock")!.SceneObject.ActiveSelf;
+        bool Current(string card) => game.Find(card).Transform.Find("Current")!.SceneObject.ActiveSelf;
+
+        game.Click("CardsTab");
+        var first = game.Find("LevelCard1");
+        var fortieth = game.Find("LevelCard40");
+        Assert.True(InView("LevelCard1"));
+        Assert.False(InView("LevelCard40"));
+        Assert.True(Locked("LevelCard40"));
+        game.Click("HomeTab");
+
+        // The progress moves on while the tab is closed (as a restored save would move it).
+        SaveManager.Data.currentLevelIndex = 39;
+        SaveManager.Data.highestUnlockedLevelIndex = 39;
+        LevelProgressManager.Instance!.ReloadFromSave();
+        game.Click("CardsTab");
+
+        var view = game.Host.World.FindFirst<LevelCardsView>()!;
+        Assert.Same(first, game.Find("LevelCard1"));
+        Assert.Same(fortieth, game.Find("LevelCard40"));
+        Assert.Equal(60, view.BuiltCount);
+        // Cards 2 to 40 were unlocked and card 1 lost the current mark: nothing else was touched.
+        Assert.Equal(40, view.RefreshedCount);
+        Assert.True(InView("LevelCard40"));
+        Assert.False(InView("LevelCard1"));
+        Assert.True(Current("LevelCard40"));
+        Assert.False(Current("LevelCard1"));
+        Assert.False(Locked("LevelCard40"));
+        Assert.True(Locked("LevelCard41"));
+
+        // The click a card was given when it was made opens its level once it is reached.
+        game.Click("LevelCard40");
+        Assert.Equal(GameState.LevelIntro, game.State);
     }
 }

@@ -8,9 +8,11 @@ using Zentrel.Game.Runtime.Levels;
 namespace Zentrel.Game.Runtime.UI;
 
 /// <summary>
-/// Shows the catalogue as a scrolling grid of cards each time it opens: reached levels open, the current one
-/// marked and scrolled into view, the ones above the highest reached locked. A reached level's card opens its
-/// pre-level popup (an earlier level plays as a replay); a drag or the wheel scrolls the list.
+/// Shows the catalogue as a scrolling grid of cards: reached levels open, the current one marked and scrolled
+/// into view each time the tab opens, the ones above the highest reached locked. The cards are made once for a
+/// catalogue; a later opening only refreshes the cards whose marks changed and scrolls to the current one. A
+/// reached level's card opens its pre-level popup (an earlier level plays as a replay); a drag or the wheel
+/// scrolls the list.
 /// </summary>
 public sealed class LevelCardsView : Behaviour
 {
@@ -23,8 +25,15 @@ public sealed class LevelCardsView : Behaviour
     public Color openColor = Color.White;
     public Color lockedColor = new(0.78f, 0.74f, 0.86f, 0.85f);
 
-    private int builtCount = -1;
+    // The cards made for the catalogue in builtFor, in catalogue order, and the marks each one shows now.
+    private readonly List<LevelCard?> cards = new();
+    private readonly List<RectTransform> cardRects = new();
+    private readonly List<(bool Unlocked, bool Current)> shown = new();
+    private LevelDatabase? builtFor;
+    private float laidOutScale = -1f;
+    private int refreshed;
 
+    /// <summary>Brings the list up to date: makes the cards when the catalogue is new, else refreshes their marks.</summary>
     public void Rebuild()
     {
         var content = scroll.Alive() ? scroll.Content : null;
@@ -32,75 +41,133 @@ public sealed class LevelCardsView : Behaviour
         {
             return;
         }
-        for (int i = content.ChildCount - 1; i >= 0; i--)
-        {
-            SceneObject.DestroyImmediate(content.GetChild(i).SceneObject);
-        }
         var progress = LevelProgressManager.Instance;
         var db = progress?.levelDatabase;
         if (progress is null || db is null || db.Count == 0)
         {
-            builtCount = 0;
+            Clear(content);
             return;
         }
-        int count = db.Count;
+        if (!ReferenceEquals(db, builtFor) || cards.Count != db.Count || cardRects.Exists(r => !r.Alive()))
+        {
+            Build(content, db);
+        }
+        LayOut(content, viewport);
+        refreshed = 0;
+        for (int i = 0; i < cards.Count; i++)
+        {
+            var marks = (progress.IsLevelUnlocked(i), i == progress.CurrentLevelIndex);
+            if (shown[i] != marks)
+            {
+                Mark(cards[i], db.GetLevel(i)!, marks.Item1, marks.Item2);
+                shown[i] = marks;
+                refreshed++;
+            }
+        }
+        scroll.ScrollTo(0f);
+        int current = progress.CurrentLevelIndex;
+        if (current >= 0 && current < cardRects.Count)
+        {
+            scroll.CenterOn(cardRects[current]);
+        }
+    }
+
+    /// <summary>Cards the list holds.</summary>
+    public int BuiltCount => builtFor is null ? -1 : cards.Count;
+
+    /// <summary>Cards whose marks the last opening changed (all of them when the cards were just made).</summary>
+    public int RefreshedCount => refreshed;
+
+    protected override void OnEnable() => Rebuild();
+
+    private void Clear(RectTransform content)
+    {
+        for (int i = content.ChildCount - 1; i >= 0; i--)
+        {
+            SceneObject.DestroyImmediate(content.GetChild(i).SceneObject);
+        }
+        cards.Clear();
+        cardRects.Clear();
+        shown.Clear();
+        builtFor = null;
+        laidOutScale = -1f;
+    }
+
+    // One card per level, with what never changes (number, name, the click); the marks come after.
+    private void Build(RectTransform content, LevelDatabase db)
+    {
+        Clear(content);
+        for (int i = 0; i < db.Count; i++)
+        {
+            var level = db.GetLevel(i)!;
+            var card = SceneObject.Instantiate(cardTemplate!, content);
+            card.Name = "LevelCard" + (i + 1).ToString(CultureInfo.InvariantCulture);
+            var view = card.GetComponent<LevelCard>();
+            if (view is not null)
+            {
+                if (view.numberText.Alive())
+                {
+                    view.numberText.Text = (i + 1).ToString(CultureInfo.InvariantCulture);
+                }
+                if (view.nameText.Alive())
+                {
+                    view.nameText.Text = level.displayName;
+                }
+                if (view.button.Alive())
+                {
+                    // A locked card's button is not interactable, so the click only comes from a reached level.
+                    int chosen = i;
+                    view.button.OnClick.AddListener(() => LevelFlowManager.Instance?.OpenLevel(chosen));
+                }
+            }
+            card.SetActive(true);
+            cards.Add(view);
+            cardRects.Add(card.RectTransform!);
+            // Marks no card can show, so the first refresh fills every card.
+            shown.Add((false, true));
+        }
+        builtFor = db;
+    }
+
+    // Places the cards on the grid; again only when the window's width changed the cards' scale.
+    private void LayOut(RectTransform content, RectTransform viewport)
+    {
         int cols = Math.Max(1, columns);
-        int rows = (count + cols - 1) / cols;
         // Cards keep their size (shrunk only to fit the columns across); the list scrolls instead.
         float scale = MathF.Min(1f, (viewport.Size.X + spacing) / (cols * (cardSize.X + spacing)));
+        if (scale == laidOutScale)
+        {
+            return;
+        }
+        laidOutScale = scale;
+        int rows = (cardRects.Count + cols - 1) / cols;
         var cell = (cardSize + new Vector2(spacing)) * scale;
         content.AnchorMin = new Vector2(0f, 1f);
         content.AnchorMax = new Vector2(1f, 1f);
         content.Pivot = new Vector2(0.5f, 1f);
         content.SizeDelta = new Vector2(0f, rows * cell.Y + spacing * scale);
         float left = -(cols - 1) * cell.X * 0.5f;
-        RectTransform? current = null;
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < cardRects.Count; i++)
         {
-            var level = db.GetLevel(i)!;
-            var card = SceneObject.Instantiate(cardTemplate, content);
-            card.Name = "LevelCard" + (i + 1).ToString(CultureInfo.InvariantCulture);
-            var rt = card.RectTransform!;
+            var rt = cardRects[i];
             rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 1f);
             rt.Pivot = new Vector2(0.5f, 0.5f);
             rt.SizeDelta = cardSize;
             rt.LocalScale = new Vector3(scale, scale, 1f);
             rt.AnchoredPosition = new Vector2(left + i % cols * cell.X, -(spacing * scale * 0.5f) - (i / cols + 0.5f) * cell.Y);
-            Fill(card.GetComponent<LevelCard>(), level, i, progress);
-            card.SetActive(true);
-            if (i == progress.CurrentLevelIndex)
-            {
-                current = rt;
-            }
-        }
-        builtCount = count;
-        scroll.ScrollTo(0f);
-        if (current is not null)
-        {
-            scroll.CenterOn(current);
         }
     }
 
-    /// <summary>Cards built by the last rebuild.</summary>
-    public int BuiltCount => builtCount;
-
-    protected override void OnEnable() => Rebuild();
-
-    private void Fill(LevelCard? card, LevelDefinition level, int index, LevelProgressManager progress)
+    // What a card shows for being reached or locked and for being the current level.
+    private void Mark(LevelCard? card, LevelDefinition level, bool unlocked, bool current)
     {
         if (card is null)
         {
             return;
         }
-        bool unlocked = progress.IsLevelUnlocked(index);
         if (card.numberText.Alive())
         {
-            card.numberText.Text = (index + 1).ToString(CultureInfo.InvariantCulture);
             card.numberText.SceneObject.SetActive(unlocked);
-        }
-        if (card.nameText.Alive())
-        {
-            card.nameText.Text = level.displayName;
         }
         if (card.difficultyText.Alive())
         {
@@ -117,15 +184,10 @@ public sealed class LevelCardsView : Behaviour
         if (card.button.Alive())
         {
             card.button.Interactable = unlocked;
-            if (unlocked)
-            {
-                int chosen = index;
-                card.button.OnClick.AddListener(() => LevelFlowManager.Instance?.OpenLevel(chosen));
-            }
         }
         if (card.currentMarker.Alive())
         {
-            card.currentMarker.SetActive(index == progress.CurrentLevelIndex);
+            card.currentMarker.SetActive(current);
         }
         if (card.stars is not null)
         {
