@@ -12,28 +12,30 @@ using Zentrel.Game.Runtime.Gameplay.Receivers;
 namespace Zentrel.Bench.Board;
 
 /// <summary>
-/// A running level of 300 pins on 40 parts, every pin with its tap component, capsule collider, renderer and
-/// visibility rule (half of them hidden behind a part), five of the game's boxes in their slots and five holding holes.
+/// A running level of 300 pins on 40 parts on the game's own board (camera, five holding holes, five box slots with
+/// the game's boxes, the board's managers): every pin is the game's pin with its tap component, capsule collider,
+/// renderer and a visibility rule (half of them hidden behind a part). The model stands at the world's origin.
 /// </summary>
 internal sealed class BenchBoard : IDisposable
 {
     public const int PinCount = 300;
 
+    // Smaller than the game's pins, so that eight fit on a part with room between them for a tap that hits none.
+    private const float PinSize = 0.12f;
+
     public BenchBoard()
     {
         SaveManager.InMemoryOnly = true;
         Host = new HeadlessHost();
-        var cam = new SceneObject("Main Camera");
-        cam.Transform.Position = new Vector3(0f, 1f, -14f);
-        Camera = cam.AddComponent<Camera>();
+        var scene = new SceneObject("Scene");
+        scene.SetActive(false);
+        Camera = BoardBuilder.BuildCamera(scene.Transform);
+        var board = BoardBuilder.Build(scene.Transform, Camera);
+        Spawner = board.Spawner;
 
-        var root = new SceneObject("Board");
-        root.SetActive(false);
-        var model = new SceneObject("Model", root.Transform);
+        var model = new SceneObject("Model", scene.Transform);
         var mesh = Primitives.Box(Vector3.One);
-        var pinMesh = Primitives.Pin();
         var material = new Material("Part");
-        var pinMaterial = new Material("Pin");
         var colors = Enum.GetValues<PinColor>();
         var parts = new List<SceneObject>();
         for (int p = 0; p < 40; p++)
@@ -51,57 +53,20 @@ internal sealed class BenchBoard : IDisposable
         {
             var part = parts[i % parts.Count];
             int k = i / parts.Count;
-            var pin = new SceneObject("Pin" + i, part.Transform);
-            var c = part.Transform.Position;
-            pin.Transform.Position = new Vector3(c.X - 0.3f + 0.2f * (k % 4), c.Y - 0.2f + 0.4f * (k / 4), -0.35f);
-            pin.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
-            pin.Transform.LocalScale = new Vector3(0.12f) / part.Transform.LossyScale;
-            var r = pin.AddComponent<MeshRenderer>();
-            r.Mesh = pinMesh;
-            r.Material = pinMaterial;
-            var capsule = pin.AddComponent<CapsuleCollider>();
-            capsule.Radius = 0.6f;
-            capsule.Height = 1.6f;
-            pin.AddComponent<PinPieceMetadata>().isPin = true;
-            var interact = pin.AddComponent<PinInteract>();
-            interact.pinColor = colors[i % colors.Length];
-            interact.targetPart = part;
             var neighbour = parts[(i * 7 + 3) % parts.Count];
-            interact.blockers = i % 3 == 0 ? [neighbour, parts[(i + 5) % parts.Count]] : i % 3 == 1 ? [neighbour] : [];
-            var visibility = pin.AddComponent<PinVisibility>();
+            SceneObject?[] blockers = i % 3 == 0 ? [neighbour, parts[(i + 5) % parts.Count]] : i % 3 == 1 ? [neighbour] : [];
+            var interact = PinFactory.Make(part, "Pin" + i, colors[i % colors.Length], i, blockers);
+            var pin = interact.Transform;
+            var c = part.Transform.Position;
+            pin.Position = new Vector3(c.X - 0.3f + 0.2f * (k % 4), c.Y - 0.2f + 0.4f * (k / 4), -0.35f);
+            pin.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
+            pin.LocalScale = new Vector3(PinSize) / part.Transform.LossyScale;
+            var visibility = interact.SceneObject.AddComponent<PinVisibility>();
             visibility.blockers = i % 2 == 0 ? [neighbour] : [];
             Pins.Add(interact);
         }
 
-        var holesObject = new SceneObject("Holes", root.Transform);
-        var holes = holesObject.AddComponent<PinFallbackReceiver>();
-        holes.holes = Enumerable.Range(0, 5).Select(i =>
-        {
-            var h = new SceneObject("Hole" + i, holesObject.Transform);
-            h.Transform.Position = new Vector3(i - 2f, -3f, 0f);
-            return (Transform?)h.Transform;
-        }).ToArray();
-        holes.extraHoles = [];
-        new SceneObject("Receivers", root.Transform).AddComponent<PinReceiverManager>();
-        new SceneObject("Ending", root.Transform).AddComponent<GameFailController>();
-
-        var spawnerObject = new SceneObject("Spawner", root.Transform);
-        Spawner = spawnerObject.AddComponent<UIBoxSpawnManager>();
-        for (int i = 0; i < 5; i++)
-        {
-            var spawn = new SceneObject("Spawn" + i, spawnerObject.Transform);
-            spawn.Transform.Position = new Vector3(i - 2f, -8f, 0f);
-            var idle = new SceneObject("Idle" + i, spawnerObject.Transform);
-            idle.Transform.Position = new Vector3(i - 2f, -4.2f, 0f);
-            Spawner.slots.Add(new BoxSlotRef { slotName = "Slot" + i, spawnPoint = spawn.Transform, idlePoint = idle.Transform });
-        }
-        // The game's own box templates.
-        foreach (var color in colors)
-        {
-            Spawner.boxPrefabs.Add(BoxTemplates.Build(color));
-        }
-
-        root.SetActive(true);
+        scene.SetActive(true);
         Host.Step();
         Spawner.StartLevel();
         Host.RunFor(0.5f);

@@ -29,6 +29,13 @@ public class BoardFrameBenchmarks
         var part = board.Host.World.FindObject("Part20")!;
         var p = board.Camera.WorldToScreenPoint(part.Transform.Position + new Vector3(0.45f, 0.4f, -0.3f));
         touch.Position = new Vector2(p.X, p.Y);
+        board.Host.World.InputSource = touch;
+        board.Host.Step();
+        board.Host.World.InputSource = idleInput;
+        if (board.Pins.Any(pin => pin.IsPressed || pin.isProcessing))
+        {
+            throw new InvalidOperationException("The tap lands on a pin; it must fall between them.");
+        }
         board.Host.Steps(120);
     }
 

@@ -15,108 +15,64 @@ using Zentrel.Game.Runtime.UI;
 namespace Zentrel.Game.Tests.Board;
 
 /// <summary>
-/// A small puzzle board built in code on a headless host: a camera looking along +Z at a model of box
-/// parts, pins on the parts' front faces (pointing at the camera), a row of box slots with the game's box template
-/// of each colour, holding holes and the board's managers. Build, then <see cref="Activate"/> (everything wakes up
-/// as a loaded scene would) and <see cref="StartLevel"/> (the spawner fills the slots). Taps and clicks go
-/// through the real camera ray at the pin's screen position.
+/// A small puzzle board on a headless host, built by the game's own board builder and camera with the pieces a
+/// test asks for (box slots, holes, drilled holes, sockets per box, box colours), plus a model of box parts made in
+/// code, with the game's pins on the parts' front faces (pointing at the viewer). The model stands at the world's
+/// origin, unscaled, so tests place parts and pins in world units. Build, then <see cref="Activate"/> (everything
+/// wakes up as a loaded scene would) and <see cref="StartLevel"/> (the spawner fills the slots). Taps and clicks
+/// go through the real camera ray at the pin's screen position.
 /// </summary>
 internal sealed class BoardFixture : IDisposable
 {
     public const float Frame = 1f / 60f;
 
     private static readonly Mesh PartMesh = Primitives.Box(Vector3.One);
-    private static readonly Mesh PinMesh = Primitives.Pin();
-    private static readonly Material PartMaterial = new("Part", new Color(0.93f, 0.9f, 0.82f));
-    private static readonly Material PinMaterial = new("Pin", new Color(0.9f, 0.2f, 0.2f));
-    private readonly Dictionary<PinColor, UIBoxController> templates = new();
 
     public BoardFixture(int boxSlots = 5, int holes = 5, int extraHoles = 2, int slotsPerBox = 3, PinColor[]? boxColors = null)
     {
         SaveManager.InMemoryOnly = true;
         Host = new HeadlessHost(Frame);
-        var cam = new SceneObject("Main Camera");
-        cam.Transform.Position = new Vector3(0f, 0f, -10f);
-        Camera = cam.AddComponent<Camera>();
-
-        var root = new SceneObject("Board");
-        root.SetActive(false);
-        Root = root.Transform;
+        var scene = new SceneObject("Scene");
+        scene.SetActive(false);
+        Root = scene.Transform;
+        Camera = BoardBuilder.BuildCamera(Root);
+        Board = BoardBuilder.Build(Root, Camera, layout: new BoardLayout(boxSlots, holes, extraHoles, slotsPerBox, boxColors));
         Model = new SceneObject("Model", Root);
+        Spawner.random = new Random(7);
 
-        Controller = new SceneObject("GameFailController", Root).AddComponent<GameFailController>();
-        Receivers = new SceneObject("PinReceiverManager", Root).AddComponent<PinReceiverManager>();
         Counter = new SceneObject("PinLevelCounter", Root).AddComponent<PinLevelCounter>();
         CounterText = new SceneObject("CounterText", Root, ui: true).AddComponent<TextLabel>();
         Counter.counterText = CounterText;
-
-        var holeObject = new SceneObject("HoldingHoles", Root);
-        Holes = holeObject.AddComponent<PinFallbackReceiver>();
-        Holes.holes = new Transform?[holes];
-        for (int i = 0; i < holes; i++)
-        {
-            var h = new SceneObject($"Hole{i}", holeObject.Transform);
-            h.Transform.Position = new Vector3(-2f + i, -2.4f, 0f);
-            h.Transform.LocalScale = new Vector3(0.3f);
-            Holes.holes[i] = h.Transform;
-        }
-        Holes.extraHoles = new Transform?[extraHoles];
-        for (int i = 0; i < extraHoles; i++)
-        {
-            var h = new SceneObject($"ExtraHole{i}", holeObject.Transform);
-            h.Transform.Position = new Vector3(-2.5f + 5f * i, -2.4f, 0f);
-            h.Transform.LocalScale = new Vector3(0.3f);
-            h.SetActive(false);
-            Holes.extraHoles[i] = h.Transform;
-        }
-
-        var spawnerObject = new SceneObject("BoxSpawner", Root);
-        Spawner = spawnerObject.AddComponent<UIBoxSpawnManager>();
-        Spawner.random = new Random(7);
-        for (int i = 0; i < boxSlots; i++)
-        {
-            float x = -2f + i;
-            var spawn = new SceneObject($"Spawn{i}", spawnerObject.Transform);
-            spawn.Transform.Position = new Vector3(x, -7f, 0f);
-            var idle = new SceneObject($"Idle{i}", spawnerObject.Transform);
-            idle.Transform.Position = new Vector3(x, -3.6f, 0f);
-            var lidIdle = new SceneObject($"LidIdle{i}", spawnerObject.Transform);
-            lidIdle.Transform.Position = new Vector3(x, -3.25f, 0f);
-            Spawner.slots.Add(new BoxSlotRef { slotName = $"Slot{i}", spawnPoint = spawn.Transform, idlePoint = idle.Transform, lidIdlePoint = lidIdle.Transform });
-        }
-        foreach (var color in boxColors ?? Enum.GetValues<PinColor>())
-        {
-            var template = BoxTemplates.Build(color, slotCount: slotsPerBox);
-            templates[color] = template;
-            Spawner.boxPrefabs.Add(template);
-        }
     }
 
     public HeadlessHost Host { get; }
 
     public Camera Camera { get; }
 
+    /// <summary>The board as the game's builder made it.</summary>
+    public Zentrel.Game.Content.Board.Board Board { get; }
+
     public Transform Root { get; }
 
     public SceneObject Model { get; private set; }
 
-    public GameFailController Controller { get; }
+    public GameFailController Controller => Board.Controller;
 
-    public PinReceiverManager Receivers { get; }
+    public PinReceiverManager Receivers => Board.Receivers;
 
     public PinLevelCounter Counter { get; }
 
-    public PinFallbackReceiver Holes { get; }
+    public PinFallbackReceiver Holes => Board.Holes;
 
     public TextLabel CounterText { get; }
 
-    public UIBoxSpawnManager Spawner { get; }
+    public UIBoxSpawnManager Spawner => Board.Spawner;
 
-    public Material Highlight { get; } = new("Highlight", new Color(1f, 1f, 1f, 0.5f)) { OverlayHighlight = true };
+    public Material Highlight => BoardAssets.BlockedHighlight;
 
-    public AudioClip BlockedClip { get; } = new("blocked", new float[64]);
+    public AudioClip BlockedClip => BoardAssets.BlockedClip;
 
-    public UIBoxController Template(PinColor color) => templates[color];
+    public UIBoxController Template(PinColor color) => Spawner.boxPrefabs.First(b => b!.receiverBox!.boxColor == color)!;
 
     /// <summary>A box-shaped part of the model, with a renderer and a collider.</summary>
     public SceneObject Part(string name, Vector3 position, Vector3? size = null, SceneObject? parent = null)
@@ -126,7 +82,7 @@ internal sealed class BoardFixture : IDisposable
         part.Transform.LocalScale = size ?? Vector3.One;
         var renderer = part.AddComponent<MeshRenderer>();
         renderer.Mesh = PartMesh;
-        renderer.Material = PartMaterial;
+        renderer.Material = BoardAssets.Part("cream");
         part.AddComponent<BoxCollider>();
         return part;
     }
@@ -138,29 +94,14 @@ internal sealed class BoardFixture : IDisposable
     public PinInteract Pin(SceneObject part, PinColor color, float x, float y, params SceneObject[] blockers)
     {
         float front = part.Transform.Position.Z - part.Transform.LossyScale.Z * 0.5f;
-        var pin = new SceneObject($"Pin_{color}_{part.Transform.ChildCount}", part.Transform);
-        pin.Transform.Position = new Vector3(x, y, front - 0.2f);
-        pin.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
+        var interact = PinFactory.Make(part, $"Pin_{color}_{part.Transform.ChildCount}", color, part.Transform.ChildCount, blockers);
+        var pin = interact.Transform;
+        pin.Position = new Vector3(x, y, front - 0.2f);
+        pin.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
         // The pin's local x, y, z lie along the part's x, z, y: divide by the part's scale on those axes so the
-        // pin is 0.3 across every way (a plain division would stretch it along the part's height).
+        // pin is the game's size every way (a plain division would stretch it along the part's height).
         var partScale = part.Transform.LossyScale;
-        pin.Transform.LocalScale = new Vector3(0.3f) / new Vector3(partScale.X, partScale.Z, partScale.Y);
-        var renderer = pin.AddComponent<MeshRenderer>();
-        renderer.Mesh = PinMesh;
-        renderer.Material = PinMaterial;
-        var capsule = pin.AddComponent<CapsuleCollider>();
-        capsule.Radius = 0.6f;
-        capsule.Height = 1.6f;
-        var meta = pin.AddComponent<PinPieceMetadata>();
-        meta.isPin = true;
-        meta.pinColor = color;
-        var interact = pin.AddComponent<PinInteract>();
-        interact.pinColor = color;
-        interact.targetPart = part;
-        interact.blockers = blockers;
-        interact.blockedHighlightMaterial = Highlight;
-        var feedback = pin.AddComponent<BlockedTapFeedback>();
-        feedback.blockedClip = BlockedClip;
+        pin.LocalScale = new Vector3(BoardAssets.PinScale) / new Vector3(partScale.X, partScale.Z, partScale.Y);
         return interact;
     }
 

@@ -161,7 +161,7 @@ public sealed class BoxSpawnTests : IDisposable
 
         board.StartLevel();
 
-        Assert.True(log.Contains("[UIBoxSpawnManager] Slot 'Slot0' missing spawnPoint or idlePoint.", LogLevel.Warning));
+        Assert.True(log.Contains("[UIBoxSpawnManager] Slot 'Slot 1' missing spawnPoint or idlePoint.", LogLevel.Warning));
         Assert.Null(board.BoxIn(0));
         Assert.NotNull(board.BoxIn(1));
     }

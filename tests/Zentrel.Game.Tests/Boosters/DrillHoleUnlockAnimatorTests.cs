@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zentrel.Engine;
 using Zentrel.Game.Runtime.Boosters;
+using Zentrel.Game.Tests.Board;
 
 namespace Zentrel.Game.Tests.Boosters;
 
@@ -66,7 +67,8 @@ public sealed class DrillHoleUnlockAnimatorTests : IDisposable
         Assert.Equal(1.45f * baseScale, samples.Max(s => s.Scale), 0.03f);
         var peak = samples.First(s => s.Scale == samples.Max(x => x.Scale));
         Assert.InRange(peak.H, 0.55f, 0.65f);
-        Assert.Equal(Target.Position, picture.Position);
+        // Set in world space under a scaled canvas: the point read back may differ from the target in its last bit.
+        Assert.Equal(Target.Position, picture.Position, new Vec3Tolerance(1e-3f));
         Assert.Equal(baseScale, picture.LocalScale.X, 0.001f);
         // The path rises above the straight line between its ends.
         var mid = samples.OrderBy(s => MathF.Abs(s.H - 0.5f)).First().Pos;

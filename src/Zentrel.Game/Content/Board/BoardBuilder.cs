@@ -9,8 +9,8 @@ namespace Zentrel.Game.Content.Board;
 
 /// <summary>
 /// Authors the puzzle board in the scene: the puzzle root where the model goes, the rail of holding holes
-/// under it, the row of five box slots at the bottom with one box template per colour, and the board's
-/// managers. Rows are placed by where they fall on screen for the given camera, so the board frames the
+/// under it, the row of box slots at the bottom with one box template per colour, and the board's managers
+/// (five slots, five holes and two to drill in the game; <see cref="BoardLayout"/> counts them). Rows are placed by where they fall on screen for the given camera, so the board frames the
 /// same way whatever camera the scene uses: model in the upper half, holes below it, boxes at the bottom.
 /// </summary>
 public static class BoardBuilder
@@ -120,11 +120,14 @@ public static class BoardBuilder
 
     /// <summary>
     /// Builds the board under <paramref name="parent"/>, laid out for <paramref name="camera"/> at the current
-    /// screen size. A scene that already has a puzzle root (with its view components) passes it in; it is
+    /// screen size, with the pieces <paramref name="layout"/> counts (the game's <see cref="BoardLayout.Standard"/>
+    /// when none is given). A scene that already has a puzzle root (with its view components) passes it in; it is
     /// moved and scaled to frame the model. Call with the parent inactive, as a scene is built.
     /// </summary>
-    public static Board Build(Transform parent, Camera camera, Transform? puzzleRoot = null)
+    public static Board Build(Transform parent, Camera camera, Transform? puzzleRoot = null, BoardLayout? layout = null)
     {
+        layout ??= BoardLayout.Standard;
+        layout.Validate();
         var root = new SceneObject("Board", parent);
 
         var rows = RowsFor(camera);
@@ -136,13 +139,14 @@ public static class BoardBuilder
 
         var controller = new SceneObject("GameFailController", root.Transform).AddComponent<GameFailController>();
         var receivers = new SceneObject("PinReceiverManager", root.Transform).AddComponent<PinReceiverManager>();
-        var holes = BuildHoles(root.Transform, camera, rows);
-        var spawner = BuildBoxRow(root.Transform, camera, rows);
+        var holes = BuildHoles(root.Transform, camera, rows, layout);
+        var spawner = BuildBoxRow(root.Transform, camera, rows, layout);
         return new Board(root, camera, puzzleRoot, spawner, receivers, holes, controller);
     }
 
-    private static PinFallbackReceiver BuildHoles(Transform parent, Camera camera, RowLayout rows)
+    private static PinFallbackReceiver BuildHoles(Transform parent, Camera camera, RowLayout rows, BoardLayout layout)
     {
+        int holeCount = layout.Holes;
         var rowCentre = OnScreen(camera, 0.5f, rows.HoleY, -0.4f);
         var railObject = new SceneObject("HoldingHoles", parent);
         railObject.Transform.Position = rowCentre;
@@ -150,7 +154,7 @@ public static class BoardBuilder
         var receiver = railObject.AddComponent<PinFallbackReceiver>();
         railObject.AddComponent<HoleRailWarning>().receiver = receiver;
 
-        var railSize = new Vector3(HoleCount * HoleSpacing + 0.28f, 0.16f, 0.6f);
+        var railSize = new Vector3(holeCount * HoleSpacing + 0.28f, 0.16f, 0.6f);
         var rail = new SceneObject("Rail", railObject.Transform);
         rail.Transform.LocalPosition = new Vector3(0f, -railSize.Y * 0.5f, 0f);
         var rr = rail.AddComponent<MeshRenderer>();
@@ -158,18 +162,18 @@ public static class BoardBuilder
         rr.Material = BoardAssets.Rail;
         rail.AddComponent<BoxCollider>().Size = railSize;
 
-        receiver.holes = new Transform?[HoleCount];
-        for (int i = 0; i < HoleCount; i++)
+        receiver.holes = new Transform?[holeCount];
+        for (int i = 0; i < holeCount; i++)
         {
-            float x = (i - (HoleCount - 1) * 0.5f) * HoleSpacing;
+            float x = (i - (holeCount - 1) * 0.5f) * HoleSpacing;
             receiver.holes[i] = Hole($"Hole{i + 1}", railObject.Transform, x, withPad: false);
         }
-        // The drilled holes open at the two ends of the rail, each on its own pad.
-        receiver.extraHoles = new Transform?[ExtraHoleCount];
-        for (int i = 0; i < ExtraHoleCount; i++)
+        // The drilled holes open at the two ends of the rail, each on its own pad: left, right, then further out.
+        receiver.extraHoles = new Transform?[layout.ExtraHoles];
+        for (int i = 0; i < layout.ExtraHoles; i++)
         {
-            float side = i == 0 ? -1f : 1f;
-            float x = side * ((HoleCount - 1) * 0.5f * HoleSpacing + HoleSpacing + 0.06f);
+            float side = i % 2 == 0 ? -1f : 1f;
+            float x = side * ((holeCount - 1) * 0.5f * HoleSpacing + HoleSpacing * (1 + i / 2) + 0.06f);
             var hole = Hole($"ExtraHole{i + 1}", railObject.Transform, x, withPad: true);
             hole.SceneObject.SetActive(false);
             receiver.extraHoles[i] = hole;
@@ -211,19 +215,20 @@ public static class BoardBuilder
 
     private static readonly Lazy<Mesh> PadMesh = new(() => Primitives.RoundedBox(new Vector3(0.56f, 0.16f, 0.6f), 0.07f, 3, "HolePad"));
 
-    private static UIBoxSpawnManager BuildBoxRow(Transform parent, Camera camera, RowLayout rows)
+    private static UIBoxSpawnManager BuildBoxRow(Transform parent, Camera camera, RowLayout rows, BoardLayout layout)
     {
+        int slotCount = layout.BoxSlots;
         var rowCentre = OnScreen(camera, 0.5f, rows.BoxY, -0.8f);
         float width = VisibleWidth(camera, rowCentre);
-        float spacing = MathF.Min(BoxSpacing, width * 0.96f / BoxSlotCount);
+        float spacing = MathF.Min(BoxSpacing, width * 0.96f / Math.Max(1, slotCount));
         float scale = MathF.Min(1f, spacing / BoxSpacing);
         var spawnerObject = new SceneObject("BoxSpawner", parent);
         spawnerObject.Transform.Position = rowCentre;
         var spawner = spawnerObject.AddComponent<UIBoxSpawnManager>();
         float below = rowCentre.Y - OnScreen(camera, 0.5f, -0.12f, -0.8f).Y;
-        for (int i = 0; i < BoxSlotCount; i++)
+        for (int i = 0; i < slotCount; i++)
         {
-            float x = (i - (BoxSlotCount - 1) * 0.5f) * spacing;
+            float x = (i - (slotCount - 1) * 0.5f) * spacing;
             var slotObject = new SceneObject($"BoxSlot{i + 1}", spawnerObject.Transform);
             slotObject.Transform.LocalPosition = new Vector3(x, 0f, 0f);
             var idle = Point("Idle", slotObject.Transform, Vector3.Zero, scale);
@@ -231,7 +236,9 @@ public static class BoardBuilder
             var lidIdle = Point("LidIdle", slotObject.Transform, new Vector3(0f, BoxTemplates.LidRestHeight * scale, 0f), scale);
             spawner.slots.Add(new BoxSlotRef { slotName = $"Slot {i + 1}", spawnPoint = spawn, idlePoint = idle, lidIdlePoint = lidIdle });
         }
-        spawner.boxPrefabs = BoxTemplates.All(scale);
+        spawner.boxPrefabs = layout.BoxColors is { } colors
+            ? colors.Select(c => (UIBoxController?)BoxTemplates.Build(c, scale, layout.SocketsPerBox)).ToList()
+            : BoxTemplates.All(scale, layout.SocketsPerBox);
         return spawner;
     }
 

@@ -51,8 +51,8 @@ public static class BoxTemplates
     public static float LidRestHeight => BodySize.Y + LidSize.Y * 0.5f;
 
     /// <summary>One template per pin colour, in colour order; <paramref name="scale"/> shrinks boxes for narrow screens.</summary>
-    public static List<UIBoxController?> All(float scale = 1f) =>
-        Enum.GetValues<PinColor>().Select(c => (UIBoxController?)Build(c, scale)).ToList();
+    public static List<UIBoxController?> All(float scale = 1f, int slotCount = SlotCount) =>
+        Enum.GetValues<PinColor>().Select(c => (UIBoxController?)Build(c, scale, slotCount)).ToList();
 
     /// <summary>The box template of one colour, with <paramref name="slotCount"/> sockets (the game's boxes have <see cref="SlotCount"/>).</summary>
     public static UIBoxController Build(PinColor color, float scale = 1f, int slotCount = SlotCount)

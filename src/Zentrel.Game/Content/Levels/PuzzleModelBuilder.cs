@@ -15,9 +15,6 @@ namespace Zentrel.Game.Content.Levels;
 /// </summary>
 public static class PuzzleModelBuilder
 {
-    /// <summary>Radius of the pin's tap capsule in its own units: wider than the head, so a tap near it counts.</summary>
-    public const float TapRadius = 0.72f;
-
     /// <summary>Builds the template (outside any scene).</summary>
     public static SceneObject Build(LevelFile level)
     {
@@ -65,41 +62,14 @@ public static class PuzzleModelBuilder
     private static void MakePin(PinDefinition definition, Dictionary<string, SceneObject> parts, ModelGeometry geometry)
     {
         var part = parts[definition.Part];
-        var pin = new SceneObject($"Pin{definition.Index + 1}", part.Transform);
+        var interact = PinFactory.Make(part, $"Pin{definition.Index + 1}", definition.Color, definition.Index,
+            definition.Blockers.Select(b => (SceneObject?)parts[b]).ToArray());
+        var pin = interact.SceneObject;
         pin.Transform.LocalPosition = definition.Position;
         // Upright is judged in the model's frame, then expressed relative to the (possibly turned) part.
         var partRotation = geometry.PartRotation(definition.Part);
         var inModel = UprightAlong(Vector3.Transform(definition.Direction, partRotation));
         pin.Transform.LocalRotation = Quaternion.Normalize(Quaternion.Inverse(partRotation) * inModel);
-        pin.Transform.LocalScale = new Vector3(BoardAssets.PinScale);
-
-        var renderer = pin.AddComponent<MeshRenderer>();
-        renderer.Mesh = BoardAssets.PinMesh;
-        renderer.Material = BoardAssets.Pin(definition.Color);
-        // The symbol sits on the crown of the head, readable from where the pin points.
-        BoardAssets.AddMark(pin.Transform, definition.Color, new Vector3(0f, 0.335f, 0f), Quaternion.Identity, BoardAssets.HeadMarkSize);
-
-        var capsule = pin.AddComponent<CapsuleCollider>();
-        capsule.Radius = TapRadius;
-        capsule.Height = 1.9f;
-        capsule.Center = new Vector3(0f, 0.05f, 0f);
-        capsule.Direction = 1;
-
-        var meta = pin.AddComponent<PinPieceMetadata>();
-        meta.isPin = true;
-        meta.pinColor = definition.Color;
-        meta.slotIndex = definition.Index;
-
-        var feedback = pin.AddComponent<BlockedTapFeedback>();
-        feedback.blockedClip = BoardAssets.BlockedClip;
-
-        var interact = pin.AddComponent<PinInteract>();
-        interact.pinColor = definition.Color;
-        interact.targetPart = part;
-        interact.blockers = definition.Blockers.Select(b => (SceneObject?)parts[b]).ToArray();
-        interact.blockedHighlightMaterial = BoardAssets.BlockedHighlight;
-        interact.startClip = BoardAssets.PinStartClip;
-        interact.insertClip = BoardAssets.PinInsertClip;
 
         if (definition.HiddenBy.Count > 0)
         {
