@@ -430,6 +430,12 @@ public sealed class InputField : Selectable, IPointerClickHandler
             int h = (int)label.Alignment % 3, v = (int)label.Alignment / 3;
             float x = h == 0 ? left : h == 1 ? (left + right) * 0.5f : right;
             float y = v == 0 ? top - height : v == 1 ? (top + bottom - height) * 0.5f : bottom;
+            // An empty field whose hint is shown: the caret stands where the hint's text begins, not on top of it.
+            if (Placeholder is TextLabel hint && hint.Alive() && hint.IsActiveAndEnabled && hint.Layout.Lines.Length > 0)
+            {
+                var start = hint.RectTransform.TransformPoint(new Vector3(hint.Layout.Lines[0].X, 0f, 0f));
+                x = label.RectTransform.InverseTransformPoint(start).X - CaretWidth;
+            }
             return new Vector2(x, y);
         }
         var line = lines[0];

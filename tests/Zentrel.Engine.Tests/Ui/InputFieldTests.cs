@@ -78,6 +78,33 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void An_empty_centred_field_puts_its_caret_before_its_hint_not_across_it()
+    {
+        using var ui = new UiFixture();
+        var (field, image) = Field(ui);
+        var label = field.TextComponent!;
+        label.Alignment = TextAlignment.MiddleCenter;
+        var hint = UiFixture.Rect("Hint", image.Transform.Parent!, new Vector2(200, 40), new Vector2(380, 60)).AddComponent<TextLabel>();
+        hint.Text = "Enter code";
+        hint.Alignment = TextAlignment.MiddleCenter;
+        field.Placeholder = hint;
+        field.CaretBlinkRate = 0f;
+        field.ActivateInputField();
+        ui.Host.Step();
+
+        Assert.True(field.TryGetCaretRect(out var caret, out _));
+        var hintLeft = hint.RectTransform.TransformPoint(new Vector3(hint.Layout.Lines[0].X, 0f, 0f)).X;
+        Assert.True(caret.Max.X <= hintLeft + 0.5f, $"caret ends at {caret.Max.X}, the hint starts at {hintLeft}");
+        Assert.True(caret.Max.X >= hintLeft - 3f * field.CaretWidth);
+
+        // Once typed, the caret follows the text again.
+        ui.Host.Input.Type("AB");
+        ui.Host.Step();
+        Assert.True(field.TryGetCaretRect(out var typed, out _));
+        Assert.True(typed.Min.X > hintLeft);
+    }
+
+    [Fact]
     public void A_press_elsewhere_takes_the_focus_away()
     {
         using var ui = new UiFixture();

@@ -49,7 +49,8 @@ internal static class GiftCodePanelBuilder
 
         Icon(anim, "Gift", MenuArt.Star, Top, new Vector2(0f, -300f), 170f, MenuPalette.Gold);
         var hint = Label(anim, "Hint", "Type your code and claim the reward", 46f, MenuPalette.PanelTextSoft);
-        Place(hint.RectTransform, Middle, new Vector2(0f, 20f), new Vector2(900f, 70f));
+        Place(hint.RectTransform, Middle, new Vector2(0f, 20f), new Vector2(860f, 70f));
+        ShrinkToFit(hint, 46f, 0f);
 
         var field = Place(Rect("RedeemCodePanel", anim), Middle, new Vector2(0f, -110f), new Vector2(820f, 150f));
         var bg = Image(field, "Bg", MenuArt.Fill, Color.FromHex("#F1EAF8"), sliced: true, touches: true);
