@@ -185,14 +185,19 @@ public static class CatalogueGenerator
         var (pins, colours, difficulty, blockEnd) = Targets(k, n);
         int kinds = ModelKinds.All.Count;
         Made? best = null;
-        for (int attempt = 0; attempt < Attempts; attempt++)
+        for (int attempt = 0; attempt < (beat >= 0 ? 2 * Attempts : Attempts); attempt++)
         {
             int kind = (k * 7 + seed + attempt / 4) % kinds;
             int levelSeed = (int)((uint)(seed * 1_000_003 + k * 7_919 + attempt * 104_729) & 0x7fffffff);
             var (stem, noun, _) = ModelKinds.All[kind];
-            // Later tries ease the colours, so a place that is hard to fill still gets a winnable level.
-            int tryColours = beat >= 0 ? Math.Min(12, colours + attempt / 6) : Math.Max(3, colours - Math.Max(0, attempt - 8) / 4);
-            int tryPins = beat >= 0 || attempt < Attempts / 2 ? pins : Math.Max(9, pins - 3 * ((attempt - Attempts / 2) / 2));
+            // Later tries ease the colours, so a place that is hard to fill still gets a winnable level. A block's
+            // end adds colours; when that has not beaten the block, it tries more pins with fewer colours (at the
+            // top of the scale a crowded board is often easier for the bots, or not winnable at all).
+            int tryColours = beat < 0 ? Math.Max(3, colours - Math.Max(0, attempt - 8) / 4)
+                : attempt < Attempts ? Math.Min(12, colours + attempt / 6)
+                : Math.Max(3, Math.Min(12, colours) - 1 - (attempt - Attempts) / 8);
+            int tryPins = beat >= 0 ? (attempt < Attempts ? pins : Math.Min(126, (int)Math.Round(pins * 1.1 / 3) * 3))
+                : attempt < Attempts / 2 ? pins : Math.Max(9, pins - 3 * ((attempt - Attempts / 2) / 2));
             var made = TryMake(k, kind, levelSeed, tryPins, tryColours, difficulty, noun, stem, budget, blockEnd);
             if (made is null)
             {
