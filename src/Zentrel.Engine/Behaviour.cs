@@ -121,6 +121,37 @@ public abstract class Behaviour : Component
         return world.Routines.Start(this, body);
     }
 
+    /// <summary>
+    /// A handle of this behaviour's own for <see cref="StartRoutine(IEnumerator, Routine)"/>: made once (at Awake, say),
+    /// it runs one routine after another without the start making anything.
+    /// </summary>
+    public Routine CreateRoutineHandle()
+    {
+        routines ??= new List<Routine>(2);
+        return Routine.CreateIdle(this);
+    }
+
+    /// <summary>
+    /// Starts a routine on a handle from <see cref="CreateRoutineHandle"/> whose last routine is over (finished or
+    /// stopped); otherwise as <see cref="StartRoutine(IEnumerator)"/>. Whoever holds the handle sees the new routine.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator body, Routine handle)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        ArgumentNullException.ThrowIfNull(handle);
+        if (handle.Owner != this || !handle.IsDone)
+        {
+            throw new InvalidOperationException("A routine handle is reused only by the behaviour that made it, once its routine is over.");
+        }
+        var world = owner?.World;
+        if (world is null || !IsActiveAndEnabledForRoutines())
+        {
+            Log.Warning($"Routine on '{owner?.Name}' not started: its object is inactive.");
+            return Routine.Finished;
+        }
+        return world.Routines.Start(this, body, handle);
+    }
+
     /// <summary>Stops one routine started on this behaviour; null or finished handles are ignored.</summary>
     public void StopRoutine(Routine? routine)
     {

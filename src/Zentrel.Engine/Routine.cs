@@ -30,6 +30,22 @@ public sealed class Routine
     /// <summary>True once the routine ran to its end or was stopped.</summary>
     public bool IsDone => done;
 
+    /// <summary>A handle that is over before it ever ran, for its owner to start routines on.</summary>
+    internal static Routine CreateIdle(Behaviour owner) => new() { owner = owner, done = true };
+
+    /// <summary>Makes an over handle run a new body from its start.</summary>
+    internal void Rearm(IEnumerator newBody, long frame)
+    {
+        body = newBody;
+        wait = WaitKind.Frame;
+        waitUntil = 0;
+        condition = null;
+        conditionValue = false;
+        waitingOn = null;
+        lastStepFrame = frame;
+        done = false;
+    }
+
     internal void Stop()
     {
         if (done)

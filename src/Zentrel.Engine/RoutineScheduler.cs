@@ -29,11 +29,25 @@ internal sealed class RoutineScheduler
         }
     }
 
-    public Routine Start(Behaviour owner, IEnumerator body)
+    public Routine Start(Behaviour owner, IEnumerator body) =>
+        Start(owner, body, new Routine { owner = owner }, fresh: true);
+
+    /// <summary>Runs a body on an over handle of the owner's, up to its first wait.</summary>
+    public Routine Start(Behaviour owner, IEnumerator body, Routine handle) => Start(owner, body, handle, fresh: false);
+
+    private Routine Start(Behaviour owner, IEnumerator body, Routine r, bool fresh)
     {
-        var r = new Routine { body = body, owner = owner, lastStepFrame = world.Time.FrameCount };
-        (owner.routines ??= new List<Routine>(2)).Add(r);
-        running.Add(r);
+        r.Rearm(body, world.Time.FrameCount);
+        var own = owner.routines ??= new List<Routine>(2);
+        // A reused handle that was stopped stays in both lists until the next compaction; it is not added twice.
+        if (fresh || !own.Contains(r))
+        {
+            own.Add(r);
+        }
+        if (fresh || !running.Contains(r))
+        {
+            running.Add(r);
+        }
         // A routine runs up to its first wait at once, as authored sequences expect.
         Advance(r);
         return r;

@@ -30,6 +30,9 @@ public class Transform : Component
     /// <summary>Number of children.</summary>
     public int ChildCount => children.Count;
 
+    /// <summary>Makes room for this many children ahead, so parenting them later makes nothing.</summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(count);
+
     /// <summary>The child at the index, in sibling order.</summary>
     public Transform GetChild(int index) => children[index];
 

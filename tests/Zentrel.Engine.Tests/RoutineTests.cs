@@ -117,6 +117,34 @@ public sealed class RoutineTests : EngineTest
     }
 
     [Fact]
+    public void A_handle_of_its_own_runs_one_routine_after_another()
+    {
+        var handle = owner.CreateRoutineHandle();
+        Assert.True(handle.IsDone);
+        Assert.Same(handle, owner.StartRoutine(Frames(2, "A"), handle));
+        Assert.Throws<InvalidOperationException>(() => owner.StartRoutine(Frames(2, "X"), handle));
+        Host.Steps(3);
+        Assert.True(handle.IsDone);
+
+        owner.StartRoutine(Frames(5, "B"), handle);
+        Host.Step();
+        // Stopped and started again in one frame, before the finished ones are swept: it runs once a frame, once.
+        owner.StopRoutine(handle);
+        owner.StartRoutine(Frames(3, "C"), handle);
+        Assert.Equal(1, World.RoutineCount);
+        Host.Steps(4);
+
+        Assert.Equal(new[] { "0:A.0", "1:A.1", "2:A.end", "3:B.0", "4:B.1", "4:C.0", "5:C.1", "6:C.2", "7:C.end" },
+            Journal.Lines.Where(l => l.Contains(":A.") || l.Contains(":B.") || l.Contains(":C.") || l.Contains(":X.")));
+        Assert.True(handle.IsDone);
+        Assert.Equal(0, World.RoutineCount);
+
+        var other = new SceneObject("Other").AddComponent<Owner>();
+        Assert.Throws<InvalidOperationException>(() => other.StartRoutine(Frames(1, "Y"), handle));
+        Assert.Throws<InvalidOperationException>(() => owner.StartRoutine(Frames(1, "Z"), Routine.Finished));
+    }
+
+    [Fact]
     public void Deactivating_the_object_stops_its_routines_but_disabling_the_behaviour_does_not()
     {
         var keeps = owner.StartRoutine(Frames(10, "K"));

@@ -103,6 +103,30 @@ public sealed class FrameAllocationTests : IDisposable
     }
 
     [Fact]
+    public void Frames_of_a_pin_pull_allocate_nothing()
+    {
+        // The hover's light and unlight swap the pin's material list; they are the hover's, not the pull's.
+        Host.World.FindFirst<Zentrel.Game.Runtime.Gameplay.PinHoverHighlight>()!.Enabled = false;
+        var boxed = game.BoxColour(0) ?? throw new InvalidOperationException("no box in the first slot");
+        var holed = Colours.First(c => c != game.BoxColour(0) && c != game.BoxColour(1) && c != game.BoxColour(2));
+        // One pull of each kind untimed, then another of each measured from the click to the pin seated: the pull,
+        // the flight, the settle, and the box's punch or the hole taking it.
+        foreach (var colour in new[] { boxed, holed })
+        {
+            PullAndSettle(colour);
+        }
+        foreach (var colour in new[] { boxed, holed })
+        {
+            var (pin, at) = BoardProbe.FreePins().First(p => p.Pin.pinColor == colour);
+            Host.Input.Click(at);
+            long bytes = AllocatedBy(() => Host.Steps(80));
+            Assert.False(pin.Enabled, $"the {colour} pin was not seated within the measured frames");
+            Assert.Equal((colour, 0L), (colour, bytes));
+        }
+        Assert.Equal(2, game.Holes.storedPins.Count);
+    }
+
+    [Fact]
     public void Board_analysis_reuses_its_result()
     {
         var first = PinAnalyzer.Analyze();
@@ -135,6 +159,14 @@ public sealed class FrameAllocationTests : IDisposable
             Host.Steps(i < pins.Count - 1 ? 20 : 2);
         }
         return colour;
+    }
+
+    private void PullAndSettle(PinColor colour)
+    {
+        var (pin, at) = BoardProbe.FreePins().First(p => p.Pin.pinColor == colour);
+        Host.Input.Click(at);
+        Assert.True(Host.RunUntil(() => !pin.Enabled, 3f), "the pin was not seated");
+        Host.Steps(30);
     }
 
     private static long AllocatedBy(Action frames)

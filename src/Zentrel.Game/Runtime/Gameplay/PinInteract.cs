@@ -54,6 +54,10 @@ public sealed class PinInteract : Behaviour
     public Collider[] cachedColliders = [];
     public BlockedTapFeedback? blockedFeedback;
 
+    // The removal sequence and the handle it runs on, made with the pin (a pull makes nothing).
+    private RemovalSteps? removal;
+    private Routine? removalRoutine;
+
     // Scene queries reuse one list; everything runs on the main thread.
     [ThreadStatic]
     private static List<PinInteract>? scratchPins;
@@ -62,6 +66,8 @@ public sealed class PinInteract : Behaviour
 
     protected override void Awake()
     {
+        removal = new RemovalSteps(this);
+        removalRoutine = CreateRoutineHandle();
         cachedColliders = GetComponentsInChildren<Collider>(includeInactive: true);
         blockedFeedback = GetComponent<BlockedTapFeedback>() ?? SceneObject.AddComponent<BlockedTapFeedback>();
         CopyOwnFeedbackSettings(blockedFeedback);
@@ -188,7 +194,15 @@ public sealed class PinInteract : Behaviour
             controller?.TriggerFail();
             return;
         }
-        StartRoutine(RemoveSequence());
+        var sequence = RemoveSequence();
+        if (removalRoutine is { IsDone: true })
+        {
+            StartRoutine(sequence, removalRoutine);
+        }
+        else
+        {
+            StartRoutine(sequence);
+        }
     }
 
     /// <summary>True while some blocker is present, active and not released by its fall.</summary>
@@ -348,55 +362,201 @@ public sealed class PinInteract : Behaviour
 
     public static Vector3 EvaluateQuadraticBezier(Vector3 a, Vector3 b, Vector3 c, float t) => Ease.EvaluateQuadraticBezier(a, b, c, t);
 
-    /// <summary>Pull, launch of the part, reservation, flight, settle, seat, outcome.</summary>
-    public IEnumerator RemoveSequence()
+    /// <summary>
+    /// Pull, launch of the part, reservation, flight, settle, seat, outcome: the pin's one removal sequence, made with
+    /// the pin and restarted from its beginning by each call, so a pull makes nothing as it goes.
+    /// </summary>
+    public IEnumerator RemoveSequence() => (removal ??= new RemovalSteps(this)).Restart();
+
+    /// <summary>The removal sequence as a reusable state machine; each MoveNext is one frame of it.</summary>
+    private sealed class RemovalSteps : IEnumerator
     {
-        bool lastOfPart = BeginRemoval();
-        foreach (var step in Pull())
+        private readonly PinInteract pin;
+        private readonly WaitForSeconds pause = new(0f);
+        private Phase phase;
+        private bool lastOfPart;
+        private Transform? targetSlot;
+        private bool foundBoxSlot;
+        private bool foundHole;
+        private PinFallbackReceiver? holes;
+        private int leg;
+        private Tween tween;
+        // The pull's start and offset, or a flight's start, arc control point and end pose.
+        private Vector3 fromPos;
+        private Vector3 along;
+        private Vector3 toPos;
+        private Quaternion fromRot;
+        private Quaternion toRot;
+        private Vector3 fromScale;
+        private Vector3 toScale;
+        private float spinTotal;
+        private float spinApplied;
+        private Settle settle;
+
+        public RemovalSteps(PinInteract pin) => this.pin = pin;
+
+        public object? Current { get; private set; }
+
+        public RemovalSteps Restart()
         {
-            yield return step;
-        }
-        if (pauseAfterPull > 0f)
-        {
-            yield return new WaitForSeconds(pauseAfterPull);
-        }
-        if (lastOfPart)
-        {
-            LaunchPart();
+            phase = Phase.Begin;
+            targetSlot = null;
+            holes = null;
+            Current = null;
+            return this;
         }
 
-        ReserveDestination(out var targetSlot, out bool foundBoxSlot, out bool foundHole, out var holes);
-        for (int leg = 0; ; leg++)
+        public void Reset() => Restart();
+
+        public bool MoveNext()
         {
-            foreach (var step in FlyLeg((foundBoxSlot || foundHole) && targetSlot.Alive() ? targetSlot : null))
+            var t = pin.Transform;
+            while (true)
             {
-                yield return step;
-            }
-            if ((foundBoxSlot || foundHole) && targetSlot.Alive())
-            {
-                break;
-            }
-            if (leg == 0)
-            {
-                // Its destination was taken while it was being pulled, but a box that came in or a pin moved on
-                // meanwhile may have made room: look once more and fly there from where it is.
-                ReserveDestination(out targetSlot, out foundBoxSlot, out foundHole, out holes);
-                if ((foundBoxSlot || foundHole) && targetSlot.Alive())
+                switch (phase)
                 {
-                    continue;
+                    case Phase.Begin:
+                        lastOfPart = pin.BeginRemoval();
+                        // Out along its own axis, spinning.
+                        fromPos = t.Position;
+                        along = Vector3.Transform(new Vector3(0f, pin.pullDistance, 0f), t.Rotation);
+                        spinTotal = pin.pullRotations * 360f;
+                        spinApplied = 0f;
+                        tween = new Tween(pin.pullDuration, Ease.SmoothStep);
+                        phase = Phase.Pull;
+                        continue;
+                    case Phase.Pull:
+                        if (tween.Step(out float e))
+                        {
+                            t.Position = fromPos + along * e;
+                            float s = e * spinTotal;
+                            t.Rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, (s - spinApplied) * MathUtil.Deg2Rad);
+                            spinApplied = s;
+                            return Yield(null);
+                        }
+                        phase = Phase.Launch;
+                        if (pin.pauseAfterPull > 0f)
+                        {
+                            pause.Seconds = pin.pauseAfterPull;
+                            return Yield(pause);
+                        }
+                        continue;
+                    case Phase.Launch:
+                        if (lastOfPart)
+                        {
+                            pin.LaunchPart();
+                        }
+                        pin.ReserveDestination(out targetSlot, out foundBoxSlot, out foundHole, out holes);
+                        leg = 0;
+                        StartLeg();
+                        continue;
+                    case Phase.Fly:
+                        if (tween.Step(out float f))
+                        {
+                            t.Position = Ease.EvaluateQuadraticBezier(fromPos, along, toPos, f);
+                            t.Rotation = Quaternion.Slerp(fromRot, toRot, f);
+                            t.LocalScale = Vector3.Lerp(fromScale, toScale, f);
+                            return Yield(null);
+                        }
+                        if (HasDestination())
+                        {
+                            // Arrival: on the slot as it is now (its box may have moved during the flight).
+                            var slot = targetSlot!;
+                            StartSettle(slot.Position, slot.Rotation, slot.LossyScale);
+                            continue;
+                        }
+                        if (leg == 0)
+                        {
+                            // Its destination was taken while it was being pulled, but a box that came in or a pin moved
+                            // on meanwhile may have made room: look once more and fly there from where it is.
+                            pin.ReserveDestination(out targetSlot, out foundBoxSlot, out foundHole, out holes);
+                            if (HasDestination())
+                            {
+                                leg = 1;
+                                StartLeg();
+                                continue;
+                            }
+                        }
+                        phase = Phase.Done;
+                        pin.GiveUp();
+                        return Finish();
+                    case Phase.Settle:
+                        if (tween.Step(out float g))
+                        {
+                            settle.Step(t, g);
+                            return Yield(null);
+                        }
+                        phase = Phase.Done;
+                        pin.Seat(targetSlot!, settle);
+                        pin.ReportOutcome(foundHole, holes);
+                        return Finish();
+                    default:
+                        return Finish();
                 }
             }
-            GiveUp();
-            yield break;
         }
 
-        // Arrival: on the slot as it is now (its box may have moved during the flight).
-        foreach (var step in SettleInto(targetSlot, targetSlot.Position, targetSlot.Rotation, targetSlot.LossyScale,
-            settleDistance, settleRotations * 360f, settleDuration))
+        private bool HasDestination() => (foundBoxSlot || foundHole) && targetSlot.Alive();
+
+        /// <summary>The next flight: onto the reserved slot's pose as it is now, or up by the fallback offset without one.</summary>
+        private void StartLeg()
         {
-            yield return step;
+            var t = pin.Transform;
+            fromPos = t.Position;
+            fromRot = t.Rotation;
+            fromScale = t.LocalScale;
+            if (HasDestination())
+            {
+                toPos = targetSlot!.Position;
+                toRot = targetSlot.Rotation;
+                toScale = targetSlot.LossyScale;
+            }
+            else
+            {
+                toPos = t.Position + pin.fallbackWorldOffset;
+                toRot = t.Rotation;
+                toScale = t.LocalScale;
+            }
+            // The arc's control point, above the middle of the way.
+            along = (fromPos + toPos) * 0.5f + new Vector3(0f, pin.flyArcHeight, 0f);
+            tween = new Tween(pin.flyDuration, Ease.SmoothStep);
+            phase = Phase.Fly;
         }
-        ReportOutcome(foundHole, holes);
+
+        private void StartSettle(Vector3 arrivalPos, Quaternion arrivalRot, Vector3 arrivalScale)
+        {
+            var t = pin.Transform;
+            t.Position = arrivalPos;
+            t.Rotation = arrivalRot;
+            t.LocalScale = arrivalScale;
+            settle = new Settle(t, targetSlot!, pin.settleDistance, pin.settleRotations * 360f, arrivalScale);
+            tween = new Tween(pin.settleDuration, Ease.SmoothStep);
+            phase = Phase.Settle;
+        }
+
+        private bool Yield(object? wait)
+        {
+            Current = wait;
+            return true;
+        }
+
+        private bool Finish()
+        {
+            Current = null;
+            targetSlot = null;
+            holes = null;
+            return false;
+        }
+
+        private enum Phase
+        {
+            Begin,
+            Pull,
+            Launch,
+            Fly,
+            Settle,
+            Done,
+        }
     }
 
     /// <summary>The pin stops being clickable, leaves its part and starts its sound; true when it was the part's last pin.</summary>
@@ -411,25 +571,6 @@ public sealed class PinInteract : Behaviour
         return lastOfPart;
     }
 
-    /// <summary>Out along its own axis, spinning.</summary>
-    private IEnumerable<object?> Pull()
-    {
-        var t = Transform;
-        var pullStartPos = t.Position;
-        var pullOffset = Vector3.Transform(new Vector3(0f, pullDistance, 0f), t.Rotation);
-        float spinTotal = pullRotations * 360f;
-        float spinApplied = 0f;
-        var tween = new Tween(pullDuration, Ease.SmoothStep);
-        while (tween.Step(out float e))
-        {
-            t.Position = pullStartPos + pullOffset * e;
-            float s = e * spinTotal;
-            t.Rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, (s - spinApplied) * MathUtil.Deg2Rad);
-            spinApplied = s;
-            yield return null;
-        }
-    }
-
     /// <summary>The part whose last pin this was falls off the model.</summary>
     private void LaunchPart()
     {
@@ -438,15 +579,6 @@ public sealed class PinInteract : Behaviour
             var fall = targetPart.GetComponent<PartFallBehaviour>() ?? targetPart.AddComponent<PartFallBehaviour>();
             fall.Launch(partUpForce, partForwardForce, partTorqueForce, partDestroyDelay);
         }
-    }
-
-    /// <summary>One flight: onto the reserved slot's pose as it is now, or up by the fallback offset when there is none.</summary>
-    private IEnumerable<object?> FlyLeg(Transform? target)
-    {
-        var t = Transform;
-        return target is not null
-            ? Fly(target.Position, target.Rotation, target.LossyScale, flyArcHeight, flyDuration)
-            : Fly(t.Position + fallbackWorldOffset, t.Rotation, t.LocalScale, flyArcHeight, flyDuration);
     }
 
     /// <summary>A flight on an arc from where the pin is to a pose, turning and scaling on the way.</summary>

@@ -57,6 +57,10 @@ public sealed class UIBoxController : Behaviour
     private Routine? closePunchRoutine;
     private bool lidLanded;
 
+    // The receive punch, made with the box.
+    private Punch? receivePunch;
+    private Routine? punchHandle;
+
     protected override void Awake()
     {
         if (!boxBody.Alive())
@@ -73,6 +77,8 @@ public sealed class UIBoxController : Behaviour
         }
         // The template's listeners are not this box's.
         onBoxSequenceFinished = null;
+        receivePunch = new Punch(this);
+        punchHandle = CreateRoutineHandle();
         bodyInitialScale = boxBody.LocalScale;
         lidInitialLocalScale = boxLid.Alive() ? boxLid.LocalScale : Vector3.One;
     }
@@ -142,8 +148,100 @@ public sealed class UIBoxController : Behaviour
     private void StartPunch(float duration, float sx, float sy, float rx, float ry)
     {
         StopRoutineIfRunning(ref receivePunchRoutine);
-        var r = StartRoutine(PlayReceivePunchRoutine(duration, sx, sy, rx, ry));
+        // Each seated pin punches the box: the punch and its handle are the box's own and run again each time.
+        Routine r;
+        if (punchHandle is { IsDone: true } && receivePunch is not null)
+        {
+            r = StartRoutine(receivePunch.Restart(duration, sx, sy, rx, ry), punchHandle);
+        }
+        else
+        {
+            r = StartRoutine(PlayReceivePunchRoutine(duration, sx, sy, rx, ry));
+        }
         receivePunchRoutine = r.IsDone ? null : r;
+    }
+
+    /// <summary>The receive punch as a reusable state machine: squash, rebound, settle, one frame per MoveNext.</summary>
+    private sealed class Punch : IEnumerator
+    {
+        private readonly UIBoxController box;
+        private Transform? body;
+        private Vector3 rest;
+        private Vector3 squash;
+        private Vector3 rebound;
+        private float length0;
+        private float length1;
+        private float length2;
+        private int phase;
+        private bool inPhase;
+        private bool over = true;
+        private float elapsed;
+        private Vector3 from;
+        private Vector3 to;
+        private float length;
+
+        public Punch(UIBoxController box) => this.box = box;
+
+        public object? Current => null;
+
+        public Punch Restart(float duration, float sx, float sy, float rx, float ry)
+        {
+            body = box.boxBody;
+            float d = MathF.Max(duration, 0.01f);
+            rest = box.bodyInitialScale;
+            squash = new Vector3(rest.X * sx, rest.Y * sy, rest.Z);
+            rebound = new Vector3(rest.X * rx, rest.Y * ry, rest.Z);
+            length0 = 0.4f * d;
+            length1 = 0.25f * d;
+            length2 = 0.35f * d;
+            phase = 0;
+            inPhase = false;
+            over = false;
+            return this;
+        }
+
+        public void Reset() => over = true;
+
+        public bool MoveNext()
+        {
+            while (!over)
+            {
+                if (!inPhase)
+                {
+                    if (phase >= 3 || !body.Alive())
+                    {
+                        if (body.Alive())
+                        {
+                            body.LocalScale = rest;
+                        }
+                        box.receivePunchRoutine = null;
+                        over = true;
+                        body = null;
+                        return false;
+                    }
+                    (from, to, length) = phase switch
+                    {
+                        0 => (rest, squash, length0),
+                        1 => (squash, rebound, length1),
+                        _ => (rebound, rest, length2),
+                    };
+                    elapsed = 0f;
+                    inPhase = true;
+                }
+                if (elapsed < length)
+                {
+                    elapsed += Time.DeltaTime;
+                    float u = Ease.Progress(elapsed, length);
+                    float e = phase == 1 ? Ease.EaseOutBackSoft(u) : Ease.EaseOutCubic(u);
+                    body!.LocalScale = from + (to - from) * e;
+                    return true;
+                }
+                body!.LocalScale = to;
+                inPhase = false;
+                phase++;
+            }
+            return false;
+        }
     }
 
     public IEnumerator PlayReceivePunchRoutine(float duration, float sx, float sy, float rx, float ry)

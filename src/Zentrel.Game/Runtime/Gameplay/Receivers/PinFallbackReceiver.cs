@@ -25,9 +25,25 @@ public sealed class PinFallbackReceiver : Behaviour
     protected override void Awake()
     {
         // A clone must not share its template's bookkeeping.
-        storedPins = new List<PinInteract?>();
-        pinToHole = new Dictionary<PinInteract, Transform>();
+        // Room for a pin in every hole ahead, so taking one makes nothing.
+        int room = Math.Max((holes?.Length ?? 0) + (extraHoles?.Length ?? 0), 1);
+        storedPins = new List<PinInteract?>(room);
+        pinToHole = new Dictionary<PinInteract, Transform>(room);
+        ReserveChildren(holes);
+        ReserveChildren(extraHoles);
         LoadSavedTemporaryHoles();
+    }
+
+    private static void ReserveChildren(Transform?[]? list)
+    {
+        if (list is null)
+        {
+            return;
+        }
+        for (int i = 0; i < list.Length; i++)
+        {
+            list[i]?.ReserveChildren(1);
+        }
     }
 
     /// <summary>The board's holding-hole component (active objects), or null.</summary>

@@ -16,8 +16,14 @@ public sealed class PinReceiverBox : Behaviour
 
     protected override void Awake()
     {
-        // A clone must not share its template's set.
-        reservedSlots = new HashSet<Transform>();
+        // A clone must not share its template's set. The set and each slot have room for their pins ahead, so
+        // reserving a slot and seating a pin make nothing.
+        int count = slots?.Length ?? 0;
+        reservedSlots = new HashSet<Transform>(Math.Max(count, 1));
+        for (int i = 0; i < count; i++)
+        {
+            slots![i]?.ReserveChildren(1);
+        }
     }
 
     public bool IsSlotOccupied(Transform? slot)
