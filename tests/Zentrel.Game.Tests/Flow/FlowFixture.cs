@@ -1,4 +1,5 @@
 using Zentrel.Engine;
+using Zentrel.Game.Content.Board;
 using Zentrel.Game.Meta;
 using Zentrel.Game.Runtime.Audio;
 using Zentrel.Game.Runtime.Core;
@@ -12,8 +13,8 @@ namespace Zentrel.Game.Tests.Flow;
 
 /// <summary>
 /// A small scene registered as build index 0: state manager, level progress over a three-level catalogue of
-/// empty models, the level flow with a puzzle root carrying the view components, and a holding-hole rail with
-/// two extra holes. Every reload rebuilds it, as the real scene does.
+/// empty models, the level flow with a puzzle root carrying the view components, and the game's board with one
+/// holding hole, two to drill and no box slots. Every reload rebuilds it, as the real scene does.
 /// </summary>
 internal sealed class FlowFixture : IDisposable
 {
@@ -68,10 +69,8 @@ internal sealed class FlowFixture : IDisposable
         var drag = puzzleRoot.AddComponent<DragRotateTarget>();
         puzzleRoot.AddComponent<PuzzlePresentationController>();
         new SceneObject("Placeholder", puzzleRoot.Transform);
-        var rail = new SceneObject("Holes", gameplay.Transform);
-        var receiver = rail.AddComponent<PinFallbackReceiver>();
-        receiver.holes = new Transform?[] { new SceneObject("Hole", rail.Transform).Transform };
-        receiver.extraHoles = new Transform?[] { new SceneObject("Extra1", rail.Transform).Transform, new SceneObject("Extra2", rail.Transform).Transform };
+        var camera = BoardBuilder.BuildCamera(root.Transform);
+        BoardBuilder.Build(gameplay.Transform, camera, puzzleRoot.Transform, new BoardLayout(BoxSlots: 0, Holes: 1, ExtraHoles: 2));
         var flow = new SceneObject("LevelFlowManager", root.Transform).AddComponent<LevelFlowManager>();
         flow.gameplayRoot = gameplay;
         flow.puzzleRoot = puzzleRoot.Transform;
