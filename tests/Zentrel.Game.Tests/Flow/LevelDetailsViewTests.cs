@@ -28,4 +28,17 @@ public sealed class LevelDetailsViewTests
         var last = (RectTransform)shown[^1]!.Transform;
         Assert.Equal(-first.AnchoredPosition.X, last.AnchoredPosition.X, 3);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void A_level_card_calls_a_level_hard_exactly_when_its_popup_tags_it_hard(int difficulty)
+    {
+        bool named = LevelDetailsView.DifficultyName(difficulty).Contains("hard", StringComparison.OrdinalIgnoreCase);
+        Assert.Equal(difficulty >= LevelDetailsView.HardFrom, named);
+    }
 }

@@ -187,6 +187,31 @@ public sealed class MirexMainThreadDispatcherTests : BridgeFixture
     }
 
     [Fact]
+    public void Work_the_SDK_sends_after_the_world_has_ended_is_dropped_quietly()
+    {
+        Assert.True(MirexMainThreadDispatcher.InitializeOnMainThread());
+        Host.World.Dispose();
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        bool ran = false;
+        try
+        {
+            OnOtherThread(() =>
+            {
+                MirexMainThreadDispatcher.Enqueue(() => ran = true);
+                return 0;
+            });
+        }
+        finally
+        {
+            Console.SetError(old);
+        }
+        Assert.Equal("", err.ToString());
+        Assert.False(ran);
+    }
+
+    [Fact]
     public void The_first_thread_stays_the_main_thread_and_its_driver_survives_scene_loads()
     {
         Host.World.RegisterScene(0, "Main", _ => new SceneObject("Board"));

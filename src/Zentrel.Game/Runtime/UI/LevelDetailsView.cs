@@ -37,7 +37,7 @@ public sealed class LevelDetailsView : Behaviour
     /// <summary>The lowest difficulty the popup calls a hard level.</summary>
     public const int HardFrom = 5;
 
-    private static readonly string[] Names = { "Easy", "Normal", "Hard", "Expert", "Very hard", "Super hard" };
+    private static readonly string[] Names = { "Easy", "Normal", "Tricky", "Expert", "Hard", "Super hard" };
 
     /// <summary>Name shown for a difficulty level (1 easy … 6 and above super hard).</summary>
     public static string DifficultyName(int difficulty) => Names[Math.Clamp(difficulty, 1, Names.Length) - 1];

@@ -99,6 +99,12 @@ public static class MirexMainThreadDispatcher
             }
             return;
         }
+        if (MainThreadId != -1)
+        {
+            // Set up once and its world has ended since: the app is closing, and what the SDK still sends is
+            // delivered again at the next start if it matters.
+            return;
+        }
         // Standard error on purpose: this fires before anything (the log included) may be set up.
         Console.Error.WriteLine(NotInitializedLine);
     }
