@@ -19,7 +19,7 @@ public sealed class BuyerKillTests
         {
             var summary = KillLoop.Run(app, kills: 12, seed: 5, root, report);
 
-            Assert.True(summary.Kills >= 6, "too few runs were killed: " + summary + "\n" + report);
+            Assert.True(summary.Kills == 12, "too few runs were killed: " + summary + "\n" + report);
             Assert.True(summary.VerifiedOrders > 0, "nothing was bought: " + summary + "\n" + report);
             Assert.True(summary.Clean, summary + "\n" + report);
         }

@@ -13,8 +13,8 @@ public static class KillLoop
 {
     private const string Account = "kill-buyer";
 
-    /// <summary>Kills the buyer <paramref name="kills"/> times; <paramref name="app"/> is the app's built dll.</summary>
-    public static KillSummary Run(string app, int kills, int seed, string root, TextWriter output, int maxLifeMs = 2200)
+    /// <summary>Kills the buyer <paramref name="kills"/> times (runs that end first do not count); <paramref name="app"/> is the app's built dll.</summary>
+    public static KillSummary Run(string app, int kills, int seed, string root, TextWriter output, int maxLifeMs = 1800)
     {
         var rng = new Random(seed);
         string data = Path.Combine(root, "kills-" + seed + "-" + Guid.NewGuid().ToString("N")[..8]);
@@ -28,7 +28,8 @@ public static class KillLoop
         File.WriteAllText(finish, "until not exists [BootOverlay] 20\nwait 3\nquit\n");
         var summary = new KillSummary();
         string serverFolder = Path.Combine(data, "tarnix_local_server");
-        for (int i = 0; i < kills; i++)
+        // Runs whose script ends before the kill count as runs, not kills; at most twice as many runs as kills.
+        for (int i = 0; summary.Kills < kills && i < kills * 2; i++)
         {
             int lifeMs = rng.Next(150, maxLifeMs);
             bool killed = RunOnce(app, data, config, script, lifeMs, out string tail);
@@ -189,7 +190,8 @@ public static class KillLoop
         summary.VerifiedOrders = keys.Count;
         summary.FinalCoins = save.coins;
         var granted = save.grantedTransactions.ToHashSet(StringComparer.Ordinal);
-        int missing = keys.Count(k => !granted.Contains(k));
+        // The save keeps the newest keys only; past that cap the coins alone tell a lost grant.
+        int missing = granted.Count >= SaveManager.MaxTransactionKeys ? 0 : keys.Count(k => !granted.Contains(k));
         if (missing > 0 || save.coins < coins || save.drills < drills)
         {
             summary.LostGrants += Math.Max(missing, 1);

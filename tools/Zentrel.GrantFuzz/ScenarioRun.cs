@@ -355,7 +355,7 @@ internal sealed class ScenarioRun : IDisposable
         var granted = new HashSet<string>(save.grantedTransactions, StringComparer.Ordinal);
         foreach (var key in books.Keys)
         {
-            if (!granted.Contains(key))
+            if (!granted.Contains(key) && granted.Count < SaveManager.MaxTransactionKeys)
             {
                 found.Add(new Violation("lost", who + ": server transaction " + key[..8] + " is not granted"));
             }
