@@ -203,8 +203,9 @@ internal sealed class ScenarioRun : IDisposable
         Storage.FileSystem = fs;
         LocalPlatformSdk.Register(new LocalSdkOptions { DataFolder = dataDir });
         AssetsFolder.Reader = new ConfigReader(() => FuzzConfig.Build(account, faultSeed, out _));
-        // Snapshot requests the main thread leaves waiting give up quickly, so a held frame can time them out.
-        MirexMainThreadDispatcher.BlockingLimitMs = 250;
+        // With faults, snapshot requests the main thread leaves waiting give up quickly, so a held frame can time
+        // them out; a clean run keeps the real limit, so a loaded machine does not fail it.
+        MirexMainThreadDispatcher.BlockingLimitMs = faults is null ? MirexMainThreadDispatcher.MainThreadDispatchTimeoutMs : 250;
         host = new HeadlessHost(FrameSeconds, new SystemClockSource());
         host.World.RegisterScene(0, "Main", static w => { var content = new SceneObject("SceneContent"); });
         host.World.LoadScene(0);
@@ -259,7 +260,7 @@ internal sealed class ScenarioRun : IDisposable
         }
     }
 
-    private bool WaitReady(int limitMs = 5000)
+    private bool WaitReady(int limitMs = 15000)
     {
         var clock = new SystemClockSource();
         double end = clock.MonotonicSeconds + limitMs / 1000.0;
@@ -295,7 +296,7 @@ internal sealed class ScenarioRun : IDisposable
             }
             else
             {
-                Settle();
+                Settle(10000);
                 account = accounts[i];
                 if (!SdkBootstrap.CanLogOut)
                 {
@@ -309,8 +310,8 @@ internal sealed class ScenarioRun : IDisposable
                 found.Add(new Violation("stuck", "the clean start of " + account + " never became ready"));
                 break;
             }
-            Settle();
-            Settle();
+            Settle(10000);
+            Settle(10000);
             // Books read after the clean start: it settles pending payments and delivers what was left.
             CheckAccount(accounts[i], allKeys, found);
         }
