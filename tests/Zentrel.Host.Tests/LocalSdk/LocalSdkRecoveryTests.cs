@@ -64,4 +64,22 @@ public sealed class LocalSdkRecoveryTests : LocalSdkFixture
         RestartSdk(Config());
         Assert.Equal(9L, Save.Level);
     }
+
+    [Fact]
+    public void An_upload_whose_snapshot_was_built_after_the_sign_out_does_not_replace_the_accounts_cloud_copy()
+    {
+        StartSdk(Config(lazyMs: 60000));
+        Save.Level = 5;
+        TarnixSdkMirex.SaveCloudNow("purchase");
+        // The SDK's upload now waits for the main thread to build its snapshot (behind its "UPLOADING" event).
+        Assert.True(SpinWait.SpinUntil(() => MirexMainThreadDispatcher.QueuedCount == 2, 5000));
+
+        Assert.True(TarnixSdkMirex.SignOut());
+        // The game's log-out: a fresh record, which the waiting upload would now read.
+        Save.Level = 0;
+        PumpFor(200);
+
+        RestartSdk(Config(lazyMs: 60000));
+        Assert.Equal(5L, Save.Level);
+    }
 }
