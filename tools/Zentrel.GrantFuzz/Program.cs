@@ -89,6 +89,27 @@ public static class Program
 
         string root = work ?? Path.Combine(Path.GetTempPath(), "zentrel-grantfuzz-" + Environment.ProcessId);
         Directory.CreateDirectory(root);
+        try
+        {
+            return Run(root, count, seed, kills, app, steps, shrink, progress);
+        }
+        finally
+        {
+            if (work is null)
+            {
+                try
+                {
+                    Directory.Delete(root, recursive: true);
+                }
+                catch (IOException)
+                {
+                }
+            }
+        }
+    }
+
+    private static int Run(string root, int count, int seed, int kills, string? app, string? steps, bool shrink, int progress)
+    {
         if (kills > 0)
         {
             var killed = KillLoop.Run(Path.GetFullPath(app!), kills, seed, root, Console.Out);
