@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Zentrel.App.Tests;
 
 /// <summary>The real app, headless, played by a script from its home screen; two runs share one data folder.</summary>
@@ -24,17 +22,7 @@ public sealed class GameScriptRunTests : IDisposable
     public void A_won_first_level_pays_350_coins_and_the_next_run_starts_at_the_second_level()
     {
         string data = Path.Combine(folder, "data");
-        string first = Write("first.txt",
-            "until not exists [BootOverlay] 10",
-            "click PlayButton",
-            "wait 0.4",
-            "click PreLevelPlayButton",
-            "autoplay on",
-            "until state=Win 120",
-            "autoplay off",
-            "wait 0.5",
-            "click NextButton",
-            "until state=Playing 10");
+        string first = Write("first.txt", [.. WinFirstLevel, .. NextLevel]);
         var run1 = Headless(first, data);
         Assert.True(run1.ExitCode == 0, run1.Stderr);
         Assert.StartsWith("summary: state=Playing level=1 coins=350 ", run1.Summary);
@@ -64,17 +52,7 @@ public sealed class GameScriptRunTests : IDisposable
         string main = Path.Combine(data, "zentrel_save.json");
         string corrupt = main + ".corrupt";
         File.WriteAllText(main, broken);
-        string play = Write("play.txt",
-            "until not exists [BootOverlay] 10",
-            "click PlayButton",
-            "wait 0.4",
-            "click PreLevelPlayButton",
-            "autoplay on",
-            "until state=Win 120",
-            "autoplay off",
-            "wait 0.5",
-            "click NextButton",
-            "until state=Playing 10");
+        string play = Write("play.txt", [.. WinFirstLevel, .. NextLevel]);
 
         var run1 = Headless(play, data);
 
@@ -98,15 +76,7 @@ public sealed class GameScriptRunTests : IDisposable
     public void A_run_that_ends_on_the_win_popup_keeps_the_win_for_the_next_run()
     {
         string data = Path.Combine(folder, "data");
-        string first = Write("first.txt",
-            "until not exists [BootOverlay] 10",
-            "click PlayButton",
-            "wait 0.4",
-            "click PreLevelPlayButton",
-            "autoplay on",
-            "until state=Win 120",
-            "autoplay off",
-            "wait 0.5");
+        string first = Write("first.txt", WinFirstLevel);
         var run1 = Headless(first, data);
         Assert.True(run1.ExitCode == 0, run1.Stderr);
         Assert.StartsWith("summary: state=Win level=1 coins=350 ", run1.Summary);
@@ -116,6 +86,22 @@ public sealed class GameScriptRunTests : IDisposable
         Assert.StartsWith("summary: state=Home level=1 coins=350 ", run2.Summary);
     }
 
+    // From the home screen into the first level, won by the bot, its win popup shown.
+    private static readonly string[] WinFirstLevel =
+    [
+        "until not exists [BootOverlay] 10",
+        "click PlayButton",
+        "wait 0.4",
+        "click PreLevelPlayButton",
+        "autoplay on",
+        "until state=Win 120",
+        "autoplay off",
+        "wait 0.5",
+    ];
+
+    // From the win popup on into the next level.
+    private static readonly string[] NextLevel = ["click NextButton", "until state=Playing 10"];
+
     private string Write(string name, params string[] lines)
     {
         string path = Path.Combine(folder, name);
@@ -123,26 +109,6 @@ public sealed class GameScriptRunTests : IDisposable
         return path;
     }
 
-    private static (int ExitCode, string Summary, string Stderr) Headless(string script, string data)
-    {
-        string app = Path.Combine(AppContext.BaseDirectory, "Zentrel.dll");
-        var psi = new ProcessStartInfo("dotnet", [app, "--headless", "--script", script, "--data-dir", data])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException("the app did not start");
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(180)))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail("the app did not end within 180 s");
-        }
-        p.WaitForExit();
-        string summary = stdout.Result.Split('\n').LastOrDefault(l => l.StartsWith("summary:", StringComparison.Ordinal))?.TrimEnd('\r') ?? "(no summary)";
-        return (p.ExitCode, summary, stderr.Result);
-    }
+    private static AppRunResult Headless(string script, string data) =>
+        AppProcess.Headless(TimeSpan.FromSeconds(180), "--script", script, "--data-dir", data);
 }

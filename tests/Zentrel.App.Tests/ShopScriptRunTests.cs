@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Zentrel.App.Tests;
 
 /// <summary>
@@ -52,28 +50,6 @@ public sealed class ShopScriptRunTests : IDisposable
         Assert.Contains("[Redeem] result ok=False code=SERVER_REJECTED", run2.Output);
     }
 
-    private (int ExitCode, string Summary, string Output) Headless(string scriptName)
-    {
-        string app = Path.Combine(AppContext.BaseDirectory, "Zentrel.dll");
-        string script = Path.Combine(AppContext.BaseDirectory, "scripts", scriptName);
-        var psi = new ProcessStartInfo("dotnet", [app, "--headless", "--script", script, "--data-dir", data])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException("the app did not start");
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(120)))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail("the app did not end within 120 s");
-        }
-        p.WaitForExit();
-        string output = stdout.Result + stderr.Result;
-        string summary = stdout.Result.Split('\n').LastOrDefault(l => l.StartsWith("summary:", StringComparison.Ordinal))?.TrimEnd('\r') ?? "(no summary)";
-        return (p.ExitCode, summary, output);
-    }
+    private AppRunResult Headless(string scriptName) =>
+        AppProcess.Headless(TimeSpan.FromSeconds(120), "--script", Path.Combine(AppContext.BaseDirectory, "scripts", scriptName), "--data-dir", data);
 }

@@ -11,37 +11,17 @@ internal static class WindowRun
 
     public static bool OnCi => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"));
 
-    public sealed record Result(int ExitCode, string Stdout, string Stderr);
-
     /// <summary>Runs the app with the arguments; kills it and fails after <paramref name="timeout"/>.</summary>
-    public static Result Run(TimeSpan timeout, params string[] appArgs)
+    public static AppRunResult Run(TimeSpan timeout, params string[] appArgs)
     {
-        string app = Path.Combine(AppContext.BaseDirectory, "Zentrel.dll");
+        string app = AppProcess.AppPath;
         Assert.True(File.Exists(app), $"the app is not next to the tests: {app}");
-        ProcessStartInfo psi;
         if (XvfbRun is not null && !HasDisplay)
         {
-            psi = new ProcessStartInfo(XvfbRun, ["-a", "-s", "-screen 0 1600x1400x24", "dotnet", app, .. appArgs]);
+            return AppProcess.Run(new ProcessStartInfo(XvfbRun, ["-a", "-s", "-screen 0 1600x1400x24", "dotnet", app, .. appArgs]), timeout);
         }
-        else
-        {
-            Assert.True(HasDisplay, "xvfb-run is missing on CI (.ci/run installs it)");
-            psi = new ProcessStartInfo("dotnet", [app, .. appArgs]);
-        }
-        psi.RedirectStandardOutput = true;
-        psi.RedirectStandardError = true;
-        psi.UseShellExecute = false;
-        psi.WorkingDirectory = AppContext.BaseDirectory;
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException("the app did not start");
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeout))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail($"the app did not end within {timeout.TotalSeconds} s");
-        }
-        p.WaitForExit();
-        return new Result(p.ExitCode, stdout.GetAwaiter().GetResult(), stderr.GetAwaiter().GetResult());
+        Assert.True(HasDisplay, "xvfb-run is missing on CI (.ci/run installs it)");
+        return AppProcess.Run(new ProcessStartInfo("dotnet", [app, .. appArgs]), timeout);
     }
 
     private static string? Find(string tool)

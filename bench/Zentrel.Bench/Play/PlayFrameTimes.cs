@@ -36,30 +36,10 @@ public static class PlayFrameTimes
         }
         int index = level ?? Largest(catalog);
         int pins = catalog.Levels[Math.Clamp(index, 0, catalog.Levels.Count - 1)].Pins.Count;
-        string data = Path.Combine(Path.GetTempPath(), "zentrel-play-bench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
-
         TimedLoop? timed = null;
-        GameHandle? game = null;
-        AppHost.WindowLoopFactory = options => timed = new TimedLoop(new WindowLoop(options), paced, seconds, () => game);
-        int code;
-        try
-        {
-            string[] run = idle ? ["--level", index.ToString(CultureInfo.InvariantCulture), "--data-dir", data]
-                : ["--level", index.ToString(CultureInfo.InvariantCulture), "--autoplay", "--data-dir", data];
-            code = AppHost.Run(run, TextWriter.Null, Console.Error,
-                install: (world, launch) => game = GameInstaller.Install(world, launch));
-        }
-        finally
-        {
-            AppHost.WindowLoopFactory = null;
-            try
-            {
-                Directory.Delete(data, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
+        string[] run = idle ? ["--level", index.ToString(CultureInfo.InvariantCulture)]
+            : ["--level", index.ToString(CultureInfo.InvariantCulture), "--autoplay"];
+        int code = RunInWindow("play", run, (inner, game) => timed = new TimedLoop(inner, paced, seconds, game));
         if (timed is null || timed.Frames.Count < 10)
         {
             Console.Error.WriteLine($"play: the run ended after {timed?.Frames.Count ?? 0} frames (exit {code})");
@@ -83,25 +63,8 @@ public static class PlayFrameTimes
     /// </summary>
     private static int RunHome()
     {
-        string data = Path.Combine(Path.GetTempPath(), "zentrel-home-bench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         HomeLoop? loop = null;
-        GameHandle? game = null;
-        AppHost.WindowLoopFactory = options => loop = new HomeLoop(new WindowLoop(options), () => game);
-        try
-        {
-            AppHost.Run(["--data-dir", data], TextWriter.Null, Console.Error, install: (world, launch) => game = GameInstaller.Install(world, launch));
-        }
-        finally
-        {
-            AppHost.WindowLoopFactory = null;
-            try
-            {
-                Directory.Delete(data, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
+        RunInWindow("home", [], (inner, game) => loop = new HomeLoop(inner, game));
         if (loop is null || loop.Game.Count < 10)
         {
             Console.Error.WriteLine("play: the home screen was not reached");
@@ -120,6 +83,33 @@ public static class PlayFrameTimes
 
     // The level's entrance (the model made and shown) is not the steady state of play.
     private const int SettleFrames = 120;
+
+    /// <summary>
+    /// Runs the app in its window as a player starts it, on a data folder of its own that is deleted afterwards,
+    /// with its window loop wrapped by <paramref name="wrap"/> (which is also handed the game once it is installed).
+    /// </summary>
+    private static int RunInWindow(string name, string[] args, Func<WindowLoop, Func<GameHandle?>, IAppLoop> wrap)
+    {
+        string data = Path.Combine(Path.GetTempPath(), $"zentrel-{name}-bench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        GameHandle? game = null;
+        AppHost.WindowLoopFactory = options => wrap(new WindowLoop(options), () => game);
+        try
+        {
+            return AppHost.Run([.. args, "--data-dir", data], TextWriter.Null, Console.Error,
+                install: (world, launch) => game = GameInstaller.Install(world, launch));
+        }
+        finally
+        {
+            AppHost.WindowLoopFactory = null;
+            try
+            {
+                Directory.Delete(data, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
 
     private static int Largest(LevelCatalog catalog)
     {
@@ -142,8 +132,28 @@ public static class PlayFrameTimes
 
     private static double At(double[] sorted, double q) => sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
 
+    /// <summary>The app's window loop with what a benchmark does around each frame; the rest is the window's own.</summary>
+    private abstract class WrappedLoop(WindowLoop inner) : IAppLoop
+    {
+        protected WindowLoop Inner { get; } = inner;
+
+        public World World => Inner.World;
+
+        public ScriptedInput ScriptInput => Inner.ScriptInput;
+
+        public float NominalFrameTime => Inner.NominalFrameTime;
+
+        public bool CanScreenshot => Inner.CanScreenshot;
+
+        public string? SaveScreenshot(string path) => Inner.SaveScreenshot(path);
+
+        public abstract void Run(Func<bool> afterFrame);
+
+        public void Dispose() => Inner.Dispose();
+    }
+
     /// <summary>The app's window loop, timed frame to frame, from the level's first frame of play to its end.</summary>
-    private sealed class TimedLoop(WindowLoop inner, bool paced, double limitSeconds, Func<GameHandle?> game) : IAppLoop
+    private sealed class TimedLoop(WindowLoop inner, bool paced, double limitSeconds, Func<GameHandle?> game) : WrappedLoop(inner)
     {
         public List<double> Frames { get; } = new(8192);
 
@@ -155,17 +165,7 @@ public static class PlayFrameTimes
 
         public string EndState { get; private set; } = "still playing";
 
-        public World World => inner.World;
-
-        public ScriptedInput ScriptInput => inner.ScriptInput;
-
-        public float NominalFrameTime => inner.NominalFrameTime;
-
-        public bool CanScreenshot => inner.CanScreenshot;
-
-        public string? SaveScreenshot(string path) => inner.SaveScreenshot(path);
-
-        public void Run(Func<bool> afterFrame)
+        public override void Run(Func<bool> afterFrame)
         {
             if (!paced)
             {
@@ -177,7 +177,7 @@ public static class PlayFrameTimes
             TimeSpan cpuStart = default;
             long bytesLast = 0;
             int gcStart = 0;
-            inner.Run(() =>
+            Inner.Run(() =>
             {
                 long now = Stopwatch.GetTimestamp();
                 long bytesNow = GC.GetAllocatedBytesForCurrentThread();
@@ -212,12 +212,10 @@ public static class PlayFrameTimes
                 return afterFrame();
             });
         }
-
-        public void Dispose() => inner.Dispose();
     }
 
     /// <summary>The app's window loop on the home screen, an empty frame drawn after each of its frames.</summary>
-    private sealed class HomeLoop(WindowLoop inner, Func<GameHandle?> game) : IAppLoop
+    private sealed class HomeLoop(WindowLoop inner, Func<GameHandle?> game) : WrappedLoop(inner)
     {
         private const int Pairs = 600;
 
@@ -229,17 +227,7 @@ public static class PlayFrameTimes
 
         public List<double> Bare { get; } = new(Pairs);
 
-        public World World => inner.World;
-
-        public ScriptedInput ScriptInput => inner.ScriptInput;
-
-        public float NominalFrameTime => inner.NominalFrameTime;
-
-        public bool CanScreenshot => inner.CanScreenshot;
-
-        public string? SaveScreenshot(string path) => inner.SaveScreenshot(path);
-
-        public void Run(Func<bool> afterFrame)
+        public override void Run(Func<bool> afterFrame)
         {
             Raylib.SetTargetFPS(0);
             long start = Stopwatch.GetTimestamp();
@@ -248,7 +236,7 @@ public static class PlayFrameTimes
             long idleStart = 0;
             TimeSpan cpuStart = default;
             var background = new Raylib_cs.Color(62, 42, 85, 255);
-            inner.Run(() =>
+            Inner.Run(() =>
             {
                 long now = Stopwatch.GetTimestamp();
                 if (idleStart != 0)
@@ -285,7 +273,5 @@ public static class PlayFrameTimes
                 return afterFrame();
             });
         }
-
-        public void Dispose() => inner.Dispose();
     }
 }

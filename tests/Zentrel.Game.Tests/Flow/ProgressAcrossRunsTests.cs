@@ -1,3 +1,4 @@
+using Zentrel.Engine.Ui;
 using Zentrel.Game.Meta;
 using Zentrel.Game.Runtime.Core;
 using Zentrel.Game.Runtime.Levels;
@@ -124,6 +125,7 @@ public sealed class ProgressAcrossRunsTests
             game.Find("CardsGrid").RectTransform!.WorldRect is var grid && grid.Contains(game.Find(card).RectTransform!.WorldRect.Center);
         bool Locked(string card) => game.Find(card).Transform.Find("Lock")!.SceneObject.ActiveSelf;
         bool Current(string card) => game.Find(card).Transform.Find("Current")!.SceneObject.ActiveSelf;
+        TextLabel Number(string card) => game.Find(card).Transform.Find("Number")!.SceneObject.GetComponent<TextLabel>()!;
 
         game.Click("CardsTab");
         var first = game.Find("LevelCard1");
@@ -151,6 +153,11 @@ public sealed class ProgressAcrossRunsTests
         Assert.False(Current("LevelCard1"));
         Assert.False(Locked("LevelCard40"));
         Assert.True(Locked("LevelCard41"));
+        // A locked card still shows its level's number, only dimmed; a card reached since shows it in full.
+        Assert.True(Number("LevelCard41").SceneObject.ActiveInHierarchy);
+        Assert.Equal("41", Number("LevelCard41").Text);
+        Assert.True(Number("LevelCard41").Color.A < Number("LevelCard40").Color.A);
+        Assert.Equal(Number("LevelCard1").Color, Number("LevelCard40").Color);
 
         // The click a card was given when it was made opens its level once it is reached.
         game.Click("LevelCard40");

@@ -199,7 +199,8 @@ internal static class HomeScreenBuilder
         button.Colors = new ColorBlock(Color.White, new Color(1.04f, 1.04f, 1.04f), new Color(0.85f, 0.85f, 0.88f), Color.White, Color.White, 1f, 0.08f);
         var number = Label(rt, "Number", "1", 150f, MenuPalette.Secondary);
         Place(number.RectTransform, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(300f, 180f));
-        var padlock = Icon(rt, "Lock", MenuArt.Lock, new Vector2(0.5f, 0.62f), Vector2.Zero, 150f, MenuPalette.PanelTextSoft);
+        // On a locked card the padlock sits in the star row, over the dimmed number.
+        var padlock = Icon(rt, "Lock", MenuArt.Lock, new Vector2(0.5f, 0.9f), Vector2.Zero, 58f, MenuPalette.PanelTextSoft);
         var name = Label(rt, "Name", "Level 1", 44f, MenuPalette.PanelText);
         Place(name.RectTransform, new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(310f, 60f));
         name.AutoSize = true;
@@ -214,6 +215,7 @@ internal static class HomeScreenBuilder
         }
         var card = root.AddComponent<LevelCard>();
         card.numberText = number;
+        card.numberColor = MenuPalette.Secondary;
         card.nameText = name;
         card.difficultyText = diff;
         card.face = face;

@@ -7,6 +7,10 @@ namespace Zentrel.Game.Runtime.UI;
 public sealed class LevelCard : Behaviour
 {
     public TextLabel? numberText;
+
+    /// <summary>The number's colour on a reached level (a locked one shows it dimmed).</summary>
+    public Color numberColor = Color.White;
+
     public TextLabel? nameText;
     public TextLabel? difficultyText;
     public Graphic? face;

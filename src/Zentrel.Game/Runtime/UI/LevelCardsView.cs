@@ -24,6 +24,7 @@ public sealed class LevelCardsView : Behaviour
     public float starSpacing = 46f;
     public Color openColor = Color.White;
     public Color lockedColor = new(0.78f, 0.74f, 0.86f, 0.85f);
+    public Color lockedNumberColor = new(0.42f, 0.35f, 0.5f, 0.45f);
 
     // The cards made for the catalogue in builtFor, in catalogue order, and the marks each one shows now.
     private readonly List<LevelCard?> cards = new();
@@ -167,7 +168,8 @@ public sealed class LevelCardsView : Behaviour
         }
         if (card.numberText.Alive())
         {
-            card.numberText.SceneObject.SetActive(unlocked);
+            // A locked level keeps its number, dimmed under the padlock, so the player can see how far it is.
+            card.numberText.Color = unlocked ? card.numberColor : lockedNumberColor;
         }
         if (card.difficultyText.Alive())
         {

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Zentrel.Engine.Tests;
+namespace Zentrel.Tests.Shared;
 
 /// <summary>Files a reader must never open or read whole: named pipes, and huge files that take no disk.</summary>
 internal static class SpecialFiles
