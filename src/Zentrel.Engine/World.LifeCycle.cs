@@ -377,17 +377,7 @@ public sealed partial class World
         }
         foreach (var c in o.components.ToArray())
         {
-            if (c is Behaviour b)
-            {
-                b.StopAllRoutines();
-                RemoveFromLists(b);
-                if (b.awoken)
-                {
-                    Invoke(b, static x => x.OnDestroy(), "OnDestroy");
-                }
-            }
-            Unregister(c);
-            c.destroyed = true;
+            Retire(c);
         }
         o.IsDestroyed = true;
     }
@@ -398,12 +388,19 @@ public sealed partial class World
         {
             return;
         }
+        if (c is Behaviour b && b.owner!.ActiveInHierarchy)
+        {
+            Disable(b, objectDeactivated: true);
+        }
+        Retire(c);
+        c.owner.components.Remove(c);
+    }
+
+    // A component's end: a behaviour's routines stop, it leaves the update lists and hears OnDestroy if it woke.
+    private void Retire(Component c)
+    {
         if (c is Behaviour b)
         {
-            if (b.owner!.ActiveInHierarchy)
-            {
-                Disable(b, objectDeactivated: true);
-            }
             b.StopAllRoutines();
             RemoveFromLists(b);
             if (b.awoken)
@@ -413,6 +410,5 @@ public sealed partial class World
         }
         Unregister(c);
         c.destroyed = true;
-        c.owner.components.Remove(c);
     }
 }

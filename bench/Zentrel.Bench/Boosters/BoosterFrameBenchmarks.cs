@@ -4,7 +4,6 @@ using BenchmarkDotNet.Attributes;
 using Zentrel.Engine;
 using Zentrel.Game.Content;
 using Zentrel.Game.Content.Levels;
-using Zentrel.Game.Meta;
 using Zentrel.Game.Runtime.Boosters;
 using Zentrel.Game.Runtime.Core;
 using Zentrel.Game.Runtime.Gameplay.Receivers;
@@ -29,19 +28,12 @@ public class BoosterFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Screen.Width = 540;
-        Screen.Height = 1170;
-        SaveManager.InMemoryOnly = true;
-        _ = SaveManager.Data;
-        SaveManager.Data.drills = 1_000_000;
+        MainSceneHost.Save().drills = 1_000_000;
         var db = new LevelDatabase();
         db.levels!.Add(Level());
         MainScene.Catalogue = db;
-        host = new HeadlessHost();
-        MainScene.Register(host.World);
         LevelFlowManager.entryMode = LevelEntryMode.DirectToGameplay;
-        host.World.LoadScene(MainScene.BuildIndex);
-        host.Steps(120);
+        host = MainSceneHost.Open(frames: 120);
         drill = host.World.FindFirst<DrillBoosterController>()!;
         animator = host.World.FindFirst<DrillHoleUnlockAnimator>()!;
         holes = host.World.FindFirst<PinFallbackReceiver>()!;

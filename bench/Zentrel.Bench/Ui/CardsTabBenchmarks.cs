@@ -1,7 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Zentrel.Engine;
-using Zentrel.Game.Content;
-using Zentrel.Game.Meta;
 using Zentrel.Game.Runtime.Levels;
 using Zentrel.Game.Runtime.UI;
 
@@ -22,16 +20,10 @@ public class CardsTabBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Screen.Width = 540;
-        Screen.Height = 1170;
-        SaveManager.InMemoryOnly = true;
-        _ = SaveManager.Data;
-        SaveManager.Data.currentLevelIndex = 39;
-        SaveManager.Data.highestUnlockedLevelIndex = 39;
-        host = new HeadlessHost();
-        MainScene.Register(host.World);
-        host.World.LoadScene(MainScene.BuildIndex);
-        host.Steps(60);
+        var save = MainSceneHost.Save();
+        save.currentLevelIndex = 39;
+        save.highestUnlockedLevelIndex = 39;
+        host = MainSceneHost.Open(frames: 60);
         tabs = host.World.FindFirst<BottomTabManager>()!;
         tabs.debugLog = false;
         tabs.OpenCards();

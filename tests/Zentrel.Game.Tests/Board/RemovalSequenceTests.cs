@@ -16,6 +16,20 @@ public sealed class RemovalSequenceTests : IDisposable
 
     private SceneObject Plate() => board.Part("Plate", new Vector3(0f, 1f, 0f), new Vector3(3f, 2f, 0.4f));
 
+    // Three red pins for the red box, then two free blue pins, no blue box and one hole: the level started.
+    private (PinInteract First, PinInteract Second) TwoBluePinsForOneHole()
+    {
+        var plate = Plate();
+        for (int i = 0; i < 3; i++)
+        {
+            board.Pin(plate, PinColor.Red, -1f, 0.5f + 0.5f * i);
+        }
+        var first = board.Pin(plate, PinColor.Blue, 0.5f, 0.6f);
+        var second = board.Pin(plate, PinColor.Blue, 0.5f, 1.4f);
+        board.Activate().StartLevel();
+        return (first, second);
+    }
+
     [Fact]
     public void The_pin_slides_out_along_its_own_axis_while_turning_then_flies_on_an_arc_and_screws_into_the_slot()
     {
@@ -187,15 +201,8 @@ public sealed class RemovalSequenceTests : IDisposable
     [Fact]
     public void A_pin_whose_hole_was_taken_during_its_pull_vanishes_and_fails_the_level()
     {
-        // Two free blue pins, no blue box, one hole: both taps see the hole free; the first pull to end takes it.
-        var plate = Plate();
-        for (int i = 0; i < 3; i++)
-        {
-            board.Pin(plate, PinColor.Red, -1f, 0.5f + 0.5f * i);
-        }
-        var first = board.Pin(plate, PinColor.Blue, 0.5f, 0.6f);
-        var second = board.Pin(plate, PinColor.Blue, 0.5f, 1.4f);
-        board.Activate().StartLevel();
+        // Both taps see the hole free; the first pull to end takes it.
+        var (first, second) = TwoBluePinsForOneHole();
         using var log = Log.Capture();
 
         var pulledOut = second.Transform.Position + second.Transform.Up * 0.8f;
@@ -222,14 +229,7 @@ public sealed class RemovalSequenceTests : IDisposable
     [Fact]
     public void A_pin_that_found_no_room_at_its_pull_looks_again_when_its_flight_ends_and_goes_where_room_opened()
     {
-        var plate = Plate();
-        for (int i = 0; i < 3; i++)
-        {
-            board.Pin(plate, PinColor.Red, -1f, 0.5f + 0.5f * i);
-        }
-        var first = board.Pin(plate, PinColor.Blue, 0.5f, 0.6f);
-        var second = board.Pin(plate, PinColor.Blue, 0.5f, 1.4f);
-        board.Activate().StartLevel();
+        var (first, second) = TwoBluePinsForOneHole();
 
         var pulledOut = second.Transform.Position + second.Transform.Up * 0.8f;
         board.Tap(first);

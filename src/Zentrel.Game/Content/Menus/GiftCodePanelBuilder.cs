@@ -39,10 +39,7 @@ internal static class GiftCodePanelBuilder
 
         var anim = Place(Rect("OpenAnim", rt), Middle, new Vector2(0f, 120f), new Vector2(1000f, 1000f));
         anim.SceneObject.AddComponent<PopOnEnable>();
-        var shadow = Image(anim, "Shadow", MenuArt.Shadow, MenuPalette.Shadow, sliced: true);
-        shadow.PixelsPerUnitMultiplier = 0.5f;
-        Stretch(shadow.RectTransform, -34f);
-        shadow.RectTransform.AnchoredPosition = new Vector2(0f, -18f);
+        Shadow(anim, spread: 34f, drop: 18f);
         var body = Image(anim, "Body", MenuArt.Fill, MenuPalette.Panel, sliced: true, touches: true);
         Stretch(body.RectTransform);
         PopupBuilder.Ribbon(anim, "Gift Code", MenuPalette.Pink);

@@ -186,10 +186,7 @@ internal static class HomeScreenBuilder
         root.Layer = UiLayer;
         var rt = root.RectTransform!;
         rt.SizeDelta = new Vector2(340f, 380f);
-        var shadow = Image(rt, "Shadow", MenuArt.Shadow, MenuPalette.Shadow, sliced: true);
-        shadow.PixelsPerUnitMultiplier = 0.5f;
-        Stretch(shadow.RectTransform, -26f);
-        shadow.RectTransform.AnchoredPosition = new Vector2(0f, -12f);
+        Shadow(rt, spread: 26f, drop: 12f);
         var marker = Image(rt, "Current", MenuArt.Fill, MenuPalette.Primary, sliced: true);
         Stretch(marker.RectTransform, -14f);
         var face = Image(rt, "Face", MenuArt.Fill, Color.White, sliced: true, touches: true);

@@ -4,6 +4,7 @@ using Zentrel.Engine.Rendering;
 using Zentrel.Engine.Ui;
 using Zentrel.Game.Content.Sounds;
 using Zentrel.Game.Runtime.UI;
+using Zentrel.Game.UI;
 
 namespace Zentrel.Game.Content.Menus;
 
@@ -21,15 +22,7 @@ internal static class MenuKit
         return o.RectTransform!;
     }
 
-    public static RectTransform Place(RectTransform rt, Vector2 anchor, Vector2 pos, Vector2 size)
-    {
-        rt.AnchorMin = anchor;
-        rt.AnchorMax = anchor;
-        rt.Pivot = new Vector2(0.5f, 0.5f);
-        rt.AnchoredPosition = pos;
-        rt.SizeDelta = size;
-        return rt;
-    }
+    public static RectTransform Place(RectTransform rt, Vector2 anchor, Vector2 pos, Vector2 size) => Ui.Place(rt, anchor, pos, size);
 
     public static RectTransform Stretch(RectTransform rt, float inset = 0f)
     {
@@ -91,13 +84,20 @@ internal static class MenuKit
     public static RectTransform Panel(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Color? color = null)
     {
         var holder = Place(Rect(name, parent), anchor, pos, size);
-        var shadow = Image(holder, "Shadow", MenuArt.Shadow, MenuPalette.Shadow, sliced: true);
-        shadow.PixelsPerUnitMultiplier = 0.5f;
-        Stretch(shadow.RectTransform, -34f);
-        shadow.RectTransform.AnchoredPosition = new Vector2(0f, -18f);
+        Shadow(holder, spread: 34f, drop: 18f);
         var body = Image(holder, "Body", MenuArt.Fill, color ?? MenuPalette.Panel, sliced: true, touches: true);
         Stretch(body.RectTransform);
         return holder;
+    }
+
+    /// <summary>The soft shadow under a panel or card: <paramref name="spread"/> past its edges, <paramref name="drop"/> lower.</summary>
+    public static Image Shadow(Transform parent, float spread, float drop)
+    {
+        var shadow = Image(parent, "Shadow", MenuArt.Shadow, MenuPalette.Shadow, sliced: true);
+        shadow.PixelsPerUnitMultiplier = 0.5f;
+        Stretch(shadow.RectTransform, -spread);
+        shadow.RectTransform.AnchoredPosition = new Vector2(0f, -drop);
+        return shadow;
     }
 
     /// <summary>A full-screen backdrop that dims what lies behind and swallows taps.</summary>

@@ -46,10 +46,7 @@ internal static class ShopBuilder
     {
         var root = Place(Rect(name, parent), Top, Vector2.Zero, size);
         var card = root.SceneObject;
-        var shadow = Image(root, "Shadow", MenuArt.Shadow, MenuPalette.Shadow, sliced: true);
-        shadow.PixelsPerUnitMultiplier = 0.5f;
-        Stretch(shadow.RectTransform, -26f);
-        shadow.RectTransform.AnchoredPosition = new Vector2(0f, -12f);
+        Shadow(root, spread: 26f, drop: 12f);
         var body = Image(root, "Body", MenuArt.Fill, MenuPalette.Panel, sliced: true, touches: true);
         Stretch(body.RectTransform);
 
