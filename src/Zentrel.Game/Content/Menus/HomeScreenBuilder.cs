@@ -197,7 +197,7 @@ internal static class HomeScreenBuilder
         var number = Label(rt, "Number", "1", 150f, MenuPalette.Secondary);
         Place(number.RectTransform, new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(300f, 180f));
         // On a locked card the padlock sits in the star row, over the dimmed number.
-        var padlock = Icon(rt, "Lock", MenuArt.Lock, new Vector2(0.5f, 0.9f), Vector2.Zero, 58f, MenuPalette.PanelTextSoft);
+        var padlock = Icon(rt, "Lock", MenuArt.Lock, new Vector2(0.5f, 0.89f), Vector2.Zero, 70f, MenuPalette.PanelTextSoft);
         var name = Label(rt, "Name", "Level 1", 44f, MenuPalette.PanelText);
         Place(name.RectTransform, new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(310f, 60f));
         name.AutoSize = true;
