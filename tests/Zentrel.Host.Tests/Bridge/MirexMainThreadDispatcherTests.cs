@@ -82,11 +82,13 @@ public sealed class MirexMainThreadDispatcherTests : BridgeFixture
         MirexMainThreadDispatcher.InitializeOnMainThread();
         bool ran = false;
         bool? answer = null;
+        // The limit leaves the main thread a full second to take the work even on a loaded machine; the work
+        // outlasts it by half a second.
         var waiter = new Thread(() => answer = MirexMainThreadDispatcher.TryEnqueueBlocking(() =>
         {
-            Thread.Sleep(700);
+            Thread.Sleep(1500);
             ran = true;
-        }, 250));
+        }, 1000));
         waiter.Start();
         Assert.True(SpinWait.SpinUntil(() => MirexMainThreadDispatcher.QueuedCount == 1, 5000));
 
