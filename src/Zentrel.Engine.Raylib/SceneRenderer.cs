@@ -193,6 +193,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             currentMaterials.Add(mats[i] is { } m ? MaterialLook.Of(m) : default);
         }
+        currentMaterials.Add(r.Overlay is { } o ? MaterialLook.Of(o) : default);
     }
 
     private readonly record struct DrawnRenderer(MeshRenderer Renderer, Mesh Mesh, int MeshVersion, Matrix4x4 World, int Materials);
@@ -249,6 +250,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 {
                     overlays.Add((r, extra));
                 }
+            }
+            if (r.Overlay is { IsDestroyed: false } overlay)
+            {
+                overlays.Add((r, overlay));
             }
         }
         renderers.Clear();

@@ -2,7 +2,8 @@ namespace Zentrel.Engine.Rendering;
 
 /// <summary>
 /// Draws a mesh at its object's pose. The first material shades the mesh; every further material in
-/// <see cref="Materials"/> is drawn as an extra pass over it (how highlights are layered on).
+/// <see cref="Materials"/> is drawn as an extra pass over it (how highlights are layered on), and so is
+/// <see cref="Overlay"/>.
 /// </summary>
 public sealed class MeshRenderer : Behaviour
 {
@@ -40,6 +41,13 @@ public sealed class MeshRenderer : Behaviour
             }
         }
     }
+
+    /// <summary>
+    /// One more pass drawn over the mesh after the material list, kept apart from it: a highlight that comes and
+    /// goes often (the pointer passing over an object) is switched here without copying the list, and without
+    /// showing up in what other effects read from the list and later restore. Null draws nothing.
+    /// </summary>
+    public Material? Overlay { get; set; }
 
     /// <summary>Number of entries in the material list.</summary>
     public int MaterialCount => materials.Length;

@@ -105,8 +105,6 @@ public sealed class FrameAllocationTests : IDisposable
     [Fact]
     public void Frames_of_a_pin_pull_allocate_nothing()
     {
-        // The hover's light and unlight swap the pin's material list; they are the hover's, not the pull's.
-        Host.World.FindFirst<Zentrel.Game.Runtime.Gameplay.PinHoverHighlight>()!.Enabled = false;
         var boxed = game.BoxColour(0) ?? throw new InvalidOperationException("no box in the first slot");
         var holed = Colours.First(c => c != game.BoxColour(0) && c != game.BoxColour(1) && c != game.BoxColour(2));
         // One pull of each kind untimed, then another of each measured from the click to the pin seated: the pull,
@@ -118,6 +116,7 @@ public sealed class FrameAllocationTests : IDisposable
         foreach (var colour in new[] { boxed, holed })
         {
             var (pin, at) = BoardProbe.FreePins().First(p => p.Pin.pinColor == colour);
+            // The click leaves the mouse on the pin: the hover lights it, and unlights it as the pull starts.
             Host.Input.Click(at);
             long bytes = AllocatedBy(() => Host.Steps(80));
             Assert.False(pin.Enabled, $"the {colour} pin was not seated within the measured frames");

@@ -49,7 +49,7 @@ public sealed class PinHoverTests
 
     private static bool IsLit(PinInteract pin) =>
         pin.SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true)
-            .Any(r => r.Materials.Any(m => m?.Name == PinHoverHighlight.MaterialName));
+            .Any(r => r.Overlay?.Name == PinHoverHighlight.MaterialName);
 
     // Free pins that the mouse would find at their own screen points (nothing in front of them).
     private static List<(PinInteract Pin, Vector2 At)> PinsInSight(MainSceneHarness game)

@@ -118,8 +118,7 @@ public sealed class BlockedTapFeedback : Behaviour
                 var saved = new List<Material?>(r.MaterialCount);
                 foreach (var m in r.Materials)
                 {
-                    // Nor the hover pass, which its own component takes off when the pointer leaves.
-                    if (m is null || (m != highlightMaterial && m.Name != PinHoverHighlight.MaterialName))
+                    if (m is null || m != highlightMaterial)
                     {
                         saved.Add(m);
                     }

@@ -12,7 +12,7 @@ namespace Zentrel.Game.Runtime.Gameplay;
 /// </summary>
 public sealed class PinHoverHighlight : Behaviour
 {
-    /// <summary>Name of the hover pass, so that other material changes can leave it out of what they restore.</summary>
+    /// <summary>Name of the hover pass.</summary>
     public const string MaterialName = "PinHover";
 
     /// <summary>The additive pass laid over the hovered pin (made on creation when not set).</summary>
@@ -89,39 +89,17 @@ public sealed class PinHoverHighlight : Behaviour
         }
         renderers.Clear();
         pin.SceneObject.GetComponentsInChildren(renderers, includeInactive: true);
+        // The pass goes in the renderer's overlay slot, which swaps nothing and leaves the material list (what
+        // the blocked-tap flash saves and restores) as it is.
         foreach (var r in renderers)
         {
-            var current = r.Materials;
-            int at = -1;
-            for (int i = 0; i < current.Count; i++)
+            if (lit)
             {
-                if (current[i] == hoverMaterial)
-                {
-                    at = i;
-                    break;
-                }
+                r.Overlay = hoverMaterial;
             }
-            if (lit && at < 0)
+            else if (r.Overlay == hoverMaterial)
             {
-                var next = new Material?[current.Count + 1];
-                for (int i = 0; i < current.Count; i++)
-                {
-                    next[i] = current[i];
-                }
-                next[^1] = hoverMaterial;
-                r.Materials = next;
-            }
-            else if (!lit && at >= 0)
-            {
-                var next = new Material?[current.Count - 1];
-                for (int i = 0, j = 0; i < current.Count; i++)
-                {
-                    if (i != at)
-                    {
-                        next[j++] = current[i];
-                    }
-                }
-                r.Materials = next;
+                r.Overlay = null;
             }
         }
         renderers.Clear();
