@@ -126,6 +126,34 @@ public sealed class FrameAllocationTests : IDisposable
     }
 
     [Fact]
+    public void Frames_of_a_pin_moving_out_of_a_hole_into_a_box_allocate_nothing()
+    {
+        // Two pins of a colour without a box wait in the holes; each is sent to a free slot of the first box the way
+        // a newly revealed box takes them, the first untimed, the second measured from the wait to the seat.
+        var holed = Colours.First(c => !game.StandingColours().Contains(c));
+        PullAndSettle(holed);
+        PullAndSettle(holed);
+        var box = game.Spawner.slots[0]!.currentBox!.receiverBox!;
+        for (int round = 0; round < 2; round++)
+        {
+            Assert.True(box.TryGetFreeSlot(out var slot) && slot is not null, "the first box has no free slot");
+            Assert.True(game.Holes.TryReleaseLatestMatching(holed, out var pin) && pin is not null, "no pin waits in a hole");
+            long bytes = AllocatedBy(() =>
+            {
+                pin.MoveFromFallbackToBox(slot);
+                Host.Steps(60);
+            });
+            Assert.Same(slot, pin.Transform.Parent);
+            Assert.False(pin.Enabled, "the pin was not seated within the measured frames");
+            if (round == 1)
+            {
+                Assert.Equal(0, bytes);
+            }
+        }
+        Assert.Empty(game.Holes.storedPins);
+    }
+
+    [Fact]
     public void Board_analysis_reuses_its_result()
     {
         var first = PinAnalyzer.Analyze();

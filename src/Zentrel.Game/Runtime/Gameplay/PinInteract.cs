@@ -379,6 +379,8 @@ public sealed class PinInteract : Behaviour
         private bool foundBoxSlot;
         private bool foundHole;
         private PinFallbackReceiver? holes;
+        // Out of a holding hole into a new box's slot, instead of a pull.
+        private bool fromHole;
         private int leg;
         private Tween tween;
         // The pull's start and offset, or a flight's start, arc control point and end pose.
@@ -400,7 +402,19 @@ public sealed class PinInteract : Behaviour
         public RemovalSteps Restart()
         {
             phase = Phase.Begin;
+            fromHole = false;
             targetSlot = null;
+            holes = null;
+            Current = null;
+            return this;
+        }
+
+        /// <summary>The move of a pin waiting in a hole into a box's slot: a short wait, the flight, the settle.</summary>
+        public RemovalSteps RestartFromHole(Transform slot)
+        {
+            phase = Phase.HoleBegin;
+            fromHole = true;
+            targetSlot = slot;
             holes = null;
             Current = null;
             return this;
@@ -450,6 +464,30 @@ public sealed class PinInteract : Behaviour
                         leg = 0;
                         StartLeg();
                         continue;
+                    case Phase.HoleBegin:
+                        pin.isProcessing = true;
+                        pin.DisableColliders();
+                        pause.Seconds = HoleLeaveDelay;
+                        phase = Phase.HoleLeave;
+                        return Yield(pause);
+                    case Phase.HoleLeave:
+                        if (!targetSlot.Alive())
+                        {
+                            return Vanish();
+                        }
+                        // Out of the hole first, so that the pin's scale is its world scale during the flight. The
+                        // flight ends on the slot's pose as it is now.
+                        t.SetParent(null, keepWorldPose: true);
+                        fromPos = t.Position;
+                        fromRot = t.Rotation;
+                        fromScale = t.LocalScale;
+                        toPos = targetSlot!.Position;
+                        toRot = targetSlot.Rotation;
+                        toScale = targetSlot.LossyScale;
+                        along = (fromPos + toPos) * 0.5f + new Vector3(0f, HoleArcHeight, 0f);
+                        tween = new Tween(HoleFlyDuration, Ease.SmoothStep);
+                        phase = Phase.Fly;
+                        continue;
                     case Phase.Fly:
                         if (tween.Step(out float f))
                         {
@@ -458,11 +496,21 @@ public sealed class PinInteract : Behaviour
                             t.LocalScale = Vector3.Lerp(fromScale, toScale, f);
                             return Yield(null);
                         }
+                        if (fromHole)
+                        {
+                            if (!targetSlot.Alive())
+                            {
+                                return Vanish();
+                            }
+                            StartSettle(toPos, toRot, toScale, HoleSettleDistance, HoleSettleSpin, HoleSettleDuration);
+                            continue;
+                        }
                         if (HasDestination())
                         {
                             // Arrival: on the slot as it is now (its box may have moved during the flight).
                             var slot = targetSlot!;
-                            StartSettle(slot.Position, slot.Rotation, slot.LossyScale);
+                            StartSettle(slot.Position, slot.Rotation, slot.LossyScale, pin.settleDistance, pin.settleRotations * 360f,
+                                pin.settleDuration);
                             continue;
                         }
                         if (leg == 0)
@@ -488,7 +536,17 @@ public sealed class PinInteract : Behaviour
                         }
                         phase = Phase.Done;
                         pin.Seat(targetSlot!, settle);
-                        pin.ReportOutcome(foundHole, holes);
+                        if (fromHole)
+                        {
+                            if (GameFailController.Instance is { } controller && pin.GetRemainingInteractivePinCount() == 0)
+                            {
+                                controller.TriggerWin();
+                            }
+                        }
+                        else
+                        {
+                            pin.ReportOutcome(foundHole, holes);
+                        }
                         return Finish();
                     default:
                         return Finish();
@@ -523,15 +581,24 @@ public sealed class PinInteract : Behaviour
             phase = Phase.Fly;
         }
 
-        private void StartSettle(Vector3 arrivalPos, Quaternion arrivalRot, Vector3 arrivalScale)
+        private void StartSettle(Vector3 arrivalPos, Quaternion arrivalRot, Vector3 arrivalScale, float distance, float spinDegrees,
+            float duration)
         {
             var t = pin.Transform;
             t.Position = arrivalPos;
             t.Rotation = arrivalRot;
             t.LocalScale = arrivalScale;
-            settle = new Settle(t, targetSlot!, pin.settleDistance, pin.settleRotations * 360f, arrivalScale);
-            tween = new Tween(pin.settleDuration, Ease.SmoothStep);
+            settle = new Settle(t, targetSlot!, distance, spinDegrees, arrivalScale);
+            tween = new Tween(duration, Ease.SmoothStep);
             phase = Phase.Settle;
+        }
+
+        /// <summary>The slot it was going to is gone (its box with it): the pin goes too.</summary>
+        private bool Vanish()
+        {
+            phase = Phase.Done;
+            SceneObject.Destroy(pin.SceneObject);
+            return Finish();
         }
 
         private bool Yield(object? wait)
@@ -555,6 +622,8 @@ public sealed class PinInteract : Behaviour
             Launch,
             Fly,
             Settle,
+            HoleBegin,
+            HoleLeave,
             Done,
         }
     }
@@ -682,15 +751,30 @@ public sealed class PinInteract : Behaviour
             return;
         }
         StopAllRoutines();
-        StartRoutine(MoveFromFallbackRoutine(slot));
+        if (removal is not null && removalRoutine is not null)
+        {
+            StartRoutine(removal.RestartFromHole(slot), removalRoutine);
+        }
+        else
+        {
+            StartRoutine(MoveFromFallbackRoutine(slot));
+        }
     }
+
+    // The move out of a holding hole: a short wait, a lower arc than a pull's flight, a quick settle.
+    private const float HoleLeaveDelay = 0.1f;
+    private const float HoleArcHeight = 0.5f;
+    private const float HoleFlyDuration = 0.35f;
+    private const float HoleSettleDistance = 0.05f;
+    private const float HoleSettleSpin = 720f;
+    private const float HoleSettleDuration = 0.18f;
 
     public IEnumerator MoveFromFallbackRoutine(Transform slot)
     {
         var t = Transform;
         isProcessing = true;
         DisableColliders();
-        yield return new WaitForSeconds(0.1f);
+        yield return new WaitForSeconds(HoleLeaveDelay);
         if (!slot.Alive())
         {
             SceneObject.Destroy(SceneObject);
@@ -702,7 +786,7 @@ public sealed class PinInteract : Behaviour
         var endPos = slot.Position;
         var endRot = slot.Rotation;
         var endScale = slot.LossyScale;
-        foreach (var step in Fly(endPos, endRot, endScale, 0.5f, 0.35f))
+        foreach (var step in Fly(endPos, endRot, endScale, HoleArcHeight, HoleFlyDuration))
         {
             yield return step;
         }
@@ -712,7 +796,7 @@ public sealed class PinInteract : Behaviour
             yield break;
         }
 
-        foreach (var step in SettleInto(slot, endPos, endRot, endScale, 0.05f, 720f, 0.18f))
+        foreach (var step in SettleInto(slot, endPos, endRot, endScale, HoleSettleDistance, HoleSettleSpin, HoleSettleDuration))
         {
             yield return step;
         }
