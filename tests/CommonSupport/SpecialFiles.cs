@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Zentrel.Tests.Shared;
+namespace Zentrel.Tests.CommonSupport;
 
 /// <summary>Files a reader must never open or read whole: named pipes, and huge files that take no disk.</summary>
 internal static class SpecialFiles
