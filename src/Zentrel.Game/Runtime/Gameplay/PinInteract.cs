@@ -650,42 +650,6 @@ public sealed class PinInteract : Behaviour
         }
     }
 
-    /// <summary>A flight on an arc from where the pin is to a pose, turning and scaling on the way.</summary>
-    private IEnumerable<object?> Fly(Vector3 endPos, Quaternion endRot, Vector3 endScale, float arcHeight, float duration)
-    {
-        var t = Transform;
-        var startPos = t.Position;
-        var startRot = t.Rotation;
-        var startScale = t.LocalScale;
-        var control = (startPos + endPos) * 0.5f + new Vector3(0f, arcHeight, 0f);
-        var tween = new Tween(duration, Ease.SmoothStep);
-        while (tween.Step(out float e))
-        {
-            t.Position = Ease.EvaluateQuadraticBezier(startPos, control, endPos, e);
-            t.Rotation = Quaternion.Slerp(startRot, endRot, e);
-            t.LocalScale = Vector3.Lerp(startScale, endScale, e);
-            yield return null;
-        }
-    }
-
-    /// <summary>From the arrival pose, the sink-and-screw into the slot, then seated.</summary>
-    private IEnumerable<object?> SettleInto(Transform slot, Vector3 arrivalPos, Quaternion arrivalRot, Vector3 arrivalScale,
-        float distance, float spinDegrees, float duration)
-    {
-        var t = Transform;
-        t.Position = arrivalPos;
-        t.Rotation = arrivalRot;
-        t.LocalScale = arrivalScale;
-        var settle = new Settle(t, slot, distance, spinDegrees, arrivalScale);
-        var tween = new Tween(duration, Ease.SmoothStep);
-        while (tween.Step(out float e))
-        {
-            settle.Step(t, e);
-            yield return null;
-        }
-        Seat(slot, settle);
-    }
-
     /// <summary>
     /// Nothing can take this pin, the same outcome as a tap with nowhere to go: it goes, and the level fails (without
     /// the fail it could never end).
@@ -751,13 +715,14 @@ public sealed class PinInteract : Behaviour
             return;
         }
         StopAllRoutines();
-        if (removal is not null && removalRoutine is not null)
+        var steps = (removal ??= new RemovalSteps(this)).RestartFromHole(slot);
+        if (removalRoutine is not null)
         {
-            StartRoutine(removal.RestartFromHole(slot), removalRoutine);
+            StartRoutine(steps, removalRoutine);
         }
         else
         {
-            StartRoutine(MoveFromFallbackRoutine(slot));
+            StartRoutine(steps);
         }
     }
 
@@ -768,44 +733,6 @@ public sealed class PinInteract : Behaviour
     private const float HoleSettleDistance = 0.05f;
     private const float HoleSettleSpin = 720f;
     private const float HoleSettleDuration = 0.18f;
-
-    public IEnumerator MoveFromFallbackRoutine(Transform slot)
-    {
-        var t = Transform;
-        isProcessing = true;
-        DisableColliders();
-        yield return new WaitForSeconds(HoleLeaveDelay);
-        if (!slot.Alive())
-        {
-            SceneObject.Destroy(SceneObject);
-            yield break;
-        }
-
-        // Out of the hole first, so that the pin's scale is its world scale during the flight.
-        t.SetParent(null, keepWorldPose: true);
-        var endPos = slot.Position;
-        var endRot = slot.Rotation;
-        var endScale = slot.LossyScale;
-        foreach (var step in Fly(endPos, endRot, endScale, HoleArcHeight, HoleFlyDuration))
-        {
-            yield return step;
-        }
-        if (!slot.Alive())
-        {
-            SceneObject.Destroy(SceneObject);
-            yield break;
-        }
-
-        foreach (var step in SettleInto(slot, endPos, endRot, endScale, HoleSettleDistance, HoleSettleSpin, HoleSettleDuration))
-        {
-            yield return step;
-        }
-
-        if (GameFailController.Instance is { } controller && GetRemainingInteractivePinCount() == 0)
-        {
-            controller.TriggerWin();
-        }
-    }
 
     /// <summary>Final pose, child of the slot, insert sound, reservation released, box notified, pin switched off.</summary>
     private void Seat(Transform slot, in Settle settle)
