@@ -111,7 +111,14 @@ public static class Program
         foreach (var m in made)
         {
             string path = Path.Combine(output, m.Level.FileName);
-            File.WriteAllText(path, LevelGenerator.ToJson(m.Level));
+            try
+            {
+                File.WriteAllText(path, LevelGenerator.ToJson(m.Level));
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                return Fail($"generate: cannot write '{path}': {ex.Message}");
+            }
             Console.WriteLine($"wrote {m.Level.FileName}: {m.Level.DisplayName}, {m.Measure.Pins} pins, {m.Measure.Colours} colours, difficulty {m.Level.Difficulty}, hardness {m.Measure.Hardness:0.00}");
         }
         Console.WriteLine($"{made.Count} of {count} levels generated ({clock.Elapsed.TotalSeconds:0.0} s)");
