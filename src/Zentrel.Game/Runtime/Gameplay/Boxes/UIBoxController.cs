@@ -244,39 +244,9 @@ public sealed class UIBoxController : Behaviour
         }
     }
 
-    public IEnumerator PlayReceivePunchRoutine(float duration, float sx, float sy, float rx, float ry)
-    {
-        var body = boxBody;
-        float d = MathF.Max(duration, 0.01f);
-        var s = bodyInitialScale;
-        var squash = new Vector3(s.X * sx, s.Y * sy, s.Z);
-        var rebound = new Vector3(s.X * rx, s.Y * ry, s.Z);
-        // Squash, rebound, settle: the three scalings of ScaleTo, written out so a punch makes nothing per phase.
-        for (int phase = 0; phase < 3 && body.Alive(); phase++)
-        {
-            var (from, to, length) = phase switch
-            {
-                0 => (s, squash, 0.4f * d),
-                1 => (squash, rebound, 0.25f * d),
-                _ => (rebound, s, 0.35f * d),
-            };
-            float elapsed = 0f;
-            while (elapsed < length)
-            {
-                elapsed += Time.DeltaTime;
-                float u = Ease.Progress(elapsed, length);
-                float e = phase == 1 ? Ease.EaseOutBackSoft(u) : Ease.EaseOutCubic(u);
-                body.LocalScale = from + (to - from) * e;
-                yield return null;
-            }
-            body.LocalScale = to;
-        }
-        if (body.Alive())
-        {
-            body.LocalScale = s;
-        }
-        receivePunchRoutine = null;
-    }
+    /// <summary>A punch of its own (squash, rebound, settle), for when the box's reusable one is busy or must be made ahead.</summary>
+    public IEnumerator PlayReceivePunchRoutine(float duration, float sx, float sy, float rx, float ry) =>
+        new Punch(this).Restart(duration, sx, sy, rx, ry);
 
     /// <summary>The punch of the lid closing, made at once and started when the lid lands.</summary>
     private IEnumerator PlayClosePunchWhenLanded()
