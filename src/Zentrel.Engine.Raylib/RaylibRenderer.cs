@@ -71,15 +71,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             stillFrames = 0;
             pictureReady = false;
-            DrawFrame(world, covered);
+            DrawFrame(covered);
         }
-        else if (pictureReady || (++stillFrames >= 2 && DrawPicture(world, covered)))
+        else if (pictureReady || (++stillFrames >= 2 && DrawPicture(covered)))
         {
             ShowPicture();
         }
         else
         {
-            DrawFrame(world, covered);
+            DrawFrame(covered);
         }
         if (shots.Count > 0)
         {
@@ -98,7 +98,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Frames exactly like the one before are shown from a picture of it (off: every frame is drawn).</summary>
     public bool ReuseStillFrames { get; set; } = true;
 
-    private void DrawFrame(World world, bool covered)
+    private void DrawFrame(bool covered)
     {
         if (!covered)
         {
@@ -106,10 +106,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             Raylib_cs.Raylib.ClearBackground(ToRl(bg));
             scene.Render();
         }
-        ui.Draw(world);
+        ui.Draw();
     }
 
-    private bool DrawPicture(World world, bool covered)
+    private bool DrawPicture(bool covered)
     {
         int w = Raylib_cs.Raylib.GetScreenWidth(), h = Raylib_cs.Raylib.GetScreenHeight();
         // A framebuffer of another size than the screen (high-density displays) keeps to drawing every frame.
@@ -134,7 +134,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         }
         ui.DrawingPicture = true;
-        DrawFrame(world, covered);
+        DrawFrame(covered);
         ui.DrawingPicture = false;
         Raylib_cs.Raylib.EndTextureMode();
         pictureReady = true;

@@ -69,13 +69,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Draws the 3D pass of a frame: <see cref="Prepare"/> then <see cref="Render"/>.</summary>
-    public void Draw(World world, int width, int height)
-    {
-        Prepare(world, width, height);
-        Render();
-    }
-
     /// <summary>
     /// Gathers what the frame draws. True when it is exactly what the last frame drew (the same renderers, meshes,
     /// places and materials, the same camera and light, no particles), so last frame's picture still holds.

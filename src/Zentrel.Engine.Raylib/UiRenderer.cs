@@ -35,11 +35,9 @@ internal sealed class UiRenderer : IDisposable
     private readonly List<(Graphic, bool)> staleText = new();
     private long uiFrame;
     private float penX, penY;
-    private bool covered;
     private UiDrawItem[] lastItems = new UiDrawItem[64];
     private long[] lastVersions = new long[64];
     private int lastCount = -1;
-
 
     /// <summary>
     /// Builds this frame's draw list; true when an opaque element covers the whole screen, so nothing drawn
@@ -50,7 +48,7 @@ internal sealed class UiRenderer : IDisposable
         height = screenHeight;
         list = EventSystem.For(world).BuildDrawList();
         first = 0;
-        covered = false;
+        bool covered = false;
         var items = list.Items;
         for (int i = items.Length - 1; i >= 0; i--)
         {
@@ -93,7 +91,7 @@ internal sealed class UiRenderer : IDisposable
     }
 
     /// <summary>Draws the list <see cref="Prepare"/> built, from the topmost element that covers the screen.</summary>
-    public void Draw(World world)
+    public void Draw()
     {
         DrawItems(list!.Items[first..]);
         DrawCanvasParticles();
