@@ -36,19 +36,17 @@ internal sealed unsafe class FontFace : IDisposable
     public bool IsBold => info?.IsBold ?? false;
 
     /// <summary>Loads a font file; the built-in font (with a warning) when the file cannot be used.</summary>
-    public static FontFace Load(string? path)
+    public static FontFace Load(string? path) => Create(FontFile.Read(path));
+
+    /// <summary>A face on a file already read; the built-in font (with a warning) when it could not be.</summary>
+    public static FontFace Create(FontFile file)
     {
-        var file = FontFile.Read(path);
         if (file.Error is string error)
         {
-            Log.Warning($"[Font] '{path}' cannot be used ({error}); using the built-in font.");
+            Log.Warning($"[Font] '{file.Path}' cannot be used ({error}); using the built-in font.");
         }
-        return Create(file);
+        return file.Data is { } data && file.Info is { } info ? new FontFace(file.Path, data, info) : new FontFace(null, null, null);
     }
-
-    /// <summary>A face on a file already read; the built-in font when it could not be.</summary>
-    public static FontFace Create(FontFile file) =>
-        file.Data is { } data && file.Info is { } info ? new FontFace(file.Path, data, info) : new FontFace(null, null, null);
 
     public float AscentEm => info is null ? 0.8f : info.Ascender / (float)info.UnitsPerEm;
 

@@ -28,10 +28,6 @@ internal sealed class FontLibrary : IDisposable
         {
             Log.Warning("[Font] No bold sans-serif font found on this system; text uses the built-in font.");
         }
-        else if (file.Error is string error)
-        {
-            Log.Warning($"[Font] '{file.Path}' cannot be used ({error}); using the built-in font.");
-        }
         return FontFace.Create(file);
     }
 
