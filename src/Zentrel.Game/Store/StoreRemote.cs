@@ -125,7 +125,7 @@ public static class StoreRemote
             error = "BAD_ENVELOPE";
             return null;
         }
-        string errorCode = env.TryGetValue("error_code", out var ec) && ec is not null ? TextOf(ec) : "";
+        string errorCode = SdkPayload.Str(env, "error_code");
         long status = env.TryGetValue("httpStatus", out var hs) && hs is long l ? l : 0;
         string statusText = status.ToString(CultureInfo.InvariantCulture);
         if (errorCode.Length > 0)
@@ -185,15 +185,6 @@ public static class StoreRemote
         SdkBootstrap.Resumed -= OnResumed;
         SdkBootstrap.Resumed += OnResumed;
     }
-
-    private static string TextOf(object value) => value switch
-    {
-        string s => s,
-        long n => n.ToString(CultureInfo.InvariantCulture),
-        double d => d.ToString(CultureInfo.InvariantCulture),
-        bool b => b ? "True" : "False",
-        _ => MiniJson.Serialize(value),
-    };
 
     internal static void ResetForTests()
     {
