@@ -11,16 +11,12 @@ namespace Zentrel.Game.Content.Menus;
 /// <summary>Builders the screens are authored with: rectangles, panels, labels and buttons in one consistent look.</summary>
 internal static class MenuKit
 {
-    public const int UiLayer = 5;
+    public const int UiLayer = Ui.Layer;
 
     /// <summary>Roundness of panels: below 1 draws the fill's corners larger.</summary>
     public const float PanelCorner = 0.42f;
 
-    public static RectTransform Rect(string name, Transform parent)
-    {
-        var o = new SceneObject(name, parent, ui: true) { Layer = UiLayer };
-        return o.RectTransform!;
-    }
+    public static RectTransform Rect(string name, Transform parent) => Ui.Rect(name, parent);
 
     public static RectTransform Place(RectTransform rt, Vector2 anchor, Vector2 pos, Vector2 size) => Ui.Place(rt, anchor, pos, size);
 
