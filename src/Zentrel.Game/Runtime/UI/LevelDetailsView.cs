@@ -50,12 +50,12 @@ public sealed class LevelDetailsView : Behaviour
         {
             return;
         }
+        // A level played again pays nothing.
+        bool replay = progress!.IsReplaying;
         if (rewardText.Alive())
         {
-            // A level played again pays nothing.
-            rewardText.Text = progress!.IsReplaying ? "Replay" : "+" + level.rewardCoins.ToString(CultureInfo.InvariantCulture);
+            rewardText.Text = replay ? "Replay" : "+" + level.rewardCoins.ToString(CultureInfo.InvariantCulture);
         }
-        bool replay = progress!.IsReplaying;
         if (rewardItems.Alive() && replayNote.Alive())
         {
             rewardItems.SetActive(!replay);
