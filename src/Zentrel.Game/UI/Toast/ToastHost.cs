@@ -34,9 +34,6 @@ public sealed class ToastHost : Behaviour
     /// <summary>Entries waiting, in the order they will be shown.</summary>
     internal IReadOnlyList<Entry> Queued => queued;
 
-    /// <summary>Idle views kept for reuse.</summary>
-    internal int PooledViews => pool.Count;
-
     private static float Now => Time.UnscaledTime;
 
     private static ToastHost Create()
@@ -400,11 +397,8 @@ public sealed class ToastHost : Behaviour
         var group = background.SceneObject.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
         var label = Ui.Stretch(Ui.Text(background.RectTransform, "", Ui.SizeBody, Color.White));
-        var pad = ToastConfig.Padding;
-        label.Margins = new Vector4(pad.X, pad.Y, pad.X, pad.Y);
         label.Bold = true;
         label.CharacterSpacing = 2f;
-        label.LineSpacing = ToastConfig.LineSpacing;
         label.Overflow = TextOverflowMode.Ellipsis;
         return new View(background.RectTransform, group, background, label);
     }
@@ -432,7 +426,6 @@ public sealed class ToastHost : Behaviour
         public string text;
         public long mergedValue;
         public float lastMergeTime;
-        public float createdTime;
         public float phaseTime;
 
         /// <summary>0 fading in, 1 holding, 2 fading out.</summary>
@@ -447,7 +440,6 @@ public sealed class ToastHost : Behaviour
             this.text = text;
             this.options = options;
             mergedValue = options.mergeValue;
-            createdTime = now;
             lastMergeTime = now;
             handle = new ToastHandle(this);
         }
