@@ -14,11 +14,11 @@ public class LargestLevelBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var files = Directory.GetFiles(LevelCatalog.DefaultFolder, "*.json");
-        string largest = files.OrderByDescending(f => LevelParser.Parse(Path.GetFileName(f), File.ReadAllText(f), out var l).Count == 0 ? l!.Pins.Count : 0).First();
+        var (largest, level) = Directory.GetFiles(LevelCatalog.DefaultFolder, "*.json")
+            .Select(f => (File: f, Level: LevelParser.Parse(Path.GetFileName(f), File.ReadAllText(f), out var l).Count == 0 ? l : null))
+            .MaxBy(r => r.Level?.Pins.Count ?? 0);
         session = BoardSession.Load(largest);
         session.Host.Steps(60);
-        LevelParser.Parse(Path.GetFileName(largest), File.ReadAllText(largest), out var level);
         Console.WriteLine($"// {Path.GetFileName(largest)}: {level!.Pins.Count} pins, {level.Parts.Count} parts");
     }
 
