@@ -27,6 +27,8 @@ public sealed class WinRewardFlowTests : IDisposable
         WinFirstLevel();
         Assert.Equal("50", game.Text("RewardText"));
         Assert.Equal("300", game.Text("TotalCoinsText"));
+        // The coin pill at the top agrees with the popup, though the coins are paid already.
+        Assert.Equal("300", game.Text("CoinText"));
         // The progress has moved on already, but the board under the popup is still the level just won.
         Assert.Equal("Level 1", game.Text("HudLevelName"));
         var onDisk = SaveManager.TryRead(SaveManager.PathMain)!;
@@ -35,6 +37,7 @@ public sealed class WinRewardFlowTests : IDisposable
         var shown = new List<string>();
         var label = game.Find("TotalCoinsText").GetComponent<Zentrel.Engine.Ui.TextLabel>()!;
         var savedCoinsWhileCounting = new List<int>();
+        var pill = new List<(int Top, int Popup)>();
         game.Click("NextButton");
         Assert.False(game.Find("NextButton").GetComponent<Zentrel.Engine.Ui.Button>()!.Interactable);
         bool sawEnlarged = false;
@@ -46,11 +49,19 @@ public sealed class WinRewardFlowTests : IDisposable
                 savedCoinsWhileCounting.Add(SaveManager.TryRead(SaveManager.PathMain)?.coins ?? 300);
             }
             sawEnlarged |= label.Alive() && label.Transform.LocalScale.X > 1.1f;
+            if (label.Alive() && game.State == GameState.Win)
+            {
+                pill.Add((Coins(game.Text("CoinText")), Coins(label.Text)));
+            }
             return game.State == GameState.Playing;
         });
 
         Assert.Equal(new[] { "300", "305", "310", "315", "320", "325", "330", "335", "340", "345", "350" }, shown);
         Assert.True(sawEnlarged);
+        // The pill counts up with the popup (a frame behind at most) and never runs ahead of it.
+        Assert.All(pill, p => Assert.InRange(p.Top, 300, p.Popup));
+        Assert.Contains(pill, p => p.Top is > 300 and < 350);
+        Assert.Equal(350, pill[^1].Top);
         Assert.All(savedCoinsWhileCounting, c => Assert.Equal(350, c));
         Assert.Equal(350, SaveManager.TryRead(SaveManager.PathMain)!.coins);
         Assert.Contains(AudioOut.Played, p => p.ClipName == "Coin");
@@ -96,6 +107,9 @@ public sealed class WinRewardFlowTests : IDisposable
         Assert.Equal(int.MaxValue, shown[^1]);
         Assert.Equal(int.MaxValue, SaveManager.Data.coins);
     }
+
+    private static int Coins(string text) =>
+        int.Parse(text, System.Globalization.NumberStyles.AllowThousands, System.Globalization.CultureInfo.InvariantCulture);
 
     private void WinRewardControllerRuns()
     {

@@ -13,6 +13,15 @@ public sealed class CurrencyManager : Behaviour
 
     public int Coins => Inventory.Get(ItemIds.Coin);
 
+    /// <summary>
+    /// Coins already in the balance that the coin displays do not show yet: a win pays the moment it happens,
+    /// while its popup still shows the old total and counts it up when the player collects.
+    /// </summary>
+    public int DisplayHold { get; set; }
+
+    /// <summary>The balance as the coin displays show it.</summary>
+    public int DisplayedCoins => Coins - Math.Clamp(DisplayHold, 0, Math.Max(Coins, 0));
+
     public void AddCoins(int amount) => AddCoins(amount, "coins");
 
     public void AddCoins(int amount, string source)

@@ -22,7 +22,7 @@ public sealed class CurrencyTextBinder : Behaviour
         {
             return;
         }
-        int value = coins.Coins;
+        int value = coins.DisplayedCoins;
         // Rebuilt only when the balance or the prefix moves, so steady frames do not allocate.
         if (value != shown || !ReferenceEquals(prefix, shownPrefix) || !ReferenceEquals(targetText.Text, lastText))
         {

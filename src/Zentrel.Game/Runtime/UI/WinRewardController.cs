@@ -119,6 +119,15 @@ public sealed class WinRewardController : Behaviour
         SetHidden(false);
     }
 
+    protected override void OnDisable()
+    {
+        var coins = CurrencyManager.Instance;
+        if (coins is not null)
+        {
+            coins.DisplayHold = 0;
+        }
+    }
+
     private IEnumerator Collect()
     {
         isProcessing = true;
@@ -296,6 +305,12 @@ public sealed class WinRewardController : Behaviour
         if (totalCoinsText.Alive())
         {
             totalCoinsText.Text = Ui.Num(value);
+        }
+        // The win paid already; the coin pill above keeps step with this total until the count reaches it.
+        var coins = CurrencyManager.Instance;
+        if (coins is not null)
+        {
+            coins.DisplayHold = RecordedWin is { } win ? Math.Clamp(win.CoinsAfter - value, 0, win.Reward) : 0;
         }
     }
 
