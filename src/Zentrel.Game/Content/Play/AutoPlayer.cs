@@ -148,10 +148,14 @@ public sealed class AutoPlayer : Behaviour
         return GameStateManager.Instance is not { } states || states.CurrentState == GameState.Playing;
     }
 
+    [ThreadStatic]
+    private static List<(PinInteract Pin, System.Numerics.Vector2 Screen)>? freeScratch;
+
     /// <summary>The screen point the bot clicks next, or null when no pin can be pulled.</summary>
     public static System.Numerics.Vector2? Choose()
     {
-        var free = BoardProbe.FreePins();
+        var free = freeScratch ??= new List<(PinInteract Pin, System.Numerics.Vector2 Screen)>(64);
+        BoardProbe.FreePins(free);
         if (free.Count == 0)
         {
             return null;

@@ -21,6 +21,12 @@ public static class BoardProbe
     [ThreadStatic]
     private static List<PinInteract>? pinScratch;
 
+    [ThreadStatic]
+    private static List<UIBoxController>? boxScratch;
+
+    [ThreadStatic]
+    private static List<PartFallBehaviour>? partScratch;
+
     private static List<PinInteract> PinScratch => pinScratch ??= new List<PinInteract>(256);
 
     /// <summary>
@@ -30,11 +36,19 @@ public static class BoardProbe
     public static List<(PinInteract Pin, Vector2 Screen)> FreePins()
     {
         var result = new List<(PinInteract, Vector2)>();
+        FreePins(result);
+        return result;
+    }
+
+    /// <summary>The same pins into a list the caller keeps (cleared first), so a bot asking every frame makes no garbage.</summary>
+    public static void FreePins(List<(PinInteract Pin, Vector2 Screen)> result)
+    {
+        result.Clear();
         var world = World.Current;
         var camera = Camera.Main;
         if (world is null || camera is null)
         {
-            return result;
+            return;
         }
         var pins = PinScratch;
         pins.Clear();
@@ -51,7 +65,6 @@ public static class BoardProbe
             }
         }
         pins.Clear();
-        return result;
     }
 
     /// <summary>A screen point (pixels, bottom left) at which a click lands on this pin, if any.</summary>
@@ -117,23 +130,43 @@ public static class BoardProbe
         {
             pins.Clear();
         }
-        foreach (var box in world.FindAll<UIBoxController>())
+        var boxes = boxScratch ??= new List<UIBoxController>(8);
+        boxes.Clear();
+        world.FindAll(boxes);
+        try
         {
-            if (box.isProcessingFullSequence)
+            foreach (var box in boxes)
             {
-                return false;
-            }
-            if (box.boxBody.Alive() && box.idlePoint.Alive() && Vector3.DistanceSquared(box.boxBody.Position, box.idlePoint.Position) > 1e-6f)
-            {
-                return false;
+                if (box.isProcessingFullSequence)
+                {
+                    return false;
+                }
+                if (box.boxBody.Alive() && box.idlePoint.Alive() && Vector3.DistanceSquared(box.boxBody.Position, box.idlePoint.Position) > 1e-6f)
+                {
+                    return false;
+                }
             }
         }
-        foreach (var part in world.FindAll<PartFallBehaviour>())
+        finally
         {
-            if (part.hasLaunched)
+            boxes.Clear();
+        }
+        var parts = partScratch ??= new List<PartFallBehaviour>(16);
+        parts.Clear();
+        world.FindAll(parts);
+        try
+        {
+            foreach (var part in parts)
             {
-                return false;
+                if (part.hasLaunched)
+                {
+                    return false;
+                }
             }
+        }
+        finally
+        {
+            parts.Clear();
         }
         return true;
     }
