@@ -16,20 +16,34 @@ internal static class Cloner
 
     public static SceneObject Clone(SceneObject original, Transform? parent, World? world, Vector3? position, Quaternion? rotation, Dictionary<object, object>? map = null)
     {
+        if (world is null)
+        {
+            var template = Copy(original, map, asInstance: false);
+            template.MarkTemplateTree();
+            return template;
+        }
+        var root = Copy(original, map, asInstance: true);
+        Enter(root, parent, world, position, rotation);
+        return root;
+    }
+
+    /// <summary>A copy of the tree that is neither a template nor in a world yet; <see cref="Enter"/> puts it in one.</summary>
+    public static SceneObject Copy(SceneObject original, Dictionary<object, object>? map, bool asInstance)
+    {
         map ??= new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var pairs = new List<(Component Source, Component Copy)>();
-        var root = CopyTree(original, map, pairs, world is null);
-        root.Name = original.Name + (world is null ? "" : "(Clone)");
+        var root = CopyTree(original, map, pairs, !asInstance);
+        root.Name = original.Name + (asInstance ? "(Clone)" : "");
         foreach (var (src, copy) in pairs)
         {
             Remap(src, copy, map);
         }
-        if (world is null)
-        {
-            root.MarkTemplateTree();
-            return root;
-        }
-        // Enter the world: attach, register, then wake the tree up.
+        return root;
+    }
+
+    /// <summary>Enters a copy into the world: attach, register, then wake the tree up.</summary>
+    public static void Enter(SceneObject root, Transform? parent, World world, Vector3? position, Quaternion? rotation)
+    {
         root.EnterWorld(world, parent);
         if (position is Vector3 p)
         {
@@ -40,7 +54,6 @@ internal static class Cloner
             root.Transform.Rotation = r;
         }
         world.OnEnteredWorld(root);
-        return root;
     }
 
     private static SceneObject CopyTree(SceneObject src, Dictionary<object, object> map, List<(Component, Component)> pairs, bool asTemplate)

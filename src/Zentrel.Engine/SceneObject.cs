@@ -422,6 +422,37 @@ public sealed class SceneObject
         return parent?.SceneObject.world ?? World.Current ?? throw new InvalidOperationException("No world to instantiate into.");
     }
 
+    /// <summary>
+    /// Clones the object of a component now but keeps the clone out of every scene until <see cref="PlaceInstance"/>
+    /// puts it in: no query finds it and nothing in it wakes before then. Placed, it wakes (Awake and OnEnable, Start
+    /// on the next frame) exactly as an <see cref="Instantiate{T}(T, Transform?)"/> made at that moment would, so a
+    /// clone made ahead takes the cost of the copy away from the frame that needs the object. It is a copy of the
+    /// original as it stands when prepared.
+    /// </summary>
+    public static T PrepareInstance<T>(T original) where T : Component
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var root = Cloner.Copy(original.SceneObject, map, asInstance: true);
+        root.IsPrepared = true;
+        return (T)map[original];
+    }
+
+    /// <summary>Puts a clone made by <see cref="PrepareInstance"/> into the scene under a parent (or at the root), once.</summary>
+    public static void PlaceInstance(SceneObject prepared, Transform? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(prepared);
+        if (!prepared.IsPrepared || prepared.IsDestroyed)
+        {
+            throw new InvalidOperationException($"'{prepared.Name}' is not a prepared instance waiting to be placed.");
+        }
+        var w = TargetWorld(parent);
+        prepared.IsPrepared = false;
+        Cloner.Enter(prepared, parent, w, null, null);
+    }
+
+    /// <summary>True for a clone made by <see cref="PrepareInstance"/> that has not been placed yet.</summary>
+    public bool IsPrepared { get; private set; }
+
     /// <summary>Clones a tree without a world, as another template (for authoring variants).</summary>
     public static SceneObject CloneTemplate(SceneObject original) => Cloner.Clone(original, null, null, null, null);
 

@@ -175,37 +175,73 @@ public sealed partial class World
             return;
         }
         // Copy: Awake may add components or children.
-        var comps = o.components.ToArray();
-        foreach (var c in comps)
+        var comps = SnapshotComponents(o);
+        for (int i = 0; i < comps.Count; i++)
         {
-            if (c is Behaviour b && !b.destroyed && o.ActiveInHierarchy)
+            if (comps[i] is Behaviour b && !b.destroyed && o.ActiveInHierarchy)
             {
                 Activate(b);
             }
         }
-        foreach (var child in o.Transform.children.ToArray())
+        Release(comps);
+        var children = SnapshotChildren(o);
+        for (int i = 0; i < children.Count; i++)
         {
             if (o.ActiveInHierarchy)
             {
-                ActivateTree(child.SceneObject);
+                ActivateTree(children[i].SceneObject);
             }
         }
+        Release(children);
     }
 
     private void DeactivateTree(SceneObject o)
     {
-        foreach (var c in o.components.ToArray())
+        var comps = SnapshotComponents(o);
+        for (int i = 0; i < comps.Count; i++)
         {
-            if (c is Behaviour b)
+            if (comps[i] is Behaviour b)
             {
                 Disable(b, objectDeactivated: true);
                 b.StopAllRoutines();
             }
         }
-        foreach (var child in o.Transform.children.ToArray())
+        Release(comps);
+        var children = SnapshotChildren(o);
+        for (int i = 0; i < children.Count; i++)
         {
-            DeactivateTree(child.SceneObject);
+            DeactivateTree(children[i].SceneObject);
         }
+        Release(children);
+    }
+
+    // Callbacks may add or remove components and children while a tree is walked, so each level walks a copy. The
+    // copies are lists kept for reuse: waking, hiding or destroying a tree makes nothing once there are as many as
+    // the deepest tree needs.
+    private List<Component> SnapshotComponents(SceneObject o)
+    {
+        var list = componentSnapshots.Count > 0 ? componentSnapshots.Pop() : new List<Component>(8);
+        list.AddRange(o.components);
+        return list;
+    }
+
+    private List<Transform> SnapshotChildren(SceneObject o)
+    {
+        var list = childSnapshots.Count > 0 ? childSnapshots.Pop() : new List<Transform>(8);
+        list.AddRange(o.Transform.children);
+        return list;
+    }
+
+    private void Release(List<Component> list)
+    {
+        list.Clear();
+        componentSnapshots.Push(list);
+    }
+
+    private void Release(List<Transform> list)
+    {
+        list.Clear();
+        childSnapshots.Push(list);
     }
 
     private void AddToLists(Behaviour b)
@@ -371,14 +407,18 @@ public sealed partial class World
 
     private void DestroyTree(SceneObject o)
     {
-        foreach (var child in o.Transform.children.ToArray())
+        var children = SnapshotChildren(o);
+        for (int i = 0; i < children.Count; i++)
         {
-            DestroyTree(child.SceneObject);
+            DestroyTree(children[i].SceneObject);
         }
-        foreach (var c in o.components.ToArray())
+        Release(children);
+        var comps = SnapshotComponents(o);
+        for (int i = 0; i < comps.Count; i++)
         {
-            Retire(c);
+            Retire(comps[i]);
         }
+        Release(comps);
         o.IsDestroyed = true;
     }
 

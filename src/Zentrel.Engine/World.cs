@@ -24,6 +24,8 @@ public sealed partial class World : IDisposable
     private readonly List<Behaviour> startQueue = new(256);
     private readonly List<Behaviour> startBatch = new(256);
     private readonly List<PendingDestroy> destroyQueue = new(64);
+    private readonly Stack<List<Component>> componentSnapshots = new();
+    private readonly Stack<List<Transform>> childSnapshots = new();
     private readonly List<PendingDestroy> destroyBatch = new(64);
     private readonly Dictionary<int, SceneBuilder> scenes = new();
     private readonly List<IFrameStage> pointerStages = new();

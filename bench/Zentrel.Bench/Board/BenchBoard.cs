@@ -91,6 +91,9 @@ internal sealed class BenchBoard : IDisposable
         }
     }
 
+    /// <summary>Gets the spawner's boxes ready as a level start does.</summary>
+    public void Restock() => Spawner.StockBoxes();
+
     public void Dispose()
     {
         Host.Dispose();

@@ -103,6 +103,26 @@ public sealed class FrameAllocationTests : IDisposable
     }
 
     [Fact]
+    public void Frames_of_a_box_leaving_and_the_next_one_arriving_allocate_nothing()
+    {
+        // One turnover untimed, then a second measured from the frame after the box filled: the lid, the hold, the
+        // slide out, the frame it is gone and the next one is made, that box sliding in and its reveal.
+        FillFirstBox();
+        Host.RunFor(3f);
+        FillFirstBox();
+        var slot = game.Spawner.slots[0]!;
+        var box = slot.currentBox!;
+        Assert.True(Host.RunUntil(() => box.isProcessingFullSequence, 2f), "the full box did not start closing");
+        long bytes = AllocatedBy(() => Host.Steps(90));
+
+        Assert.True(box.IsDestroyed, "the full box did not leave within the measured frames");
+        var next = slot.currentBox;
+        Assert.True(next.Alive() && next != box, "no new box took the slot");
+        Assert.Equal(slot.idlePoint!.Position, next.boxBody!.Position);
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void Frames_of_a_pin_pull_allocate_nothing()
     {
         var boxed = game.BoxColour(0) ?? throw new InvalidOperationException("no box in the first slot");

@@ -57,9 +57,11 @@ public sealed class UIBoxController : Behaviour
     private Routine? closePunchRoutine;
     private bool lidLanded;
 
-    // The receive punch, made with the box.
+    // The receive punch and the slide in, made with the box (or ahead of it, see PrepareAhead).
     private Punch? receivePunch;
     private Routine? punchHandle;
+    private Appear? appear;
+    private Routine? appearHandle;
 
     protected override void Awake()
     {
@@ -77,10 +79,35 @@ public sealed class UIBoxController : Behaviour
         }
         // The template's listeners are not this box's.
         onBoxSequenceFinished = null;
-        receivePunch = new Punch(this);
-        punchHandle = CreateRoutineHandle();
+        PrepareAhead();
         bodyInitialScale = boxBody.LocalScale;
         lidInitialLocalScale = boxLid.Alive() ? boxLid.LocalScale : Vector3.One;
+    }
+
+    /// <summary>
+    /// Makes what the box's routines reuse: the punch, the slide in and their handles. Awake makes them when they are
+    /// missing; a box cloned ahead of its spawn gets them at once, so the frame it is placed makes nothing. What a
+    /// clone copied from its original belongs to the original and is made again.
+    /// </summary>
+    internal void PrepareAhead()
+    {
+        if (receivePunch?.Owner != this)
+        {
+            receivePunch = new Punch(this);
+        }
+        if (punchHandle?.Owner != this)
+        {
+            punchHandle = CreateRoutineHandle();
+        }
+        if (appear?.Owner != this)
+        {
+            appear = new Appear(this);
+        }
+        if (appearHandle?.Owner != this)
+        {
+            appearHandle = CreateRoutineHandle();
+        }
+        (receiverBox.Alive() ? receiverBox : GetComponent<PinReceiverBox>())?.PrepareAhead();
     }
 
     protected override void Start()
@@ -182,6 +209,8 @@ public sealed class UIBoxController : Behaviour
 
         public Punch(UIBoxController box) => this.box = box;
 
+        public UIBoxController Owner => box;
+
         public object? Current => null;
 
         public Punch Restart(float duration, float sx, float sy, float rx, float ry)
@@ -274,7 +303,79 @@ public sealed class UIBoxController : Behaviour
         {
             return;
         }
-        StartRoutine(PlayAppearRoutine());
+        // The box's own slide in runs on its handle; a second one asked for while it runs gets a routine of its own.
+        if (appearHandle is { IsDone: true } && appear is not null)
+        {
+            StartRoutine(appear.Restart(), appearHandle);
+        }
+        else
+        {
+            StartRoutine(PlayAppearRoutine());
+        }
+    }
+
+    /// <summary>The slide in from the spawn point to the idle point as a reusable state machine, one frame per MoveNext.</summary>
+    private sealed class Appear : IEnumerator
+    {
+        private readonly UIBoxController box;
+        private Transform? body;
+        private bool begun;
+        private Vector3 startPos;
+        private Quaternion startRot;
+        private Vector3 startScale;
+        private Vector3 endPos;
+        private Quaternion endRot;
+        private Vector3 endScale;
+        private Tween tween;
+
+        public Appear(UIBoxController box) => this.box = box;
+
+        public UIBoxController Owner => box;
+
+        public object? Current => null;
+
+        public Appear Restart()
+        {
+            body = null;
+            begun = false;
+            return this;
+        }
+
+        public void Reset() => Restart();
+
+        public bool MoveNext()
+        {
+            if (!begun)
+            {
+                begun = true;
+                body = box.boxBody!;
+                body.SceneObject.SetActive(true);
+                ApplyTransformFromPoint(body, box.spawnPoint);
+                startPos = box.spawnPoint!.Position;
+                startRot = box.spawnPoint.Rotation;
+                startScale = box.spawnPoint.LocalScale;
+                endPos = box.idlePoint!.Position;
+                endRot = box.idlePoint.Rotation;
+                endScale = box.bodyInitialScale;
+                tween = new Tween(AppearDuration, EaseOutCubic);
+            }
+            if (body is null)
+            {
+                return false;
+            }
+            if (tween.Step(out float a))
+            {
+                body.Position = Vector3.Lerp(startPos, endPos, a);
+                body.Rotation = Quaternion.Slerp(startRot, endRot, a);
+                body.LocalScale = Vector3.Lerp(startScale, endScale, a);
+                return true;
+            }
+            body.Position = endPos;
+            body.Rotation = endRot;
+            body.LocalScale = endScale;
+            body = null;
+            return false;
+        }
     }
 
     private IEnumerator PlayAppearRoutine()

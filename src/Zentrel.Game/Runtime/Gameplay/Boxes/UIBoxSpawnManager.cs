@@ -29,9 +29,27 @@ public sealed class UIBoxSpawnManager : Behaviour
 
     private Action<UIBoxController>? onBoxFinished;
 
+    // Boxes cloned at the level's start for the spawns the level can need, per template, so that a spawn in play only
+    // places one that is ready. Each is used once: a box that leaves is destroyed as ever.
+    private readonly Dictionary<UIBoxController, Stack<UIBoxController>> readyBoxes = new();
+    private readonly List<RevealRun> reveals = new();
+    private readonly List<UIBoxController> fallbackPool = new();
+
     protected override void Awake()
     {
         onBoxFinished = OnBoxFinished;
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var stock in readyBoxes.Values)
+        {
+            foreach (var box in stock)
+            {
+                SceneObject.Destroy(box.SceneObject);
+            }
+        }
+        readyBoxes.Clear();
     }
 
     protected override void Start()
@@ -53,6 +71,7 @@ public sealed class UIBoxSpawnManager : Behaviour
             }
         }
         spawnHistory.Clear();
+        StockBoxes();
         for (int i = 0; i < slots.Count; i++)
         {
             var slot = slots[i];
@@ -136,7 +155,7 @@ public sealed class UIBoxSpawnManager : Behaviour
             return;
         }
         var parent = spawnParent.Alive() ? spawnParent : Transform;
-        var box = SceneObject.Instantiate(template, parent);
+        var box = TakeBox(template, parent);
         box.spawnPoint = slot.spawnPoint;
         box.idlePoint = slot.idlePoint;
         box.lidIdlePoint = slot.lidIdlePoint.Alive() ? slot.lidIdlePoint : slot.idlePoint;
@@ -147,7 +166,7 @@ public sealed class UIBoxSpawnManager : Behaviour
         PinReceiverManager.Instance?.RefreshBoxes();
         if (revealAfterAppear)
         {
-            StartRoutine(DelayedReveal(box));
+            StartReveal(box);
         }
     }
 
@@ -162,6 +181,135 @@ public sealed class UIBoxSpawnManager : Behaviour
         {
             box.revealHandler.RevealNow();
         }
+    }
+
+    // ------------------------------------------------------------ boxes made ahead
+
+    /// <summary>
+    /// Clones, for each template, as many boxes as the level can spawn of its colour: one per three pins of the
+    /// colour on the board and in the holes, since a box leaves only with three new pins, and one more for the box
+    /// left standing at the end. Boxes still ready from an earlier start are kept. A spawn beyond the stock clones
+    /// its box then, as before.
+    /// </summary>
+    internal void StockBoxes()
+    {
+        var stats = PinAnalyzer.Analyze();
+        foreach (var template in boxPrefabs)
+        {
+            if (!template.Alive() || TemplateBox(template) is not { } receiver)
+            {
+                continue;
+            }
+            int need = 1;
+            if (stats.TryGetValue(receiver.boxColor, out var s))
+            {
+                need += (s.freeCount + s.oneBlockCount + s.deepBlockCount + s.fallbackCount) / 3;
+            }
+            if (!readyBoxes.TryGetValue(template, out var stock))
+            {
+                stock = new Stack<UIBoxController>(need);
+                readyBoxes[template] = stock;
+            }
+            while (stock.Count < need)
+            {
+                var box = SceneObject.PrepareInstance(template);
+                box.PrepareAhead();
+                stock.Push(box);
+            }
+        }
+        // One reveal waits per slot at most; each has its steps and handle made now.
+        while (reveals.Count < slots.Count)
+        {
+            reveals.Add(new RevealRun(this));
+        }
+    }
+
+    /// <summary>How many boxes of a template are ready to be placed.</summary>
+    internal int ReadyCount(UIBoxController template) => readyBoxes.TryGetValue(template, out var stock) ? stock.Count : 0;
+
+    private UIBoxController TakeBox(UIBoxController template, Transform parent)
+    {
+        if (readyBoxes.TryGetValue(template, out var stock))
+        {
+            while (stock.Count > 0)
+            {
+                var ready = stock.Pop();
+                if (ready.SceneObject.IsPrepared)
+                {
+                    SceneObject.PlaceInstance(ready.SceneObject, parent);
+                    return ready;
+                }
+            }
+        }
+        return SceneObject.Instantiate(template, parent);
+    }
+
+    private void StartReveal(UIBoxController box)
+    {
+        foreach (var run in reveals)
+        {
+            if (run.Handle.IsDone)
+            {
+                StartRoutine(run.Steps.Restart(box), run.Handle);
+                return;
+            }
+        }
+        StartRoutine(DelayedReveal(box));
+    }
+
+    /// <summary>The delayed reveal as a reusable state machine: the wait, then the reveal of a box still there.</summary>
+    private sealed class RevealSteps : IEnumerator
+    {
+        private readonly UIBoxSpawnManager spawner;
+        private readonly WaitForSeconds pause = new(0f);
+        private UIBoxController? box;
+        private bool waited;
+
+        public RevealSteps(UIBoxSpawnManager spawner) => this.spawner = spawner;
+
+        public object? Current { get; private set; }
+
+        public RevealSteps Restart(UIBoxController box)
+        {
+            this.box = box;
+            waited = false;
+            Current = null;
+            return this;
+        }
+
+        public void Reset() => box = null;
+
+        public bool MoveNext()
+        {
+            var b = box;
+            if (!waited && b.Alive())
+            {
+                waited = true;
+                pause.Seconds = spawner.revealDelayAfterAppear;
+                Current = pause;
+                return true;
+            }
+            box = null;
+            Current = null;
+            if (waited && b.Alive() && b.revealHandler.Alive())
+            {
+                b.revealHandler.RevealNow();
+            }
+            return false;
+        }
+    }
+
+    private sealed class RevealRun
+    {
+        public RevealRun(UIBoxSpawnManager spawner)
+        {
+            Steps = new RevealSteps(spawner);
+            Handle = spawner.CreateRoutineHandle();
+        }
+
+        public RevealSteps Steps { get; }
+
+        public Routine Handle { get; }
     }
 
     public bool IsSlotUnlocked(int slotIndex) => BoxSlotUnlockManager.Instance is not { } unlocks || unlocks.IsSlotUnlocked(slotIndex);
@@ -260,17 +408,20 @@ public sealed class UIBoxSpawnManager : Behaviour
         bool found = false;
         PinColor best = default;
         ColorStats? b = null;
-        foreach (var (color, s) in stats)
+        // The analysis' own map is walked by index: walking it through the interface would box its enumerator.
+        if (stats is OrderedDictionary<PinColor, ColorStats> ordered)
         {
-            if (IsColorAlreadyActive(color) || (s.freeCount <= 0 && s.fallbackCount <= 0 && s.oneBlockCount <= 0))
+            for (int i = 0; i < ordered.Count; i++)
             {
-                continue;
+                var (color, s) = ordered.GetAt(i);
+                Consider(color, s, ref found, ref best, ref b);
             }
-            if (!found || Better(s, b!))
+        }
+        else
+        {
+            foreach (var (color, s) in stats)
             {
-                found = true;
-                best = color;
-                b = s;
+                Consider(color, s, ref found, ref best, ref b);
             }
         }
         if (!found || GetPrefabByColor(best) is not { } template)
@@ -279,6 +430,20 @@ public sealed class UIBoxSpawnManager : Behaviour
         }
         RegisterSpawn(best);
         return template;
+    }
+
+    private void Consider(PinColor color, ColorStats s, ref bool found, ref PinColor best, ref ColorStats? b)
+    {
+        if (IsColorAlreadyActive(color) || (s.freeCount <= 0 && s.fallbackCount <= 0 && s.oneBlockCount <= 0))
+        {
+            return;
+        }
+        if (!found || Better(s, b!))
+        {
+            found = true;
+            best = color;
+            b = s;
+        }
     }
 
     private static bool Better(ColorStats a, ColorStats b)
@@ -307,7 +472,8 @@ public sealed class UIBoxSpawnManager : Behaviour
         {
             return null;
         }
-        var pool = new List<UIBoxController>();
+        var pool = fallbackPool;
+        pool.Clear();
         foreach (var t in boxPrefabs)
         {
             if (t.Alive() && TemplateBox(t) is { } box && !IsColorAlreadyActive(box.boxColor))
@@ -316,6 +482,7 @@ public sealed class UIBoxSpawnManager : Behaviour
             }
         }
         var chosen = pool.Count > 0 ? pool[random.Next(pool.Count)] : boxPrefabs[random.Next(boxPrefabs.Count)];
+        pool.Clear();
         if (chosen is not null && TemplateBox(chosen) is { } chosenBox)
         {
             RegisterSpawn(chosenBox.boxColor);

@@ -16,10 +16,21 @@ public sealed class PinReceiverBox : Behaviour
 
     protected override void Awake()
     {
-        // A clone must not share its template's set. The set and each slot have room for their pins ahead, so
-        // reserving a slot and seating a pin make nothing.
+        // Nothing is reserved in a new box, whatever its original had promised.
+        PrepareAhead();
+        reservedSlots.Clear();
+    }
+
+    /// <summary>
+    /// Gives the box a reservation set of its own and room for its pins, so reserving a slot and seating a pin make
+    /// nothing. Awake does it; a box cloned ahead of its spawn has it done at once, so waking it makes nothing.
+    /// </summary>
+    internal void PrepareAhead()
+    {
         int count = slots?.Length ?? 0;
-        reservedSlots = new HashSet<Transform>(Math.Max(count, 1));
+        // A clone has a copy of its original's set, not the set itself.
+        reservedSlots ??= new HashSet<Transform>();
+        reservedSlots.EnsureCapacity(Math.Max(count, 1));
         for (int i = 0; i < count; i++)
         {
             slots![i]?.ReserveChildren(1);

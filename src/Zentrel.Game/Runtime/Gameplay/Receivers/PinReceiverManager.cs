@@ -12,6 +12,9 @@ public sealed class PinReceiverManager : Behaviour
     public PinReceiverBox[] receiverBoxes = [];
 
     private readonly List<PinReceiverBox> found = new(16);
+    // The result array and the log line of each box count, kept: boxes come and go, their number takes few values.
+    private readonly List<PinReceiverBox[]?> arrays = new();
+    private readonly List<string?> refreshLines = new();
 
     /// <summary>The single live instance, or null.</summary>
     public static PinReceiverManager? Instance => SingleInstance.Get(instance);
@@ -45,16 +48,35 @@ public sealed class PinReceiverManager : Behaviour
     {
         found.Clear();
         SceneObject.World?.FindAll(found, includeInactive: true);
-        if (receiverBoxes.Length != found.Count)
+        int count = found.Count;
+        if (receiverBoxes.Length != count)
         {
-            receiverBoxes = new PinReceiverBox[found.Count];
+            receiverBoxes = ArrayOf(count);
         }
         found.CopyTo(receiverBoxes);
         found.Clear();
         if (debugLog)
         {
-            Log.Info($"[PinReceiverManager] RefreshBoxes -> found {receiverBoxes.Length} boxes.");
+            Log.Info(RefreshLine(count));
         }
+    }
+
+    private PinReceiverBox[] ArrayOf(int length)
+    {
+        while (arrays.Count <= length)
+        {
+            arrays.Add(null);
+        }
+        return arrays[length] ??= new PinReceiverBox[length];
+    }
+
+    private string RefreshLine(int count)
+    {
+        while (refreshLines.Count <= count)
+        {
+            refreshLines.Add(null);
+        }
+        return refreshLines[count] ??= $"[PinReceiverManager] RefreshBoxes -> found {count} boxes.";
     }
 
     public bool IsValidBox(PinReceiverBox? box) => box.Alive() && box.SceneObject.ActiveInHierarchy && box.Enabled;
