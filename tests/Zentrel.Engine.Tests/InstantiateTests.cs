@@ -120,6 +120,65 @@ public sealed class InstantiateTests : EngineTest
     }
 
     [Fact]
+    public void A_prepared_clone_stays_out_of_the_scene_until_placed_and_then_wakes_as_a_fresh_one()
+    {
+        var parent = new SceneObject("Parent");
+        parent.Transform.Position = new Vector3(10, 0, 0);
+        var template = SceneObject.CreateTemplate("T");
+        template.Transform.LocalPosition = new Vector3(1, 0, 0);
+        var lid = new SceneObject("Lid", template.Transform);
+        lid.AddComponent(new Probe { journal = Journal, tag = "Lid", recordFixed = false });
+        var wiring = template.AddComponent<Wiring>();
+        wiring.lid = lid.Transform;
+
+        var prepared = SceneObject.PrepareInstance(wiring);
+        wiring.count = 7;
+        Host.Steps(2);
+
+        // Made, wired inside, but asleep and unseen.
+        var root = prepared.SceneObject;
+        Assert.True(root.IsPrepared);
+        Assert.False(root.IsTemplate);
+        Assert.Same(root.Transform.Find("Lid"), prepared.lid);
+        Assert.Empty(World.FindAll<Wiring>(includeInactive: true));
+        Assert.Empty(Journal.Lines);
+        Assert.Null(prepared.lidSeenInAwake);
+
+        SceneObject.PlaceInstance(root, parent.Transform);
+        Assert.Equal(new[] { "2:Lid.Awake", "2:Lid.OnEnable" }, Journal.Lines);
+        Assert.Same(prepared.lid, prepared.lidSeenInAwake);
+        Host.Step();
+
+        Assert.False(root.IsPrepared);
+        Assert.Equal("T(Clone)", root.Name);
+        Assert.Same(parent.Transform, root.Transform.Parent);
+        Assert.Equal(new Vector3(11, 0, 0), root.Transform.Position);
+        Assert.Equal(new[] { prepared }, World.FindAll<Wiring>());
+        Assert.Equal(new[] { "Awake", "OnEnable", "Start", "Update", "LateUpdate" }, Journal.Of("Lid"));
+        // A copy of the template as it stood when prepared.
+        Assert.Equal(0, prepared.count);
+    }
+
+    [Fact]
+    public void Only_a_prepared_clone_waiting_to_be_placed_can_be_placed()
+    {
+        var template = SceneObject.CreateTemplate("T");
+        var wiring = template.AddComponent<Wiring>();
+        var placed = SceneObject.PrepareInstance(wiring).SceneObject;
+        SceneObject.PlaceInstance(placed);
+        var dropped = SceneObject.PrepareInstance(wiring).SceneObject;
+        SceneObject.Destroy(dropped);
+
+        foreach (var obj in new[] { placed, dropped, template, new SceneObject("Live") })
+        {
+            var ex = Assert.Throws<InvalidOperationException>(() => SceneObject.PlaceInstance(obj));
+            Assert.Contains("not a prepared instance", ex.Message);
+        }
+        Assert.True(dropped.IsDestroyed);
+        Assert.Single(World.FindAll<Wiring>());
+    }
+
+    [Fact]
     public void A_live_object_can_be_cloned_and_the_clone_starts_fresh()
     {
         var original = new SceneObject("Live");

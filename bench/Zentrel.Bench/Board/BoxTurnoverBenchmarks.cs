@@ -5,13 +5,13 @@ namespace Zentrel.Bench.Board;
 /// <summary>
 /// The frame a box in the 300-pin level hands its slot back and the next box is chosen and brought in (the
 /// analysis, the new box waking, the old one destroyed at the frame's end). Budget: under 0.5 ms and no managed
-/// allocation, as any other frame.
+/// allocation, as any other frame. Beside it, what the level's start pays to make those boxes ahead.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
 public class BoxTurnoverBenchmarks
 {
-    private const int Turnovers = 32;
+    private const int Turnovers = 8;
     private BenchBoard board = null!;
 
     [GlobalSetup]
@@ -24,11 +24,13 @@ public class BoxTurnoverBenchmarks
     [GlobalCleanup]
     public void Cleanup() => board.Dispose();
 
-    // A level has boxes ready for the spawns it can need; each iteration starts with the stock of a level start.
-    [IterationSetup]
+    // A level has boxes ready for the spawns it can need; each iteration starts with the stock of a level start. The
+    // boxes here leave without pins, so the spawner keeps choosing the same colour: an iteration takes fewer boxes
+    // than that colour has ready.
+    [IterationSetup(Target = nameof(Turnover))]
     public void Restock() => board.Restock();
 
-    [Benchmark(Description = "Frame: a box hands its slot back and the next one arrives", OperationsPerInvoke = 1)]
+    [Benchmark(Description = "Frame: a box hands its slot back and the next one arrives")]
     [InvocationCount(Turnovers)]
     public void Turnover()
     {
@@ -36,4 +38,11 @@ public class BoxTurnoverBenchmarks
         board.Spawner.OnBoxFinished(slot.currentBox);
         board.Host.Step();
     }
+
+    [IterationSetup(Target = nameof(StockAtLevelStart))]
+    public void EmptyStock() => board.Spawner.DropReadyBoxes();
+
+    [Benchmark(Description = "Level start: the boxes of a 300-pin level made ahead")]
+    [InvocationCount(1)]
+    public void StockAtLevelStart() => board.Restock();
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zentrel.Engine;
+using Zentrel.Engine.Rendering;
 using Zentrel.Game.Runtime.Data;
 using Zentrel.Game.Runtime.Gameplay;
 using Zentrel.Game.Runtime.Gameplay.Boxes;
@@ -92,6 +93,77 @@ public sealed class BoxLifeTests : IDisposable
         board.Settle(1.2f);
         Assert.Equal("6/6", board.CounterText.Text);
         Assert.True(board.Controller.gameFinished);
+    }
+
+    [Fact]
+    public void Boxes_made_at_the_level_start_are_the_ones_spawned_each_as_fresh_as_a_new_clone()
+    {
+        var plate = Plate();
+        var blues = Enumerable.Range(0, 9).Select(i => board.Pin(plate, PinColor.Blue, -1f + i % 3, -0.2f + 0.7f * (i / 3))).ToArray();
+        var reds = Enumerable.Range(0, 3).Select(i => board.Pin(plate, PinColor.Red, -1f + i, 2f)).ToArray();
+        board.Activate().StartLevel();
+        var blueTemplate = board.Template(PinColor.Blue);
+        var redTemplate = board.Template(PinColor.Red);
+        // A box per three pins of the colour and one more; the first blue box is already out.
+        Assert.Equal((3, 2), (board.Spawner.ReadyCount(blueTemplate), board.Spawner.ReadyCount(redTemplate)));
+
+        // A red pin waits in a hole for its box.
+        board.Tap(reds[0]);
+        board.Settle(1f);
+        Assert.True(board.IsInHole(reds[0]));
+
+        for (int round = 0; round < 3; round++)
+        {
+            var box = board.BoxIn(0)!;
+            Assert.Equal(PinColor.Blue, box.receiverBox!.boxColor);
+            AssertFresh(box, blueTemplate);
+            var filling = blues.Skip(3 * round).Take(3).ToArray();
+            foreach (var pin in filling)
+            {
+                board.Tap(pin);
+            }
+            board.Host.RunUntil(() => box.IsDestroyed, 3f);
+
+            Assert.True(box.IsDestroyed, $"box {round + 1} did not leave");
+            Assert.All(filling, p => Assert.True(p.IsDestroyed));
+            Assert.NotSame(box, board.BoxIn(0));
+            Assert.Equal($"{3 * (round + 1)}/12", board.CounterText.Text);
+            Assert.Equal(round < 2 ? 2 - round : 1, board.Spawner.ReadyCount(blueTemplate));
+            // The slide in and the reveal.
+            board.Settle(0.5f);
+        }
+
+        // The red box came from the stock too; its reveal took the waiting pin.
+        board.Settle(1f);
+        var red = board.BoxIn(0)!;
+        Assert.Equal(PinColor.Red, red.receiverBox!.boxColor);
+        Assert.Equal(1, board.Spawner.ReadyCount(redTemplate));
+        Assert.Same(red.receiverBox, BoardFixture.SeatedBox(reds[0]));
+        Assert.Empty(board.Holes.storedPins);
+        board.Tap(reds[1]);
+        board.Tap(reds[2]);
+        board.Settle(2.5f);
+        Assert.Equal("12/12", board.CounterText.Text);
+        Assert.True(board.Controller.gameFinished);
+    }
+
+    /// <summary>A box standing in slot 0 after its slide in, in every way a clone of its template would be.</summary>
+    private void AssertFresh(UIBoxController box, UIBoxController template)
+    {
+        var receiver = box.receiverBox!;
+        Assert.False(box.SceneObject.IsPrepared);
+        Assert.Same(box.SceneObject, receiver.SceneObject);
+        Assert.Same(box.SceneObject.GetComponent<BoxRevealHandler>(), box.revealHandler);
+        Assert.Empty(receiver.reservedSlots);
+        Assert.All(receiver.slots!, slot => Assert.Equal(0, slot!.ChildCount));
+        Assert.True(receiver.HasFreeSlot());
+        Assert.False(receiver.IsFull());
+        Assert.Equal((false, false, false), (box.isClosed, box.isProcessingFullSequence, box.counterAdded));
+        Assert.False(box.boxLid!.SceneObject.ActiveSelf);
+        Assert.Equal(board.Spawner.slots[0]!.idlePoint!.Position, box.boxBody!.Position);
+        Assert.Equal(template.boxBody!.LocalScale, box.boxBody.LocalScale);
+        Assert.Same(template.boxBody.SceneObject.GetComponent<MeshRenderer>()!.Material, box.boxBody.SceneObject.GetComponent<MeshRenderer>()!.Material);
+        Assert.Same(template.boxLid!.SceneObject.GetComponent<MeshRenderer>()!.Material, box.boxLid.SceneObject.GetComponent<MeshRenderer>()!.Material);
     }
 
     [Fact]

@@ -40,7 +40,10 @@ public sealed class UIBoxSpawnManager : Behaviour
         onBoxFinished = OnBoxFinished;
     }
 
-    protected override void OnDestroy()
+    protected override void OnDestroy() => DropReadyBoxes();
+
+    /// <summary>Destroys the boxes made ahead that no spawn has taken.</summary>
+    internal void DropReadyBoxes()
     {
         foreach (var stock in readyBoxes.Values)
         {
@@ -122,6 +125,7 @@ public sealed class UIBoxSpawnManager : Behaviour
         }
         slot.currentBox = null;
         SceneObject.Destroy(box.SceneObject);
+        DropReveal(box);
         int index = GetSlotIndex(slot);
         if (index >= 0 && IsSlotUnlocked(index))
         {
@@ -257,6 +261,19 @@ public sealed class UIBoxSpawnManager : Behaviour
         StartRoutine(DelayedReveal(box));
     }
 
+    // A reveal still waiting for a box that is destroyed would find it gone and do nothing: it ends now, so its
+    // steps are free for the next box.
+    private void DropReveal(UIBoxController box)
+    {
+        foreach (var run in reveals)
+        {
+            if (!run.Handle.IsDone && run.Steps.Box == box)
+            {
+                StopRoutine(run.Handle);
+            }
+        }
+    }
+
     /// <summary>The delayed reveal as a reusable state machine: the wait, then the reveal of a box still there.</summary>
     private sealed class RevealSteps : IEnumerator
     {
@@ -266,6 +283,8 @@ public sealed class UIBoxSpawnManager : Behaviour
         private bool waited;
 
         public RevealSteps(UIBoxSpawnManager spawner) => this.spawner = spawner;
+
+        public UIBoxController? Box => box;
 
         public object? Current { get; private set; }
 
