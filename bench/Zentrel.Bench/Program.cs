@@ -21,10 +21,15 @@ public static class Program
         if (startup >= 0)
         {
             int pairs = startup + 1 < args.Length && int.TryParse(args[startup + 1], out int n) ? n : 15;
-            int game = Array.IndexOf(args, "--game");
-            Environment.ExitCode = Startup.StartupSideBySide.Run(pairs, game >= 0 && game + 1 < args.Length ? Path.GetFullPath(args[game + 1]) : null);
+            Environment.ExitCode = Startup.StartupSideBySide.Run(pairs, PathAfter(args, "--game"), PathAfter(args, "--game-b"));
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
+
+    private static string? PathAfter(string[] args, string option)
+    {
+        int at = Array.IndexOf(args, option);
+        return at >= 0 && at + 1 < args.Length ? Path.GetFullPath(args[at + 1]) : null;
     }
 }

@@ -165,6 +165,7 @@ public static class AppHost
         var world = loop.World;
         GameHandle? game = null;
         ScriptRunner? runner = null;
+        int? behindCover = null;
         var failures = new List<string>();
         try
         {
@@ -177,9 +178,16 @@ public static class AppHost
                     Screenshot = loop.CanScreenshot ? loop.SaveScreenshot : null,
                 };
             }
-            if (!LoadFirstScene(options, world, stderr))
+            if (!FindFirstScene(options, world, stderr, out int? first))
             {
                 return ExitBadArguments;
+            }
+            // In the window, while the game's loading cover hides the whole screen, the first scene is built behind it
+            // in the second frame: the cover is on screen sooner and nothing else the player sees changes.
+            behindCover = first is not null && !headless && game?.StartCovered == true ? first : null;
+            if (behindCover is null && first is int index)
+            {
+                world.LoadScene(index);
             }
             if (options.Frames != 0)
             {
@@ -222,6 +230,11 @@ public static class AppHost
 
         bool AfterFrame()
         {
+            if (behindCover is int covered)
+            {
+                behindCover = null;
+                world.LoadScene(covered);
+            }
             if (world.SceneBuildFailure is string broken)
             {
                 // A scene that did not build leaves the player without its screens: the run has failed.
@@ -253,8 +266,10 @@ public static class AppHost
         }
     }
 
-    private static bool LoadFirstScene(AppOptions options, World world, TextWriter stderr)
+    /// <summary>The scene the run starts with: the one --scene names, else build index 0 when there is one.</summary>
+    private static bool FindFirstScene(AppOptions options, World world, TextWriter stderr, out int? first)
     {
+        first = null;
         if (options.SceneName is string name)
         {
             int index = world.FindSceneIndex(name);
@@ -263,12 +278,12 @@ public static class AppHost
                 stderr.WriteLine($"zentrel: there is no scene named '{name}'");
                 return false;
             }
-            world.LoadScene(index);
+            first = index;
             return true;
         }
         if (world.HasScene(0))
         {
-            world.LoadScene(0);
+            first = 0;
         }
         return true;
     }

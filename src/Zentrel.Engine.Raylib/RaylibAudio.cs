@@ -18,11 +18,33 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     {
     }
 
+    /// <summary>
+    /// Starts opening the audio device on a thread of its own, so the window and the first scene need not wait
+    /// for the sound system to answer; <see cref="EndOpen"/> takes the result.
+    /// </summary>
+    public static Task<RaylibAudio?> BeginOpen() =>
+        Task.Factory.StartNew(TryOpen, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
+    /// <summary>Waits for an open started by <see cref="BeginOpen"/>; null (after one warning) when there is no device.</summary>
+    public static RaylibAudio? EndOpen(Task<RaylibAudio?> opening)
+    {
+        try
+        {
+            return opening.GetAwaiter().GetResult();
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException or InvalidOperationException)
+        {
+            Log.Warning($"[Audio] The audio device could not be opened ({ex.Message}); the game runs silently.");
+            return null;
+        }
+    }
+
     /// <summary>Opens the audio device; null (after one warning) when there is none.</summary>
     public static RaylibAudio? TryOpen()
     {
         QuietAlsa.Install();
-        // raylib's own failure line would repeat the warning below.
+        // raylib's own failure line would repeat the warning below. The level is raylib's only one, so while the
+        // device opens beside the window's first steps their warnings are held back too; errors still show.
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib_cs.Raylib.InitAudioDevice();
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -10,7 +10,8 @@ namespace Zentrel.Engine.Raylib;
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
     private readonly TextureCache textures = new();
-    private readonly SceneRenderer scene;
+    private SceneRenderer? scene;
+    private int instancingThreshold = 3;
     private readonly UiRenderer ui;
     private readonly Queue<(string Path, Action<string, bool>? Done)> shots = new();
     private RenderTexture2D picture;
@@ -20,24 +21,33 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     internal RaylibRenderer()
     {
-        scene = new SceneRenderer(textures);
         Fonts = new FontLibrary();
         ui = new UiRenderer(textures, Fonts);
     }
 
     internal FontLibrary Fonts { get; }
 
+    // Made for the first frame that shows the 3D pass: a start under the loading screen or a menu does without it.
+    private SceneRenderer Scene => scene ??= new SceneRenderer(textures) { InstancingThreshold = instancingThreshold };
+
     /// <summary>Vertices submitted by the 3D pass in the last frame.</summary>
-    public long VerticesDrawn => scene.VerticesDrawn;
+    public long VerticesDrawn => scene?.VerticesDrawn ?? 0;
 
     /// <summary>Draw calls of the 3D pass in the last frame.</summary>
-    public int DrawCalls => scene.DrawCalls;
+    public int DrawCalls => scene?.DrawCalls ?? 0;
 
     /// <summary>Identical mesh-and-material pairs at least this many are drawn instanced (int.MaxValue: never).</summary>
     public int InstancingThreshold
     {
-        get => scene.InstancingThreshold;
-        set => scene.InstancingThreshold = value;
+        get => instancingThreshold;
+        set
+        {
+            instancingThreshold = value;
+            if (scene is not null)
+            {
+                scene.InstancingThreshold = value;
+            }
+        }
     }
 
     /// <summary>
@@ -57,11 +67,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         bool sceneStill = true;
         if (covered)
         {
-            scene.Skip();
+            scene?.Skip();
         }
         else
         {
-            sceneStill = scene.Prepare(world, Screen.Width, Screen.Height);
+            sceneStill = Scene.Prepare(world, Screen.Width, Screen.Height);
         }
         // A frame exactly like the last one (nothing moved, nothing changed: a screen left alone) is drawn once
         // into a picture and then shown as that picture, which costs a software renderer a fraction of the frame.
@@ -104,7 +114,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             var bg = Camera.Main?.Background ?? new Color(0.24f, 0.16f, 0.33f);
             Raylib_cs.Raylib.ClearBackground(ToRl(bg));
-            scene.Render();
+            Scene.Render();
         }
         ui.Draw();
     }
@@ -200,7 +210,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void Dispose()
     {
         ReleasePicture();
-        scene.Dispose();
+        scene?.Dispose();
         ui.Dispose();
         Fonts.Dispose();
         textures.Dispose();

@@ -10,7 +10,8 @@ public sealed class WindowHost : IDisposable
 {
     private readonly SystemClockSource clock;
     private CursorShape shownCursor;
-    private readonly RaylibAudio? audio;
+    private RaylibAudio? audio;
+    private Task<RaylibAudio?>? audioOpening;
     private double lastFrame;
     private bool disposed;
 
@@ -56,6 +57,11 @@ public sealed class WindowHost : IDisposable
         {
             throw new InvalidOperationException("The window could not be opened: no display? On a machine without one, run under  xvfb-run -a");
         }
+        if (Options.Audio)
+        {
+            // The sound system can take a while to answer; the device opens meanwhile and is ready by the first frame.
+            audioOpening = RaylibAudio.BeginOpen();
+        }
         if (Options.Resizable)
         {
             // Below this the menus' text and the board's pins get too small to use.
@@ -68,11 +74,6 @@ public sealed class WindowHost : IDisposable
         Renderer = new RaylibRenderer();
         Input = new RaylibInput();
         Zentrel.Engine.Ui.TextMeasurer.Current = new RaylibTextMeasurer(Renderer.Fonts);
-        if (Options.Audio)
-        {
-            audio = RaylibAudio.TryOpen();
-            Zentrel.Engine.Audio.Audio.Backend = audio;
-        }
         SyncScreen();
         lastFrame = clock.MonotonicSeconds;
     }
@@ -102,6 +103,10 @@ public sealed class WindowHost : IDisposable
     /// <summary>Runs one frame of the world: the real time since the last frame, drawn and presented.</summary>
     public void Frame(World world)
     {
+        if (audioOpening is not null)
+        {
+            TakeAudio();
+        }
         SyncScreen();
         double now = clock.MonotonicSeconds;
         float dt = (float)(now - lastFrame);
@@ -109,6 +114,14 @@ public sealed class WindowHost : IDisposable
         world.Step(dt);
         audio?.Update();
         ApplyCursor();
+    }
+
+    /// <summary>The audio device once it is open; the world's sounds play on it from this frame on.</summary>
+    private void TakeAudio()
+    {
+        audio = RaylibAudio.EndOpen(audioOpening!);
+        audioOpening = null;
+        Zentrel.Engine.Audio.Audio.Backend = audio;
     }
 
     private void ApplyCursor()
@@ -156,6 +169,12 @@ public sealed class WindowHost : IDisposable
             return;
         }
         disposed = true;
+        if (audioOpening is not null)
+        {
+            // Closed before any frame ran: the device is still closed properly once it has opened.
+            audio = RaylibAudio.EndOpen(audioOpening);
+            audioOpening = null;
+        }
         if (audio is not null)
         {
             if (Zentrel.Engine.Audio.Audio.Backend == audio)

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Runtime.InteropServices;
 using System.Text;
 
@@ -51,16 +52,24 @@ public static class FileProbe
             // Read in pieces up to the limit: some files report no size (those of /proc), and a file may have
             // grown since it was looked at.
             using var whole = new MemoryStream((int)Math.Min(Math.Max(stream.Length, 0), maxBytes));
-            var piece = new byte[81920];
-            int n;
-            while ((n = stream.Read(piece, 0, piece.Length)) > 0)
+            // A borrowed piece: a catalogue of levels reads hundreds of files at start-up.
+            var piece = ArrayPool<byte>.Shared.Rent(81920);
+            try
             {
-                if (whole.Length + n > maxBytes)
+                int n;
+                while ((n = stream.Read(piece, 0, piece.Length)) > 0)
                 {
-                    why = $"it is larger than the {Size(maxBytes)} allowed";
-                    return false;
+                    if (whole.Length + n > maxBytes)
+                    {
+                        why = $"it is larger than the {Size(maxBytes)} allowed";
+                        return false;
+                    }
+                    whole.Write(piece, 0, n);
                 }
-                whole.Write(piece, 0, n);
+            }
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(piece);
             }
             var bytes = whole.GetBuffer().AsSpan(0, (int)whole.Length);
             if (bytes.StartsWith(Utf8.Preamble))

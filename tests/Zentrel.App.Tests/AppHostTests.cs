@@ -119,6 +119,28 @@ public sealed class AppHostTests : AppTest
         Assert.DoesNotContain("running headless", Err.ToString());
     }
 
+    [Theory]
+    // In the window, a first frame the game's loading cover hides whole shows the cover alone; the scene follows.
+    [InlineData(true, false, 2L)]
+    // Nothing covers the screen, or nothing is shown: the scene is there in the first frame.
+    [InlineData(false, false, 1L)]
+    [InlineData(true, true, 1L)]
+    public void The_first_scene_is_built_behind_a_loading_cover_in_the_frame_after_it(bool covered, bool headless, long builtIn)
+    {
+        AppHost.WindowLoopFactory = o => new FakeWindow(o.FrameTime, []);
+        var built = new List<long>();
+        GameHandle Install(World w, GameLaunch launch)
+        {
+            w.RegisterScene(0, "Main", _ => built.Add(Time.FrameCount));
+            return new GameHandle(() => GameStatus.Default, startCovered: () => covered);
+        }
+
+        Assert.Equal(0, RunGame(Install, headless ? ["--headless", "--frames", "3"] : ["--frames", "3"]));
+
+        Assert.Equal(new[] { builtIn }, built);
+        Assert.EndsWith("frames=3", Summary);
+    }
+
     [Fact]
     public void A_crash_in_start_up_is_reported_with_the_summary_and_a_failure_code()
     {

@@ -8,7 +8,9 @@ namespace Zentrel.Bench.Startup;
 /// <c>dotnet run -c Release --project bench/Zentrel.Bench -- --startup-side-by-side [PAIRS]</c> (under
 /// xvfb-run -a without a display). Whole processes are started in alternating pairs, so machine noise hits
 /// both alike; each is timed from its start to the line it prints once its first frame is presented (the game
-/// with <c>--frames 1</c> prints its summary line just after). Prints the medians and their ratio.
+/// with <c>--frames 1</c> prints its summary line just after). Prints the medians and their ratio. With a second
+/// build of the game (<c>--game-b PATH</c>) the two builds are paired instead, for changes too small to see
+/// against the run-to-run noise of two separate runs.
 /// </summary>
 public static class StartupSideBySide
 {
@@ -17,7 +19,8 @@ public static class StartupSideBySide
 
     /// <param name="pairs">How many pairs to time.</param>
     /// <param name="gamePath">Another build of the game to time (a published folder's executable), or null for the Release build.</param>
-    public static int Run(int pairs, string? gamePath = null)
+    /// <param name="gameBPath">A second build of the game to pair with the first instead of the bare program, or null.</param>
+    public static int Run(int pairs, string? gamePath = null, string? gameBPath = null)
     {
         var bare = Executable("bench/Zentrel.Bench.BareWindow/bin/Release/net10.0/bare-window");
         var game = gamePath ?? Executable("src/Zentrel.App/bin/Release/net10.0/Zentrel");
@@ -26,32 +29,43 @@ public static class StartupSideBySide
             Console.Error.WriteLine("startup: build first:  dotnet build Zentrel.sln -c Release");
             return 1;
         }
+        if (gameBPath is not null && !File.Exists(gameBPath))
+        {
+            Console.Error.WriteLine($"startup: no game at '{gameBPath}'");
+            return 1;
+        }
         string data = Path.Combine(Path.GetTempPath(), "zentrel-startup-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         string[] gameArgs = ["--frames", "1", "--data-dir", data];
+        // Each side: what it starts, its arguments, and the line it is timed to.
+        var a = gameBPath is null ? (Exe: bare, Args: Array.Empty<string>(), Marker: "presented") : (Exe: game, Args: gameArgs, Marker: "summary:");
+        var z = gameBPath is null ? (Exe: game, Args: gameArgs, Marker: "summary:") : (Exe: gameBPath, Args: gameArgs, Marker: "summary:");
         try
         {
             // One pair first, not counted: the files come into the page cache and the save exists, as on any start after the first.
-            Time(bare, [], "presented");
-            Time(game, gameArgs, "summary:");
-            var b = new List<double>();
-            var g = new List<double>();
+            Time(a.Exe, a.Args, a.Marker);
+            Time(z.Exe, z.Args, z.Marker);
+            var ta = new List<double>();
+            var tz = new List<double>();
             for (int i = 0; i < pairs; i++)
             {
                 // Alternate which one goes first, so neither always follows the other's exit.
                 if (i % 2 == 0)
                 {
-                    b.Add(Time(bare, [], "presented"));
-                    g.Add(Time(game, gameArgs, "summary:"));
+                    ta.Add(Time(a.Exe, a.Args, a.Marker));
+                    tz.Add(Time(z.Exe, z.Args, z.Marker));
                 }
                 else
                 {
-                    g.Add(Time(game, gameArgs, "summary:"));
-                    b.Add(Time(bare, [], "presented"));
+                    tz.Add(Time(z.Exe, z.Args, z.Marker));
+                    ta.Add(Time(a.Exe, a.Args, a.Marker));
                 }
             }
-            double mb = Median(b), mg = Median(g);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"start to first frame, {pairs} pairs: bare raylib {mb:F0} ms (min {b.Min():F0})   game {mg:F0} ms (min {g.Min():F0})   ratio {mg / mb:F2} (budget {Budget:F1})"));
+            double ma = Median(ta), mz = Median(tz);
+            Console.WriteLine(gameBPath is null
+                ? string.Create(CultureInfo.InvariantCulture,
+                    $"start to first frame, {pairs} pairs: bare raylib {ma:F0} ms (min {ta.Min():F0})   game {mz:F0} ms (min {tz.Min():F0})   ratio {mz / ma:F2} (budget {Budget:F1})")
+                : string.Create(CultureInfo.InvariantCulture,
+                    $"start to first frame, {pairs} pairs: game A {ma:F0} ms (min {ta.Min():F0})   game B {mz:F0} ms (min {tz.Min():F0})   B/A {mz / ma:F2}"));
             return 0;
         }
         finally

@@ -10,16 +10,25 @@ public sealed class GameHandle
 {
     private readonly Func<GameStatus> status;
     private readonly Action<bool>? setAutoplay;
+    private readonly Func<bool>? startCovered;
 
     /// <param name="status">The game's current status.</param>
     /// <param name="setAutoplay">Switches the player bot on or off; null when the game has none.</param>
     /// <param name="startLevel">The level the first scene load goes into, or null for the normal start.</param>
-    public GameHandle(Func<GameStatus> status, Action<bool>? setAutoplay = null, int? startLevel = null)
+    /// <param name="startCovered">Whether the game's start-up cover hides the whole screen now; null when it has none.</param>
+    public GameHandle(Func<GameStatus> status, Action<bool>? setAutoplay = null, int? startLevel = null, Func<bool>? startCovered = null)
     {
         this.status = status ?? throw new ArgumentNullException(nameof(status));
         this.setAutoplay = setAutoplay;
+        this.startCovered = startCovered;
         StartLevel = startLevel;
     }
+
+    /// <summary>
+    /// True while an opaque start-up screen of the game's own (the loading cover) hides the whole window, so what
+    /// lies under it cannot be seen yet.
+    /// </summary>
+    public bool StartCovered => startCovered?.Invoke() == true;
 
     /// <summary>The level the first scene load goes into (after clamping to the catalogue), or null.</summary>
     public int? StartLevel { get; }

@@ -42,7 +42,7 @@ public static class GameInstaller
         MainScene.Register(world);
         AutoPlayer.Input = launch.Input;
         AutoPlayer.EndsTheRun = launch.Headless;
-        return new GameHandle(CurrentStatus, static on => AutoPlayer.Playing = on, start);
+        return new GameHandle(CurrentStatus, static on => AutoPlayer.Playing = on, start, static () => BootOverlay.Visible);
     }
 
     /// <summary>--level N: the first scene load goes straight into level N of the catalogue.</summary>

@@ -372,6 +372,10 @@ public static class LevelParser
     {
         foreach (var p in e.EnumerateObject())
         {
+            if (IsKnown(p, known))
+            {
+                continue;
+            }
             string name;
             try
             {
@@ -387,6 +391,26 @@ public static class LevelParser
                 faults.Add(where, $"unknown field '{name}'");
             }
         }
+    }
+
+    // Compared where it stands in the file: no text is made for a field that is expected. A name that is not
+    // valid text is no known field; the caller reports it.
+    private static bool IsKnown(JsonProperty p, string[] known)
+    {
+        try
+        {
+            foreach (var k in known)
+            {
+                if (p.NameEquals(k))
+                {
+                    return true;
+                }
+            }
+        }
+        catch (InvalidOperationException)
+        {
+        }
+        return false;
     }
 
     private static bool TryGetArray(JsonElement e, string field, string where, Faults faults, out JsonElement array)
@@ -513,9 +537,9 @@ public static class LevelParser
     /// <summary>A pin colour by its exact name ("Red" … "Black"); numbers are not accepted.</summary>
     public static bool TryPinColor(string name, out PinColor color)
     {
-        foreach (var c in Enum.GetValues<PinColor>())
+        foreach (var (n, c) in PinColors)
         {
-            if (c.ToString() == name)
+            if (n == name)
             {
                 color = c;
                 return true;
@@ -524,6 +548,9 @@ public static class LevelParser
         color = PinColor.Red;
         return false;
     }
+
+    // Named once: a catalogue asks for thousands of pins' colours at start-up.
+    private static readonly (string Name, PinColor Color)[] PinColors = Enum.GetValues<PinColor>().Select(c => (c.ToString(), c)).ToArray();
 
     private sealed class Faults(string fileName)
     {

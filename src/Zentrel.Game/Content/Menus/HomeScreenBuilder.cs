@@ -58,6 +58,15 @@ internal static class HomeScreenBuilder
 
         BuildTopBar(screen, parts, settingsPopup, muteIcon, settingsAnimation);
         parts.Tabs = BuildTabBar(screen, homeTab.SceneObject, shopTab.SceneObject, cardsTab.SceneObject);
+        // Only the tab the bar opens first wakes with the scene; the others (the shop's offers, a card per level)
+        // are made the first time they are opened, as the tab bar would have hidden them anyway.
+        foreach (var tab in parts.Tabs.tabs!)
+        {
+            if (tab.type != parts.Tabs.startTab)
+            {
+                tab.screen!.SetActive(false);
+            }
+        }
         BuildPreLevel(screen, parts);
         return parts;
     }
