@@ -25,6 +25,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<Mesh, GpuMesh> instancedMeshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> doomedMeshes = new();
     private readonly List<(Mesh, Material)> staleBatches = new();
+    // Batches swept out, kept for the next new pair of mesh and material (a box's own material each time one comes).
+    private readonly Stack<Batch> spareBatches = new();
     private readonly List<MeshRenderer> renderers = new(512);
     private readonly List<ParticleEffect> effects = new(16);
     private readonly Dictionary<(Mesh, Material), Batch> batches = new();
@@ -227,7 +229,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var key = (mesh, baseMat);
                 if (!batches.TryGetValue(key, out var batch))
                 {
-                    batch = new Batch(mesh, baseMat);
+                    batch = spareBatches.TryPop(out var spare) ? spare.Reuse(mesh, baseMat) : new Batch(mesh, baseMat);
                     batches[key] = batch;
                 }
                 if (batch.Count == 0)
@@ -423,7 +425,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         foreach (var k in staleBatches)
         {
-            batches.Remove(k);
+            if (batches.Remove(k, out var stale))
+            {
+                spareBatches.Push(stale.Reuse(null, null));
+            }
         }
         staleBatches.Clear();
         textures.Collect();
@@ -482,9 +487,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private sealed class Batch(Mesh mesh, Material material)
     {
-        public Mesh Mesh { get; } = mesh;
+        public Mesh Mesh { get; private set; } = mesh;
 
-        public Material Material { get; } = material;
+        public Material Material { get; private set; } = material;
+
+        /// <summary>The batch of another pair, empty, its transforms' room kept; null lets go of the last pair.</summary>
+        public Batch Reuse(Mesh? mesh, Material? material)
+        {
+            Mesh = mesh!;
+            Material = material!;
+            Count = 0;
+            return this;
+        }
 
         public Matrix4x4[] Transforms = new Matrix4x4[8];
 

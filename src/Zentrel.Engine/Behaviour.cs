@@ -19,6 +19,8 @@ public abstract class Behaviour : Component
     internal int lateSlot = -1;
     internal int fixedSlot = -1;
     internal List<Routine>? routines;
+    // Handles made by CreateRoutineHandle: the routine list keeps room for all of them running at once.
+    internal int routineHandles;
 
     /// <summary>Whether the behaviour takes part in the frame; OnEnable/OnDisable follow changes.</summary>
     public bool Enabled
@@ -48,6 +50,7 @@ public abstract class Behaviour : Component
         lateSlot = -1;
         fixedSlot = -1;
         routines = null;
+        routineHandles = 0;
     }
 
     /// <summary>Once, when the behaviour first enters the active scene.</summary>
@@ -123,11 +126,18 @@ public abstract class Behaviour : Component
 
     /// <summary>
     /// A handle of this behaviour's own for <see cref="StartRoutine(IEnumerator, Routine)"/>: made once (at Awake, say),
-    /// it runs one routine after another without the start making anything.
+    /// it runs one routine after another without the start making anything, even with all of this behaviour's
+    /// handles running at once.
     /// </summary>
     public Routine CreateRoutineHandle()
     {
         routines ??= new List<Routine>(2);
+        routineHandles++;
+        // Room for every handle and a couple of routines of their own besides.
+        if (routines.Capacity < routineHandles + 2)
+        {
+            routines.Capacity = routineHandles + 2;
+        }
         return Routine.CreateIdle(this);
     }
 

@@ -9,7 +9,9 @@ namespace Zentrel.Engine;
 public sealed class ScriptedInput : IInputSource
 {
     private const int ButtonCount = 3;
-    private readonly Queue<Action<InputState>> pending = new();
+    // The mouse's moves, presses and releases are queued as plain values, so a scripted click makes no garbage;
+    // the rarer actions carry a delegate.
+    private readonly Queue<Pending> pending = new();
     private readonly List<Finger> fingers = new(4);
     private readonly HashSet<Key> heldKeys = new();
     private readonly bool[] buttonsHeld = new bool[ButtonCount];
@@ -44,37 +46,21 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>Moves the mouse (next frame).</summary>
     public ScriptedInput MoveMouse(Vector2 position)
     {
-        pending.Enqueue(s => mouse = position);
+        pending.Enqueue(new Pending(PendingKind.Move, position, 0, null));
         return this;
     }
 
     /// <summary>Moves the mouse to a point and presses a button (next frame).</summary>
     public ScriptedInput MouseDown(Vector2 position, int button = 0)
     {
-        pending.Enqueue(s =>
-        {
-            mouse = position;
-            s.MousePosition = position;
-            if ((uint)button < ButtonCount)
-            {
-                buttonsHeld[button] = true;
-                s.PressButton(button);
-            }
-        });
+        pending.Enqueue(new Pending(PendingKind.Press, position, button, null));
         return this;
     }
 
     /// <summary>Releases the button (next frame).</summary>
     public ScriptedInput MouseUp(int button = 0)
     {
-        pending.Enqueue(s =>
-        {
-            if ((uint)button < ButtonCount)
-            {
-                buttonsHeld[button] = false;
-                s.ReleaseButton(button);
-            }
-        });
+        pending.Enqueue(new Pending(PendingKind.Release, default, button, null));
         return this;
     }
 
@@ -88,7 +74,7 @@ public sealed class ScriptedInput : IInputSource
         for (int i = 1; i <= System.Math.Max(1, frames); i++)
         {
             var p = Vector2.Lerp(from, to, i / (float)System.Math.Max(1, frames));
-            pending.Enqueue(s => mouse = p);
+            pending.Enqueue(new Pending(PendingKind.Move, p, 0, null));
         }
         return MouseUp(button);
     }
@@ -96,7 +82,7 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>A finger touches down (next frame).</summary>
     public ScriptedInput TouchBegin(int fingerId, Vector2 position)
     {
-        pending.Enqueue(s =>
+        Enqueue(s =>
         {
             int i = IndexOf(fingerId);
             var f = new Finger(fingerId, position, position, TouchPhase.Began);
@@ -115,7 +101,7 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>A finger moves (next frame).</summary>
     public ScriptedInput TouchMove(int fingerId, Vector2 position)
     {
-        pending.Enqueue(s =>
+        Enqueue(s =>
         {
             int i = IndexOf(fingerId);
             if (i >= 0)
@@ -129,7 +115,7 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>A finger lifts (next frame).</summary>
     public ScriptedInput TouchEnd(int fingerId)
     {
-        pending.Enqueue(s =>
+        Enqueue(s =>
         {
             int i = IndexOf(fingerId);
             if (i >= 0)
@@ -157,15 +143,15 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>A key tap (down this frame, up the next).</summary>
     public ScriptedInput PressKey(Key key)
     {
-        pending.Enqueue(s => s.SetKeyHeld(key, true));
-        pending.Enqueue(s => s.SetKeyHeld(key, false));
+        Enqueue(s => s.SetKeyHeld(key, true));
+        Enqueue(s => s.SetKeyHeld(key, false));
         return this;
     }
 
     /// <summary>Holds or releases a key (next frame).</summary>
     public ScriptedInput HoldKey(Key key, bool held)
     {
-        pending.Enqueue(s =>
+        Enqueue(s =>
         {
             if (held)
             {
@@ -183,14 +169,14 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>Types text (next frame).</summary>
     public ScriptedInput Type(string text)
     {
-        pending.Enqueue(s => s.Type(text));
+        Enqueue(s => s.Type(text));
         return this;
     }
 
     /// <summary>Turns the wheel (next frame).</summary>
     public ScriptedInput Wheel(float amount)
     {
-        pending.Enqueue(s => s.MouseWheel = amount);
+        Enqueue(s => s.MouseWheel = amount);
         return this;
     }
 
@@ -202,7 +188,7 @@ public sealed class ScriptedInput : IInputSource
     {
         for (int i = 0; i < frames; i++)
         {
-            pending.Enqueue(static _ => { });
+            pending.Enqueue(default);
         }
         return this;
     }
@@ -211,7 +197,7 @@ public sealed class ScriptedInput : IInputSource
     public void Clear()
     {
         pending.Clear();
-        pending.Enqueue(s =>
+        Enqueue(s =>
         {
             for (int b = 0; b < ButtonCount; b++)
             {
@@ -257,7 +243,7 @@ public sealed class ScriptedInput : IInputSource
         }
         if (pending.Count > 0)
         {
-            pending.Dequeue()(state);
+            Apply(pending.Dequeue(), state);
         }
         state.MousePosition = mouse;
         for (int i = 0; i < fingers.Count; i++)
@@ -266,6 +252,37 @@ public sealed class ScriptedInput : IInputSource
             state.AddTouch(new Touch(f.Id, f.Phase, f.Position, f.Position - f.Previous));
         }
     }
+
+    private void Apply(Pending p, InputState s)
+    {
+        switch (p.Kind)
+        {
+            case PendingKind.Move:
+                mouse = p.Position;
+                break;
+            case PendingKind.Press:
+                mouse = p.Position;
+                s.MousePosition = p.Position;
+                if ((uint)p.Button < ButtonCount)
+                {
+                    buttonsHeld[p.Button] = true;
+                    s.PressButton(p.Button);
+                }
+                break;
+            case PendingKind.Release:
+                if ((uint)p.Button < ButtonCount)
+                {
+                    buttonsHeld[p.Button] = false;
+                    s.ReleaseButton(p.Button);
+                }
+                break;
+            case PendingKind.Other:
+                p.Other!(s);
+                break;
+        }
+    }
+
+    private void Enqueue(Action<InputState> action) => pending.Enqueue(new Pending(PendingKind.Other, default, 0, action));
 
     private int IndexOf(int fingerId)
     {
@@ -278,6 +295,17 @@ public sealed class ScriptedInput : IInputSource
         }
         return -1;
     }
+
+    private enum PendingKind : byte
+    {
+        Idle,
+        Move,
+        Press,
+        Release,
+        Other,
+    }
+
+    private readonly record struct Pending(PendingKind Kind, Vector2 Position, int Button, Action<InputState>? Other);
 
     private readonly record struct Finger(int Id, Vector2 Position, Vector2 Previous, TouchPhase Phase);
 }

@@ -98,6 +98,33 @@ public sealed class InputTests : EngineTest
         Assert.Equal(1, State.TouchCount);
     }
 
+    [Fact]
+    public void Scripted_clicks_and_moves_allocate_nothing_once_the_queue_has_grown()
+    {
+        Host.Input.MoveMouse(new Vector2(3, 4)).Click(new Vector2(5, 6));
+        Host.Steps(4);
+
+        var down = new bool[4];
+        var up = new bool[4];
+        var at = new Vector2[4];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Host.Input.MoveMouse(new Vector2(7, 8)).Click(new Vector2(40, 50));
+        for (int i = 0; i < down.Length; i++)
+        {
+            Host.Step();
+            down[i] = State.GetMouseButtonDown(0);
+            up[i] = State.GetMouseButtonUp(0);
+            at[i] = State.MousePosition;
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(new[] { false, true, false, false }, down);
+        Assert.Equal(new[] { false, false, true, false }, up);
+        Assert.Equal(new[] { new Vector2(7, 8), new Vector2(40, 50), new Vector2(40, 50), new Vector2(40, 50) }, at);
+        Assert.Equal(new Vector2(40, 50), State.MousePosition);
+    }
+
     private sealed class Clickable : Behaviour
     {
         public int clicks;

@@ -214,6 +214,45 @@ public sealed class RoutineTests : EngineTest
     }
 
     [Fact]
+    public void A_behaviours_handles_all_running_at_once_start_without_allocating()
+    {
+        // Bodies and handles made ahead, as a behaviour makes them at Awake; the starts themselves make nothing.
+        var other = new SceneObject("Many").AddComponent<Owner>();
+        var handles = Enumerable.Range(0, 6).Select(_ => other.CreateRoutineHandle()).ToArray();
+        var bodies = Enumerable.Range(0, 6).Select(_ => new Countdown(3)).ToArray();
+        Host.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < handles.Length; i++)
+        {
+            other.StartRoutine(bodies[i].Restart(), handles[i]);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(6, World.RoutineCount);
+        Host.Steps(4);
+        Assert.All(handles, h => Assert.True(h.IsDone));
+    }
+
+    private sealed class Countdown(int frames) : IEnumerator
+    {
+        private int left;
+
+        public object? Current => null;
+
+        public Countdown Restart()
+        {
+            left = frames;
+            return this;
+        }
+
+        public bool MoveNext() => left-- > 0;
+
+        public void Reset() => Restart();
+    }
+
+    [Fact]
     public void Steady_state_routines_and_updates_do_not_allocate()
     {
         for (int i = 0; i < 200; i++)

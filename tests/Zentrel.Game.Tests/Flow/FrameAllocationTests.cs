@@ -103,6 +103,32 @@ public sealed class FrameAllocationTests : IDisposable
     }
 
     [Fact]
+    public void Frames_of_the_last_pin_filling_a_box_allocate_nothing()
+    {
+        // One box filled untimed; then the next box's last pin measured from its click: the pull, the flight, the
+        // seat that fills the box, the counter, the lid dropping and the close punch.
+        FillFirstBox();
+        Host.RunFor(3f);
+        var colour = game.BoxColour(0) ?? throw new InvalidOperationException("no box in the first slot");
+        var pins = BoardProbe.FreePins().Where(p => p.Pin.pinColor == colour).Take(3).ToList();
+        Assert.Equal(3, pins.Count);
+        for (int i = 0; i < 2; i++)
+        {
+            Host.Input.Click(pins[i].Screen);
+            Host.Steps(40);
+        }
+        var box = game.Spawner.slots[0]!.currentBox!;
+        Assert.False(box.isClosed, "the box closed before its last pin");
+
+        Host.Input.Click(pins[2].Screen);
+        long bytes = AllocatedBy(() => Host.Steps(70));
+
+        Assert.False(pins[2].Pin.Enabled, "the last pin was not seated within the measured frames");
+        Assert.True(box.isClosed && box.isProcessingFullSequence, "the full box did not close within the measured frames");
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void Frames_of_a_box_leaving_and_the_next_one_arriving_allocate_nothing()
     {
         // One turnover untimed, then a second measured from the frame after the box filled: the lid, the hold, the

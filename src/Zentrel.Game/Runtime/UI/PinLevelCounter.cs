@@ -17,6 +17,12 @@ public sealed class PinLevelCounter : Behaviour
     [ThreadStatic]
     private static List<PinPieceMetadata>? scratch;
 
+    // Every text the counter can show for the current total, made when the total is set so that a filled box
+    // changes the text without formatting it.
+    private const int MostTextsKept = 4096;
+    private string[]? texts;
+    private int textsTotal = -1;
+
     /// <summary>The last created counter, or null when it is gone.</summary>
     public static PinLevelCounter? Instance => SingleInstance.Get(instance);
 
@@ -77,7 +83,24 @@ public sealed class PinLevelCounter : Behaviour
     {
         if (counterText.Alive())
         {
-            counterText.Text = currentCount.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + totalCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            counterText.Text = TextFor(currentCount, totalCount);
         }
     }
+
+    private string TextFor(int count, int total)
+    {
+        if (textsTotal != total && total >= 0 && total < MostTextsKept)
+        {
+            texts = new string[total + 1];
+            textsTotal = total;
+            for (int i = 0; i <= total; i++)
+            {
+                texts[i] = Format(i, total);
+            }
+        }
+        return textsTotal == total && texts is not null && (uint)count < (uint)texts.Length ? texts[count] : Format(count, total);
+    }
+
+    private static string Format(int count, int total) =>
+        count.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + total.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -62,6 +62,11 @@ public sealed class UIBoxController : Behaviour
     private Routine? punchHandle;
     private Appear? appear;
     private Routine? appearHandle;
+    // The closing sequence and the close punch that waits for the lid, with their handles.
+    private Closing? closing;
+    private Routine? closingHandle;
+    private LandedPunch? landedPunch;
+    private Routine? landedPunchHandle;
 
     protected override void Awake()
     {
@@ -106,6 +111,22 @@ public sealed class UIBoxController : Behaviour
         if (appearHandle?.Owner != this)
         {
             appearHandle = CreateRoutineHandle();
+        }
+        if (closing?.Owner != this)
+        {
+            closing = new Closing(this);
+        }
+        if (closingHandle?.Owner != this)
+        {
+            closingHandle = CreateRoutineHandle();
+        }
+        if (landedPunch?.Owner != this)
+        {
+            landedPunch = new LandedPunch(this);
+        }
+        if (landedPunchHandle?.Owner != this)
+        {
+            landedPunchHandle = CreateRoutineHandle();
         }
         (receiverBox.Alive() ? receiverBox : GetComponent<PinReceiverBox>())?.PrepareAhead();
     }
@@ -295,6 +316,59 @@ public sealed class UIBoxController : Behaviour
         }
     }
 
+    /// <summary>Starts the close punch that waits for the lid to land, on its own handle when that is free.</summary>
+    private void StartClosePunchWhenLanded()
+    {
+        var punch = landedPunchHandle is { IsDone: true } && landedPunch is not null
+            ? StartRoutine(landedPunch.Restart(), landedPunchHandle)
+            : StartRoutine(PlayClosePunchWhenLanded());
+        closePunchRoutine = punch.IsDone ? null : punch;
+    }
+
+    /// <summary>The close punch as a reusable state machine: made as the box fills, it waits for the lid, then punches.</summary>
+    private sealed class LandedPunch : IEnumerator
+    {
+        private readonly UIBoxController box;
+        private readonly Punch punch;
+        private bool landed;
+
+        public LandedPunch(UIBoxController box)
+        {
+            this.box = box;
+            punch = new Punch(box);
+        }
+
+        public UIBoxController Owner => box;
+
+        public object? Current => null;
+
+        public LandedPunch Restart()
+        {
+            punch.Restart(box.closePunchDuration, box.closeSquashX, box.closeSquashY, box.closeReboundX, box.closeReboundY);
+            landed = false;
+            return this;
+        }
+
+        public void Reset() => Restart();
+
+        public bool MoveNext()
+        {
+            if (!landed)
+            {
+                if (!box.lidLanded)
+                {
+                    return true;
+                }
+                landed = true;
+                // From here it is the box's punch, as one started on landing would be.
+                box.StopRoutineIfRunning(ref box.receivePunchRoutine);
+                box.receivePunchRoutine = box.closePunchRoutine;
+                box.closePunchRoutine = null;
+            }
+            return punch.MoveNext();
+        }
+    }
+
     // ------------------------------------------------------------ appear
 
     public void PlayAppear()
@@ -427,8 +501,202 @@ public sealed class UIBoxController : Behaviour
             return;
         }
         StopRoutineIfRunning(ref fullSequenceRoutine);
-        var r = StartRoutine(PlayFullSequenceRoutine());
+        // The box's own closing runs on its handle, made with the box, so the frame it fills makes nothing.
+        var r = closingHandle is { IsDone: true } && closing is not null
+            ? StartRoutine(closing.Restart(), closingHandle)
+            : StartRoutine(PlayFullSequenceRoutine());
         fullSequenceRoutine = r.IsDone ? null : r;
+    }
+
+    /// <summary>
+    /// The closing as a reusable state machine, step for step the routine's: the lid drop (with the close punch
+    /// waiting for it to land), the hold, the slide out to the spawn point, hiding and the hand-back.
+    /// </summary>
+    private sealed class Closing : IEnumerator
+    {
+        private readonly UIBoxController box;
+        private readonly WaitForSeconds hold = new(0f);
+        private Step step = Step.Done;
+        private bool holds;
+        private Tween tween;
+        // The lid's drop.
+        private Transform? lid;
+        private Transform? lidFinal;
+        // The slide out.
+        private Transform? spawn;
+        private Transform? body;
+        private Vector3 bodyPos;
+        private Quaternion bodyRot;
+        private Vector3 bodyScale;
+        private Vector3 lidPos;
+        private Quaternion lidRot;
+        private Vector3 lidScale;
+        private Vector3 endPos;
+        private Quaternion endRot;
+        private Vector3 endScale;
+
+        public Closing(UIBoxController box) => this.box = box;
+
+        private enum Step
+        {
+            Begin,
+            LidBegin,
+            LidDrop,
+            Hold,
+            ExitBegin,
+            Exit,
+            End,
+            Done,
+        }
+
+        public UIBoxController Owner => box;
+
+        public object? Current { get; private set; }
+
+        public Closing Restart()
+        {
+            step = Step.Begin;
+            Current = null;
+            return this;
+        }
+
+        public void Reset() => Restart();
+
+        public bool MoveNext()
+        {
+            while (true)
+            {
+                switch (step)
+                {
+                    case Step.Begin:
+                        box.isClosed = true;
+                        box.isProcessingFullSequence = true;
+                        holds = box.holdClosedDuration > 0f;
+                        hold.Seconds = box.holdClosedDuration;
+                        step = Step.Hold;
+                        if (box.boxLid.Alive() && box.spawnPoint.Alive() && box.GetFinalLidIdlePoint().Alive())
+                        {
+                            box.StopRoutineIfRunning(ref box.lidDropRoutine);
+                            box.StopRoutineIfRunning(ref box.closePunchRoutine);
+                            box.lidLanded = false;
+                            box.StartClosePunchWhenLanded();
+                            step = Step.LidBegin;
+                        }
+                        continue;
+                    case Step.LidBegin:
+                        lidFinal = box.GetFinalLidIdlePoint();
+                        lid = box.boxLid;
+                        var from = box.spawnPoint;
+                        step = Step.Hold;
+                        if (!lid.Alive() || !from.Alive() || !lidFinal.Alive())
+                        {
+                            continue;
+                        }
+                        lid.SceneObject.SetActive(true);
+                        ApplyTransformFromPoint(lid, from);
+                        lidPos = from.Position;
+                        lidRot = from.Rotation;
+                        lidScale = from.LocalScale;
+                        endPos = lidFinal.Position;
+                        endRot = lidFinal.Rotation;
+                        endScale = lidFinal.LocalScale;
+                        tween = new Tween(MathF.Max(box.lidDropDuration, 0.01f), EaseOutCubic);
+                        step = Step.LidDrop;
+                        continue;
+                    case Step.LidDrop:
+                        if (tween.Step(out float d))
+                        {
+                            lid!.Position = Vector3.Lerp(lidPos, endPos, d);
+                            lid.Rotation = Quaternion.Slerp(lidRot, endRot, d);
+                            lid.LocalScale = Vector3.Lerp(lidScale, endScale, d);
+                            return Yield(null);
+                        }
+                        ApplyTransformFromPoint(lid, lidFinal);
+                        box.lidLanded = true;
+                        box.lidDropRoutine = null;
+                        lid = null;
+                        lidFinal = null;
+                        step = Step.Hold;
+                        continue;
+                    case Step.Hold:
+                        step = Step.ExitBegin;
+                        if (holds)
+                        {
+                            return Yield(hold);
+                        }
+                        continue;
+                    case Step.ExitBegin:
+                        spawn = box.spawnPoint;
+                        step = Step.End;
+                        if (!spawn.Alive())
+                        {
+                            continue;
+                        }
+                        body = box.boxBody.Alive() ? box.boxBody : null;
+                        lid = box.boxLid.Alive() ? box.boxLid : null;
+                        bodyPos = body?.Position ?? Vector3.Zero;
+                        bodyRot = body?.Rotation ?? Quaternion.Identity;
+                        bodyScale = body?.LocalScale ?? Vector3.One;
+                        lidPos = lid?.Position ?? Vector3.Zero;
+                        lidRot = lid?.Rotation ?? Quaternion.Identity;
+                        lidScale = lid?.LocalScale ?? Vector3.One;
+                        endPos = spawn.Position;
+                        endRot = spawn.Rotation;
+                        endScale = spawn.LocalScale;
+                        tween = new Tween(MathF.Max(box.exitDuration, 0.01f), EaseInCubic);
+                        step = Step.Exit;
+                        continue;
+                    case Step.Exit:
+                        if (tween.Step(out float a))
+                        {
+                            if (body.Alive())
+                            {
+                                body.Position = Vector3.Lerp(bodyPos, endPos, a);
+                                body.Rotation = Quaternion.Slerp(bodyRot, endRot, a);
+                                body.LocalScale = Vector3.Lerp(bodyScale, endScale, a);
+                            }
+                            if (lid.Alive())
+                            {
+                                lid.Position = Vector3.Lerp(lidPos, endPos, a);
+                                lid.Rotation = Quaternion.Slerp(lidRot, endRot, a);
+                                lid.LocalScale = Vector3.Lerp(lidScale, endScale, a);
+                            }
+                            return Yield(null);
+                        }
+                        ApplyTransformFromPoint(body, spawn);
+                        ApplyTransformFromPoint(lid, spawn);
+                        step = Step.End;
+                        continue;
+                    case Step.End:
+                        step = Step.Done;
+                        spawn = null;
+                        body = null;
+                        lid = null;
+                        Current = null;
+                        // Hiding the box's own object stops its routines after this step; the rest runs in this step.
+                        if (box.hideBodyOnExit && box.boxBody.Alive())
+                        {
+                            box.boxBody.SceneObject.SetActive(false);
+                        }
+                        if (box.hideLidOnExit && box.boxLid.Alive())
+                        {
+                            box.boxLid.SceneObject.SetActive(false);
+                        }
+                        box.onBoxSequenceFinished?.Invoke(box);
+                        box.fullSequenceRoutine = null;
+                        box.isProcessingFullSequence = false;
+                        return false;
+                    default:
+                        return false;
+                }
+            }
+        }
+
+        private bool Yield(object? wait)
+        {
+            Current = wait;
+            return true;
+        }
     }
 
     private IEnumerator PlayFullSequenceRoutine()
@@ -444,8 +712,7 @@ public sealed class UIBoxController : Behaviour
             var drop = PlayLidDropRoutine(punchOnLanding: false);
             StopRoutineIfRunning(ref closePunchRoutine);
             lidLanded = false;
-            var punch = StartRoutine(PlayClosePunchWhenLanded());
-            closePunchRoutine = punch.IsDone ? null : punch;
+            StartClosePunchWhenLanded();
             while (drop.MoveNext())
             {
                 yield return drop.Current;
