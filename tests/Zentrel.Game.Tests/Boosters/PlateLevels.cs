@@ -13,11 +13,23 @@ namespace Zentrel.Game.Tests.Boosters;
 internal static class PlateLevels
 {
     /// <summary>A level with three free pins of each colour given.</summary>
-    public static LevelDefinition Level(string model, params PinColor[] colours)
+    public static LevelDefinition Level(string model, params PinColor[] colours) => Level(model, [], colours);
+
+    /// <summary>
+    /// Three free pins of each colour on the plate, and below them a small tile in front of the plate for each tile
+    /// colour, held by one pin of that colour: pulling it throws the tile off.
+    /// </summary>
+    public static LevelDefinition Level(string model, PinColor[] tiles, params PinColor[] colours)
     {
         var json = new StringBuilder();
         json.Append("{ \"name\": \"").Append(model).Append("\", \"difficulty\": 1, \"rewardCoins\": 20, \"model\": \"").Append(model).Append("\",\n");
-        json.Append("  \"parts\": [ { \"name\": \"Plate\", \"shape\": \"box\", \"size\": [4.2, 3.2, 0.4], \"position\": [0, 0, 0], \"color\": \"cream\" } ],\n");
+        json.Append("  \"parts\": [ { \"name\": \"Plate\", \"shape\": \"box\", \"size\": [4.2, 3.2, 0.4], \"position\": [0, 0, 0], \"color\": \"cream\" }");
+        for (int t = 0; t < tiles.Length; t++)
+        {
+            json.Append(CultureInfo.InvariantCulture,
+                $",\n    {{ \"name\": \"Tile{t}\", \"shape\": \"box\", \"size\": [0.6, 0.6, 0.2], \"position\": [{-1.2f + t * 0.8f}, -1.1, -0.3], \"color\": \"cream\" }}");
+        }
+        json.Append(" ],\n");
         json.Append("  \"pins\": [\n");
         int n = 0;
         foreach (var colour in colours)
@@ -29,6 +41,11 @@ internal static class PlateLevels
                 json.Append(n == 0 ? "    " : ",\n    ");
                 json.Append(CultureInfo.InvariantCulture, $"{{ \"part\": \"Plate\", \"color\": \"{colour}\", \"position\": [{x}, {y}, -0.2], \"pull\": [0, 0, -1] }}");
             }
+        }
+        for (int t = 0; t < tiles.Length; t++)
+        {
+            json.Append(CultureInfo.InvariantCulture,
+                $",\n    {{ \"part\": \"Tile{t}\", \"color\": \"{tiles[t]}\", \"position\": [{-1.2f + t * 0.8f}, -1.1, -0.45], \"pull\": [0, 0, -1] }}");
         }
         json.Append("\n  ]\n}\n");
         Assert.True(LevelParser.TryParse(model + ".json", json.ToString(), out var level, out var error), error);

@@ -62,6 +62,7 @@ public static class PuzzleModelBuilder
     private static void MakePin(PinDefinition definition, Dictionary<string, SceneObject> parts, ModelGeometry geometry)
     {
         var part = parts[definition.Part];
+        PrepareFall(part);
         var interact = PinFactory.Make(part, $"Pin{definition.Index + 1}", definition.Color, definition.Index,
             definition.Blockers.Select(b => (SceneObject?)parts[b]).ToArray());
         var pin = interact.SceneObject;
@@ -75,6 +76,20 @@ public static class PuzzleModelBuilder
         {
             pin.AddComponent<PinVisibility>().blockers = definition.HiddenBy.Select(b => (SceneObject?)parts[b]).ToArray();
         }
+    }
+
+    /// <summary>
+    /// A part that holds pins is thrown off when its last pin goes. Its fall and its body come with the model, the
+    /// body at rest until the throw, so the pull that throws the part adds nothing to it.
+    /// </summary>
+    private static void PrepareFall(SceneObject part)
+    {
+        if (part.GetComponent<PartFallBehaviour>() is not null)
+        {
+            return;
+        }
+        part.AddComponent<Rigidbody>().IsKinematic = true;
+        part.AddComponent<PartFallBehaviour>();
     }
 
     /// <summary>

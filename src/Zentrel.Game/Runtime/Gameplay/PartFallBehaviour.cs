@@ -18,6 +18,28 @@ public sealed class PartFallBehaviour : Behaviour
 
     public bool HasLaunched => hasLaunched;
 
+    [ThreadStatic]
+    private static List<Collider>? colliderScratch;
+    [ThreadStatic]
+    private static List<MeshRenderer>? rendererScratch;
+
+    // The release of the blocker and the clean-up, made with the part's fall so that its later frames make nothing.
+    private ReleaseSteps? release;
+    private Routine? releaseHandle;
+    private CleanUpSteps? cleanUp;
+    private Routine? cleanUpHandle;
+
+    protected override void Awake()
+    {
+        // Made with the model, so that the first part thrown off in a run does not make them.
+        colliderScratch ??= new List<Collider>(16);
+        rendererScratch ??= new List<MeshRenderer>(16);
+        release = new ReleaseSteps(this);
+        releaseHandle = CreateRoutineHandle();
+        cleanUp = new CleanUpSteps(this);
+        cleanUpHandle = CreateRoutineHandle();
+    }
+
     public bool ReleasesBlocker => releasesBlocker;
 
     public void Launch(float upForce, float outwardForce, float torqueForce, float destroyDelay)
@@ -48,8 +70,22 @@ public sealed class PartFallBehaviour : Behaviour
         var spinAxis = SafeNormalize(new Vector3(RandomSigned(), RandomSigned(), RandomSigned()));
         body.AddTorque(spinAxis * torqueForce, ForceMode.Impulse);
 
-        StartRoutine(ReleaseBlockerAfterDelay());
-        StartRoutine(CleanUp(destroyDelay));
+        if (releaseHandle is { IsDone: true } && release is not null)
+        {
+            StartRoutine(release.Restart(), releaseHandle);
+        }
+        else
+        {
+            StartRoutine(ReleaseBlockerAfterDelay());
+        }
+        if (cleanUpHandle is { IsDone: true } && cleanUp is not null)
+        {
+            StartRoutine(cleanUp.Restart(destroyDelay), cleanUpHandle);
+        }
+        else
+        {
+            StartRoutine(CleanUp(destroyDelay));
+        }
     }
 
     public Vector3 CalculateLaunchDirection(Vector3 parentCenter, float upForce, float outwardForce)
@@ -76,18 +112,26 @@ public sealed class PartFallBehaviour : Behaviour
 
     public void DisableAllColliders()
     {
-        foreach (var c in GetComponentsInChildren<Collider>(includeInactive: true))
+        var colliders = colliderScratch ??= new List<Collider>(16);
+        colliders.Clear();
+        SceneObject.GetComponentsInChildren(colliders, includeInactive: true);
+        for (int i = 0; i < colliders.Count; i++)
         {
-            c.Enabled = false;
+            colliders[i].Enabled = false;
         }
+        colliders.Clear();
     }
 
     public void HideAllRenderers()
     {
-        foreach (var r in GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        var renderers = rendererScratch ??= new List<MeshRenderer>(16);
+        renderers.Clear();
+        SceneObject.GetComponentsInChildren(renderers, includeInactive: true);
+        for (int i = 0; i < renderers.Count; i++)
         {
-            r.Enabled = false;
+            renderers[i].Enabled = false;
         }
+        renderers.Clear();
     }
 
     protected override void FixedUpdate()
@@ -118,6 +162,83 @@ public sealed class PartFallBehaviour : Behaviour
         HideAllRenderers();
         yield return new WaitForSeconds(MathF.Max(destroyDelay - hideDelay, 0.01f));
         SceneObject.Destroy(SceneObject);
+    }
+
+    /// <summary>The blocker's release as a reusable state machine: the delay, then the flag.</summary>
+    private sealed class ReleaseSteps(PartFallBehaviour part) : IEnumerator
+    {
+        private readonly WaitForSeconds wait = new(0f);
+        private int step;
+
+        public object? Current { get; private set; }
+
+        public ReleaseSteps Restart()
+        {
+            step = 0;
+            Current = null;
+            return this;
+        }
+
+        public void Reset() => Restart();
+
+        public bool MoveNext()
+        {
+            if (step++ == 0)
+            {
+                wait.Seconds = part.blockerReleaseDelay;
+                Current = wait;
+                return true;
+            }
+            Current = null;
+            part.releasesBlocker = true;
+            return false;
+        }
+    }
+
+    /// <summary>The clean-up as a reusable state machine: hide after a while, destroy after the rest of the delay.</summary>
+    private sealed class CleanUpSteps(PartFallBehaviour part) : IEnumerator
+    {
+        private readonly WaitForSeconds wait = new(0f);
+        private int step;
+        private float destroyDelay;
+        private float hideDelay;
+
+        public object? Current { get; private set; }
+
+        public CleanUpSteps Restart(float delay)
+        {
+            step = 0;
+            destroyDelay = delay;
+            Current = null;
+            return this;
+        }
+
+        public void Reset() => Restart(destroyDelay);
+
+        public bool MoveNext()
+        {
+            switch (step++)
+            {
+                case 0:
+                    float d = MathF.Max(destroyDelay, 0.01f);
+                    hideDelay = Math.Clamp(part.hideAfterSeconds, 0.01f, d);
+                    wait.Seconds = hideDelay;
+                    Current = wait;
+                    return true;
+                case 1:
+                    part.HideAllRenderers();
+                    wait.Seconds = MathF.Max(destroyDelay - hideDelay, 0.01f);
+                    Current = wait;
+                    return true;
+                case 2:
+                    Current = null;
+                    SceneObject.Destroy(part.SceneObject);
+                    return false;
+                default:
+                    Current = null;
+                    return false;
+            }
+        }
     }
 
     private static float RandomSigned() => (float)(Random.Shared.NextDouble() * 2.0 - 1.0);
