@@ -5,7 +5,8 @@ namespace Zentrel.Game.Content.Sounds;
 /// <summary>The game's clips, rendered once per process on first use and shared by every scene.</summary>
 public static class GameSounds
 {
-    private static readonly Lazy<AudioClip> tune = Make("BackgroundTune", SoundScores.BackgroundTune);
+    // Rendering the tune keeps a core busy while the window opens; after the first start it is read back instead.
+    private static readonly Lazy<AudioClip> tune = Make("BackgroundTune", () => RenderedClipCache.Load(RenderedClipCache.UserFolder, "BackgroundTune", SoundScores.BackgroundTune));
     private static readonly Lazy<AudioClip> win = Make("WinJingle", SoundScores.WinJingle);
     private static readonly Lazy<AudioClip> lose = Make("LoseSting", SoundScores.LoseSting);
     private static readonly Lazy<AudioClip> click = Make("ButtonClick", SoundScores.Click);
