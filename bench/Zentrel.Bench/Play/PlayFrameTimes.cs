@@ -155,11 +155,15 @@ public static class PlayFrameTimes
     /// <summary>The app's window loop, timed frame to frame, from the level's first frame of play to its end.</summary>
     private sealed class TimedLoop(WindowLoop inner, bool paced, double limitSeconds, Func<GameHandle?> game) : WrappedLoop(inner)
     {
-        public List<double> Frames { get; } = new(8192);
+        // Room for every frame of the run made before it starts (an idle board runs at over 1,000 frames a second
+        // unpaced), so the lists' own growth is never counted as the game's allocation.
+        public List<double> Frames { get; } = new(Room(limitSeconds));
 
         public double CpuCores { get; private set; }
 
-        public List<long> FrameBytes { get; } = new(8192);
+        public List<long> FrameBytes { get; } = new(Room(limitSeconds));
+
+        private static int Room(double seconds) => (int)Math.Clamp(seconds * 3000 + 1024, 8192, 4_000_000);
 
         public int Collections { get; private set; }
 
