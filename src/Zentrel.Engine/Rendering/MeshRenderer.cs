@@ -23,6 +23,16 @@ public sealed class MeshRenderer : Behaviour
         set => materials = value is null ? [] : [.. value];
     }
 
+    /// <summary>
+    /// Takes <paramref name="list"/> itself as the material list, without copying it: for lists made once and switched
+    /// between (a flash's lit and unlit lists). The caller must never change the array afterwards.
+    /// </summary>
+    public void UseMaterials(Material?[] list)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        materials = list;
+    }
+
     /// <summary>The first material; setting it replaces the first entry (or makes a list of one).</summary>
     public Material? Material
     {

@@ -19,10 +19,26 @@ public sealed class BlockedTapFeedback : Behaviour
     public AudioSource? audioSource;
     public AudioClip? blockedClip;
     public float volume = 0.6f;
-    public MeshRenderer?[]? cachedRenderers;
-    public Material?[]?[]? originalMaterials;
     public Routine? routine;
     public bool isPlaying;
+
+    // The renderers under this object at the last flash, and for each the list it wore without the flash and that list
+    // with it. The lists are made at the first flash and worn again by later ones while a renderer's list is unchanged.
+    private readonly List<MeshRenderer> renderers = new(4);
+    private readonly List<Material?[]?> unlitLists = new(4);
+    private readonly List<Material?[]?> litLists = new(4);
+    private readonly List<Material?> listScratch = new(4);
+    private Material? litWith;
+
+    // The flash as a reusable state machine on a handle of its own, made with the feedback.
+    private Steps? steps;
+    private Routine? stepsHandle;
+
+    protected override void Awake()
+    {
+        steps = new Steps(this);
+        stepsHandle = CreateRoutineHandle();
+    }
 
     /// <summary>Highlight, sound and bump (the tapped pin).</summary>
     public void PlayFullFeedback() => Play(withMove: true);
@@ -37,7 +53,9 @@ public sealed class BlockedTapFeedback : Behaviour
             return;
         }
         PlaySound();
-        var r = StartRoutine(FeedbackRoutine(withMove));
+        var r = stepsHandle is { IsDone: true } && steps is not null
+            ? StartRoutine(steps.Restart(withMove), stepsHandle)
+            : StartRoutine(FeedbackRoutine(withMove));
         // A routine that ran to its end at once (no waits) must not be kept as running.
         routine = r.IsDone ? null : r;
     }
@@ -104,39 +122,57 @@ public sealed class BlockedTapFeedback : Behaviour
         t.LocalPosition = start;
     }
 
+    /// <summary>Notes the renderers under this object and the list each wears without the highlight.</summary>
     public void CacheOriginalMaterials()
     {
-        cachedRenderers = GetComponentsInChildren<MeshRenderer>(includeInactive: true);
-        originalMaterials = new Material?[]?[cachedRenderers.Length];
-        for (int i = 0; i < cachedRenderers.Length; i++)
+        renderers.Clear();
+        SceneObject.GetComponentsInChildren(renderers, includeInactive: true);
+        while (unlitLists.Count < renderers.Count)
         {
-            var r = cachedRenderers[i];
-            if (r.Alive())
+            unlitLists.Add(null);
+            litLists.Add(null);
+        }
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            // A renderer may already wear the highlight of another feedback still running (a blocker's flash covers
+            // the pins on it); saving that would bring the highlight back for good on restore.
+            var current = renderers[i].Materials;
+            if (unlitLists[i] is { } saved && SameWithoutHighlight(current, saved))
             {
-                // A renderer may already wear the highlight of another feedback still running (a blocker's flash
-                // covers the pins on it); saving that would bring the highlight back for good on restore.
-                var saved = new List<Material?>(r.MaterialCount);
-                foreach (var m in r.Materials)
-                {
-                    if (m is null || m != highlightMaterial)
-                    {
-                        saved.Add(m);
-                    }
-                }
-                originalMaterials[i] = [.. saved];
+                continue;
             }
+            listScratch.Clear();
+            for (int m = 0; m < current.Count; m++)
+            {
+                if (current[m] is null || current[m] != highlightMaterial)
+                {
+                    listScratch.Add(current[m]);
+                }
+            }
+            unlitLists[i] = [.. listScratch];
+            litLists[i] = null;
+            listScratch.Clear();
         }
     }
 
     public void ApplyHighlight()
     {
-        if (!highlightMaterial.Alive() || cachedRenderers is null)
+        if (!highlightMaterial.Alive())
         {
             return;
         }
-        for (int i = 0; i < cachedRenderers.Length; i++)
+        if (litWith != highlightMaterial)
         {
-            var r = cachedRenderers[i];
+            // Lit lists made with another highlight are of no use.
+            for (int i = 0; i < litLists.Count; i++)
+            {
+                litLists[i] = null;
+            }
+            litWith = highlightMaterial;
+        }
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
             if (!r.Alive())
             {
                 continue;
@@ -149,30 +185,140 @@ public sealed class BlockedTapFeedback : Behaviour
                     return;
                 }
             }
-            var next = new Material?[current.Count + 1];
-            for (int m = 0; m < current.Count; m++)
+            // Without the highlight in it, the renderer's list is the one just saved: lit, it is that list and the highlight.
+            var lit = litLists[i];
+            if (lit is null)
             {
-                next[m] = current[m];
+                var unlit = unlitLists[i]!;
+                lit = new Material?[unlit.Length + 1];
+                unlit.CopyTo(lit, 0);
+                lit[^1] = highlightMaterial;
+                litLists[i] = lit;
             }
-            next[^1] = highlightMaterial;
-            r.Materials = next;
+            r.UseMaterials(lit);
         }
     }
 
     public void RestoreMaterials()
     {
-        if (cachedRenderers is null || originalMaterials is null)
-        {
-            return;
-        }
-        int n = Math.Min(cachedRenderers.Length, originalMaterials.Length);
+        int n = Math.Min(renderers.Count, unlitLists.Count);
         for (int i = 0; i < n; i++)
         {
-            var r = cachedRenderers[i];
-            var saved = originalMaterials[i];
-            if (r.Alive() && saved is not null)
+            var r = renderers[i];
+            if (r.Alive() && unlitLists[i] is { } saved)
             {
-                r.Materials = saved;
+                r.UseMaterials(saved);
+            }
+        }
+    }
+
+    private bool SameWithoutHighlight(IReadOnlyList<Material?> current, Material?[] saved)
+    {
+        int k = 0;
+        for (int m = 0; m < current.Count; m++)
+        {
+            var entry = current[m];
+            if (entry is not null && entry == highlightMaterial)
+            {
+                continue;
+            }
+            if (k >= saved.Length || saved[k] != entry)
+            {
+                return false;
+            }
+            k++;
+        }
+        return k == saved.Length;
+    }
+
+    /// <summary>The flash step for step as <see cref="FeedbackRoutine"/>: highlight, the bump out and back, the wait, the restore.</summary>
+    private sealed class Steps(BlockedTapFeedback feedback) : IEnumerator
+    {
+        private readonly WaitForSeconds wait = new(0f);
+        private int step;
+        private bool withMove;
+        private Tween tween;
+        private Transform? moved;
+        private Vector3 start;
+        private Vector3 target;
+
+        public object? Current { get; private set; }
+
+        public Steps Restart(bool move)
+        {
+            step = 0;
+            withMove = move;
+            Current = null;
+            return this;
+        }
+
+        public void Reset() => Restart(withMove);
+
+        public bool MoveNext()
+        {
+            while (true)
+            {
+                switch (step)
+                {
+                    case 0:
+                        feedback.isPlaying = true;
+                        feedback.CacheOriginalMaterials();
+                        feedback.ApplyHighlight();
+                        step = 3;
+                        if (withMove && feedback.animateMove)
+                        {
+                            var t = feedback.Transform;
+                            moved = t;
+                            start = t.LocalPosition;
+                            var up = t.Up;
+                            if (t.Parent is { } parent)
+                            {
+                                up = parent.InverseTransformDirection(up);
+                            }
+                            float len = up.Length();
+                            var direction = len <= 0.00001f ? Vector3.Zero : up / len;
+                            target = start + direction * feedback.moveDistance;
+                            tween = new Tween(feedback.moveDuration, Ease.SmoothStep);
+                            step = 1;
+                        }
+                        continue;
+                    case 1:
+                        if (tween.Step(out float e))
+                        {
+                            moved!.LocalPosition = Vector3.Lerp(start, target, e);
+                            Current = null;
+                            return true;
+                        }
+                        tween = new Tween(feedback.returnDuration, Ease.SmoothStep);
+                        step = 2;
+                        continue;
+                    case 2:
+                        if (tween.Step(out float b))
+                        {
+                            moved!.LocalPosition = Vector3.Lerp(target, start, b);
+                            Current = null;
+                            return true;
+                        }
+                        moved!.LocalPosition = start;
+                        moved = null;
+                        step = 3;
+                        continue;
+                    case 3:
+                        wait.Seconds = feedback.highlightDuration;
+                        Current = wait;
+                        step = 4;
+                        return true;
+                    case 4:
+                        Current = null;
+                        step = 5;
+                        feedback.RestoreMaterials();
+                        feedback.routine = null;
+                        feedback.isPlaying = false;
+                        return false;
+                    default:
+                        Current = null;
+                        return false;
+                }
             }
         }
     }
