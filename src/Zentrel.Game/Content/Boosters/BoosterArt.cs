@@ -8,7 +8,7 @@ namespace Zentrel.Game.Content.Boosters;
 /// <summary>The booster pictures, drawn in code once per process: the drill.</summary>
 internal static class BoosterArt
 {
-    private static readonly Lazy<Sprite> drill = new(() => Sprite.Create(Drill(256)));
+    private static readonly Lazy<Sprite> drill = new(() => Sprite.Create(RenderedPictureCache.Load("Drill", () => Drill(256))));
 
     /// <summary>A power drill standing on its bit, ready to dig.</summary>
     public static Sprite DrillSprite => drill.Value;

@@ -9,23 +9,23 @@ internal static class MenuArt
 {
     private const int IconSize = 128;
 
-    private static readonly Lazy<Sprite> shadow = new(() => Sprite.Create(MenuTextures.Shadow(96, 24f, 14f), new Vector4(44f)));
-    private static readonly Lazy<Sprite> backdrop = new(() => Sprite.Create(MenuTextures.Gradient(MenuPalette.BackdropTop, MenuPalette.BackdropBottom)));
-    private static readonly Lazy<Sprite> glow = new(() => Sprite.Create(MenuTextures.Glow(128)));
-    private static readonly Lazy<Sprite> circle = Icon(() => MenuTextures.Circle(IconSize));
-    private static readonly Lazy<Sprite> coin = Icon(() => MenuTextures.Coin(IconSize));
-    private static readonly Lazy<Sprite> gear = Icon(() => MenuTextures.Gear(IconSize));
-    private static readonly Lazy<Sprite> home = Icon(() => MenuTextures.Home(IconSize));
-    private static readonly Lazy<Sprite> bag = Icon(() => MenuTextures.Bag(IconSize));
-    private static readonly Lazy<Sprite> cards = Icon(() => MenuTextures.Cards(IconSize));
-    private static readonly Lazy<Sprite> note = Icon(() => MenuTextures.Note(IconSize));
-    private static readonly Lazy<Sprite> slash = Icon(() => MenuTextures.Slash(IconSize));
-    private static readonly Lazy<Sprite> padlock = Icon(() => MenuTextures.Lock(IconSize));
-    private static readonly Lazy<Sprite> star = Icon(() => MenuTextures.Star(IconSize));
-    private static readonly Lazy<Sprite> cross = Icon(() => MenuTextures.Cross(IconSize));
-    private static readonly Lazy<Sprite> restart = Icon(() => MenuTextures.Restart(IconSize));
-    private static readonly Lazy<Sprite> play = Icon(() => MenuTextures.Play(IconSize));
-    private static readonly Lazy<Sprite> hand = Icon(() => MenuTextures.Hand(IconSize));
+    private static readonly Lazy<Sprite> shadow = new(() => Sprite.Create(RenderedPictureCache.Load("Shadow", () => MenuTextures.Shadow(96, 24f, 14f)), new Vector4(44f)));
+    private static readonly Lazy<Sprite> backdrop = new(() => Sprite.Create(RenderedPictureCache.Load("Backdrop", () => MenuTextures.Gradient(MenuPalette.BackdropTop, MenuPalette.BackdropBottom))));
+    private static readonly Lazy<Sprite> glow = new(() => Sprite.Create(RenderedPictureCache.Load("Glow", () => MenuTextures.Glow(128))));
+    private static readonly Lazy<Sprite> circle = Icon("Circle", () => MenuTextures.Circle(IconSize));
+    private static readonly Lazy<Sprite> coin = Icon("Coin", () => MenuTextures.Coin(IconSize));
+    private static readonly Lazy<Sprite> gear = Icon("Gear", () => MenuTextures.Gear(IconSize));
+    private static readonly Lazy<Sprite> home = Icon("Home", () => MenuTextures.Home(IconSize));
+    private static readonly Lazy<Sprite> bag = Icon("Bag", () => MenuTextures.Bag(IconSize));
+    private static readonly Lazy<Sprite> cards = Icon("Cards", () => MenuTextures.Cards(IconSize));
+    private static readonly Lazy<Sprite> note = Icon("Note", () => MenuTextures.Note(IconSize));
+    private static readonly Lazy<Sprite> slash = Icon("Slash", () => MenuTextures.Slash(IconSize));
+    private static readonly Lazy<Sprite> padlock = Icon("Lock", () => MenuTextures.Lock(IconSize));
+    private static readonly Lazy<Sprite> star = Icon("Star", () => MenuTextures.Star(IconSize));
+    private static readonly Lazy<Sprite> cross = Icon("Cross", () => MenuTextures.Cross(IconSize));
+    private static readonly Lazy<Sprite> restart = Icon("Restart", () => MenuTextures.Restart(IconSize));
+    private static readonly Lazy<Sprite> play = Icon("Play", () => MenuTextures.Play(IconSize));
+    private static readonly Lazy<Sprite> hand = Icon("Hand", () => MenuTextures.Hand(IconSize));
 
     /// <summary>The rounded white fill every panel and button is drawn with (nine-sliced): the overlay UI's own.</summary>
     public static Sprite Fill => Ui.Fill;
@@ -83,5 +83,6 @@ internal static class MenuArt
         }
     }
 
-    private static Lazy<Sprite> Icon(Func<Texture2D> draw) => new(() => Sprite.Create(draw()));
+    // Painted once and kept in the cache folder: painting them all keeps cores busy while the window opens.
+    private static Lazy<Sprite> Icon(string name, Func<Texture2D> draw) => new(() => Sprite.Create(RenderedPictureCache.Load(name, draw)));
 }
