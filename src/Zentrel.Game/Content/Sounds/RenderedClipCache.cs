@@ -1,82 +1,57 @@
 using System.Buffers.Binary;
 using System.Runtime.InteropServices;
-using Zentrel.Engine;
 using Zentrel.Engine.Audio;
 
 namespace Zentrel.Game.Content.Sounds;
 
 /// <summary>
 /// Keeps a long synthesised clip's samples in the user's cache folder, so a start after the first reads them instead
-/// of rendering them again. A file belongs to one build of the game (its module id is in the header); a missing,
-/// short, damaged or foreign file is rendered over. The cache is never needed: every failure falls back to rendering.
+/// of rendering them again (see <see cref="BuildCacheFile"/>: one build's files, anything else rendered over).
 /// </summary>
 internal static class RenderedClipCache
 {
     private const uint Magic = 0x5a50434d; // "ZPCM"
-    private const int HeaderBytes = 4 + 16 + 4 + 4;
+    private const int HeaderBytes = BuildCacheFile.PrefixBytes + 4 + 4;
     private const int MaxSamples = 48_000 * 600;
 
     /// <summary>The user's cache folder for the game, or null where there is none.</summary>
-    public static readonly string? UserFolder = DefaultFolder();
+    public static string? UserFolder => BuildCacheFile.UserFolder;
 
     /// <summary>
     /// The samples of the named clip: from the folder when it holds this build's copy, else rendered and stored there
     /// (a null folder only renders).
     /// </summary>
-    public static PcmBuffer Load(string? folder, string name, Func<PcmBuffer> render)
+    public static PcmBuffer Load(string? folder, string name, Func<PcmBuffer> render) =>
+        BuildCacheFile.Load(folder, name + ".pcm", Magic, HeaderBytes + (long)MaxSamples * 4, Read, render, Write,
+            pcm => BitConverter.IsLittleEndian && pcm.Samples.Length <= MaxSamples);
+
+    private static PcmBuffer? Read(FileStream file, long rest)
     {
-        string? path = folder is not null ? Path.Combine(folder, name + ".pcm") : null;
-        if (path is not null && TryRead(path) is PcmBuffer cached)
+        if (rest < 8 || (rest - 8) % 4 != 0 || !BitConverter.IsLittleEndian)
         {
-            return cached;
+            return null;
         }
-        var pcm = render();
-        if (path is not null)
+        Span<byte> header = stackalloc byte[8];
+        file.ReadExactly(header);
+        int rate = BinaryPrimitives.ReadInt32LittleEndian(header);
+        int count = BinaryPrimitives.ReadInt32LittleEndian(header[4..]);
+        if (rate <= 0 || count <= 0 || count > MaxSamples || (long)count * 4 != rest - 8)
         {
-            TryWrite(path, pcm);
+            return null;
         }
-        return pcm;
+        // Straight into the clip's own samples: the tune is megabytes, and a copy of it would be garbage at once.
+        var pcm = new PcmBuffer(rate, count);
+        file.ReadExactly(MemoryMarshal.AsBytes(pcm.Samples.AsSpan()));
+        return AllFinite(pcm.Samples) ? pcm : null;
     }
 
-    private static Guid BuildId => typeof(RenderedClipCache).Assembly.ManifestModule.ModuleVersionId;
-
-    private static PcmBuffer? TryRead(string path)
+    private static void Write(FileStream file, PcmBuffer pcm)
     {
-        // Only a regular file is opened: a pipe put in its place would hang the read.
-        if (!FileProbe.CanRead(path, HeaderBytes + (long)MaxSamples * 4, out _))
-        {
-            return null;
-        }
-        try
-        {
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
-            long length = file.Length;
-            if (length < HeaderBytes || length > HeaderBytes + (long)MaxSamples * 4 || (length - HeaderBytes) % 4 != 0)
-            {
-                return null;
-            }
-            Span<byte> header = stackalloc byte[HeaderBytes];
-            file.ReadExactly(header);
-            if (BinaryPrimitives.ReadUInt32LittleEndian(header) != Magic || new Guid(header.Slice(4, 16)) != BuildId)
-            {
-                return null;
-            }
-            int rate = BinaryPrimitives.ReadInt32LittleEndian(header[20..]);
-            int count = BinaryPrimitives.ReadInt32LittleEndian(header[24..]);
-            if (rate <= 0 || count <= 0 || (long)count * 4 != length - HeaderBytes || !BitConverter.IsLittleEndian)
-            {
-                return null;
-            }
-            // Straight into the clip's own samples: the tune is megabytes, and a copy of it would be garbage at once.
-            var pcm = new PcmBuffer(rate, count);
-            file.ReadExactly(MemoryMarshal.AsBytes(pcm.Samples.AsSpan()));
-            return AllFinite(pcm.Samples) ? pcm : null;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
-        {
-            // Missing, unreadable or cut short while being read (EndOfStreamException is an IOException).
-            return null;
-        }
+        Span<byte> header = stackalloc byte[8];
+        BinaryPrimitives.WriteInt32LittleEndian(header, pcm.SampleRate);
+        BinaryPrimitives.WriteInt32LittleEndian(header[4..], pcm.Samples.Length);
+        file.Write(header);
+        file.Write(MemoryMarshal.AsBytes(pcm.Samples.AsSpan()));
     }
 
     private static bool AllFinite(float[] samples)
@@ -89,60 +64,5 @@ internal static class RenderedClipCache
             }
         }
         return true;
-    }
-
-    private static void TryWrite(string path, PcmBuffer pcm)
-    {
-        if (!BitConverter.IsLittleEndian || pcm.Samples.Length > MaxSamples)
-        {
-            return;
-        }
-        // Written beside and moved over in one step, so a reader (another copy of the game) never sees half a file.
-        string temp = path + "." + Environment.ProcessId + "." + Environment.CurrentManagedThreadId + ".tmp";
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            Span<byte> header = stackalloc byte[HeaderBytes];
-            BinaryPrimitives.WriteUInt32LittleEndian(header, Magic);
-            BuildId.TryWriteBytes(header.Slice(4, 16));
-            BinaryPrimitives.WriteInt32LittleEndian(header[20..], pcm.SampleRate);
-            BinaryPrimitives.WriteInt32LittleEndian(header[24..], pcm.Samples.Length);
-            using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1))
-            {
-                file.Write(header);
-                file.Write(MemoryMarshal.AsBytes(pcm.Samples.AsSpan()));
-            }
-            File.Move(temp, path, overwrite: true);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
-        {
-            try
-            {
-                File.Delete(temp);
-            }
-            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
-            {
-            }
-        }
-    }
-
-    private static string? DefaultFolder()
-    {
-        try
-        {
-            string? xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-            if (OperatingSystem.IsLinux())
-            {
-                string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-                string? root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : home.Length > 0 ? Path.Combine(home, ".cache") : null;
-                return root is null ? null : Path.Combine(root, "zentrel");
-            }
-            string local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-            return local.Length > 0 ? Path.Combine(local, "zentrel", "cache") : null;
-        }
-        catch (Exception ex) when (ex is ArgumentException or PlatformNotSupportedException)
-        {
-            return null;
-        }
     }
 }
