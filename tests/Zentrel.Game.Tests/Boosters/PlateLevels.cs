@@ -58,6 +58,33 @@ internal static class PlateLevels
         };
     }
 
+    /// <summary>
+    /// A level with three pins of one colour in a row across the plate at <paramref name="y"/> and <paramref name="z"/>,
+    /// pulled out along <paramref name="pull"/>: on the back or the underside only a turned model shows them.
+    /// </summary>
+    public static LevelDefinition Hidden(string model, PinColor colour, float y, float z, string pull)
+    {
+        var json = new StringBuilder();
+        json.Append("{ \"name\": \"").Append(model).Append("\", \"difficulty\": 1, \"rewardCoins\": 20, \"model\": \"").Append(model).Append("\",\n");
+        json.Append("  \"parts\": [ { \"name\": \"Plate\", \"shape\": \"box\", \"size\": [4.2, 3.2, 0.4], \"position\": [0, 0, 0], \"color\": \"cream\" } ],\n");
+        json.Append("  \"pins\": [\n");
+        for (int i = 0; i < 3; i++)
+        {
+            json.Append(i == 0 ? "    " : ",\n    ");
+            json.Append(CultureInfo.InvariantCulture,
+                $"{{ \"part\": \"Plate\", \"color\": \"{colour}\", \"position\": [{(i - 1) * 0.5f}, {y}, {z}], \"pull\": [{pull}] }}");
+        }
+        json.Append("\n  ]\n}\n");
+        Assert.True(LevelParser.TryParse(model + ".json", json.ToString(), out var level, out var error), error);
+        return new LevelDefinition
+        {
+            displayName = model,
+            puzzlePrefab = PuzzleModelBuilder.Build(level!),
+            difficultyLevel = level!.Difficulty,
+            rewardCoins = level.RewardCoins,
+        };
+    }
+
     public static LevelDatabase Catalogue(params LevelDefinition[] levels)
     {
         var db = new LevelDatabase();

@@ -1,5 +1,6 @@
 using Zentrel.Engine;
 using Zentrel.Engine.Ui;
+using Zentrel.Game.Content.Play;
 using Zentrel.Game.Meta;
 using Zentrel.Game.Runtime.Core;
 using Zentrel.Game.Runtime.Data;
@@ -46,6 +47,25 @@ public sealed class RealPlayFlowTests
         Assert.Equal(1, LevelProgressManager.Instance!.CurrentLevelIndex);
         Assert.Equal("Toy Car", game.Text("HudLevelName"));
         Assert.Contains(AudioOut.Played, p => p.ClipName == "BackgroundTune" && p.Frame > 1);
+    }
+
+    [Theory]
+    [InlineData(0f, 0.2f, "0, 0, 1")]
+    [InlineData(-1.6f, 0f, "0, -1, 0")]
+    public void The_bot_turns_the_model_to_reach_pins_on_its_back_or_underside_and_wins(float y, float z, string pull)
+    {
+        var hidden = PlateLevels.Hidden("Hidden", PinColor.Red, y, z, pull);
+        using var game = new MainSceneHarness(PlateLevels.Catalogue(hidden, PlateLevels.Level("Next", PinColor.Red)));
+        game.Click("PlayButton");
+        game.Run(0.3f);
+        game.Click("PreLevelPlayButton");
+        game.Run(1f);
+        Assert.Equal(GameState.Playing, game.State);
+        Assert.Empty(BoardProbe.FreePins());
+
+        game.PlayToTheEnd();
+
+        Assert.Equal(GameState.Win, game.State);
     }
 
     [Fact]

@@ -11,7 +11,8 @@ namespace Zentrel.Game.Content.Play;
 /// <summary>
 /// The player bot: while the level is played and the board is at rest, it clicks a pin through the same
 /// input a person uses: a free pin whose colour has a free box slot, otherwise one that can wait in a hole.
-/// On the home screen it clicks Play and the pre-level popup's Play first. Switched on and off for the whole
+/// When nothing can be pulled from where it looks, it turns the model with a drag as a person would, a step
+/// about the vertical at a time, then tilted up and down, and looks again. On the home screen it clicks Play and the pre-level popup's Play first. Switched on and off for the whole
 /// process, so the bot of a reloaded scene carries on.
 /// </summary>
 public sealed class AutoPlayer : Behaviour
@@ -37,9 +38,30 @@ public sealed class AutoPlayer : Behaviour
     /// <summary>Headless, how long the bot waits on a board where nothing can be pulled before it gives up.</summary>
     public float giveUpAfter = 5f;
 
+    /// <summary>How far one turn spins the model about the vertical, in degrees.</summary>
+    public float turnStep = 45f;
+
+    /// <summary>How far the model is tilted up, then down, once a full spin has shown nothing, in degrees.</summary>
+    public float tiltStep = 30f;
+
+    /// <summary>How long the model is left to settle after a turn before the bot looks again, in seconds of game time.</summary>
+    public float restAfterTurn = 1f;
+
+    /// <summary>Frames the mouse takes over a turning drag.</summary>
+    public int turnFrames = 12;
+
+    // Heights (fractions of the screen) a turning drag may run across, tried in order until one clears the UI.
+    private static readonly float[] TurnHeights = [0.5f, 0.42f, 0.58f, 0.34f, 0.66f];
+
     private float restSince;
+    private float restNeeded;
     private float endedAt = -1f;
     private float stuckSince = -1f;
+
+    // Turns made since the last pull, and the tilts of the second and third spins of this search.
+    private int turnsMade;
+    private float ringTiltA;
+    private float ringTiltB;
 
     /// <summary>Clicks made by this bot so far.</summary>
     public int clicks;
@@ -80,6 +102,11 @@ public sealed class AutoPlayer : Behaviour
         {
             restSince = Time.TimeSinceStart;
             stuckSince = -1f;
+            if (input is null || input.PendingFrames == 0)
+            {
+                // Out of play (a new level, a restart) the next search starts from the view in front.
+                turnsMade = 0;
+            }
             return;
         }
         if (!BoardProbe.IsQuiet())
@@ -87,15 +114,22 @@ public sealed class AutoPlayer : Behaviour
             restSince = Time.TimeSinceStart;
             return;
         }
-        if (Time.TimeSinceStart - restSince < restBeforeClick)
+        if (Time.TimeSinceStart - restSince < MathF.Max(restBeforeClick, restNeeded))
         {
             return;
         }
+        restNeeded = 0f;
         if (Choose() is { } move)
         {
             input.Click(move);
             clicks++;
             stuckSince = -1f;
+            turnsMade = 0;
+        }
+        else if (TryTurn(input))
+        {
+            stuckSince = -1f;
+            restNeeded = restAfterTurn;
         }
         else if (stuckSince < 0f)
         {
@@ -107,6 +141,59 @@ public sealed class AutoPlayer : Behaviour
             SceneObject.World?.RequestQuit();
         }
         restSince = Time.TimeSinceStart;
+    }
+
+    /// <summary>
+    /// Turns the model to the next view of this search with a drag across the board: a step about the vertical,
+    /// and at the start of the second and third spins a tilt as well. False once every view has been seen, or
+    /// when the model cannot be turned from here.
+    /// </summary>
+    private bool TryTurn(ScriptedInput input)
+    {
+        if (SceneObject.World?.FindFirst<DragRotateTarget>() is not { } drag || !drag.IsActiveAndEnabled
+            || !drag.enableMouseInput || !drag.useLeftMouseButton || drag.horizontalSpeed <= 0f || turnStep <= 0f)
+        {
+            return false;
+        }
+        int perSpin = Math.Max(1, (int)MathF.Round(360f / turnStep));
+        bool tilts = drag.allowVerticalRotation && drag.verticalSpeed > 0f && tiltStep > 0f;
+        int views = tilts ? perSpin * 3 : perSpin;
+        if (turnsMade + 1 >= views)
+        {
+            return false;
+        }
+        if (turnsMade == 0)
+        {
+            // The two other tilts of a level, a raised and a lowered view, leaving out the one nearest to the present.
+            float pitch = drag.currentPitch;
+            float up = MathF.Abs(pitch - tiltStep), level = MathF.Abs(pitch), down = MathF.Abs(pitch + tiltStep);
+            (ringTiltA, ringTiltB) = level <= up && level <= down ? (tiltStep, -tiltStep) : up < down ? (0f, -tiltStep) : (0f, tiltStep);
+        }
+        int turn = turnsMade + 1;
+        float dx = turnStep / drag.horizontalSpeed;
+        float dy = 0f;
+        if (tilts && turn % perSpin == 0)
+        {
+            float target = turn / perSpin == 1 ? ringTiltA : ringTiltB;
+            dy = (target - drag.currentPitch) / drag.verticalSpeed;
+        }
+        turnsMade = turn;
+        var half = new System.Numerics.Vector2(dx, dy) * 0.5f;
+        var events = EventSystem.Current;
+        foreach (float height in TurnHeights)
+        {
+            var centre = new System.Numerics.Vector2(Screen.Width * 0.5f, Screen.Height * height);
+            var from = centre - half;
+            var to = centre + half;
+            // A press on a control would be the control's, and a drag that crosses one stops turning there.
+            if (events is not null && (events.RaycastNow(from) is not null || events.Raycast(centre) is not null || events.Raycast(to) is not null))
+            {
+                continue;
+            }
+            input.Drag(from, to, turnFrames);
+            return true;
+        }
+        return false;
     }
 
     /// <summary>The menu button that leads into play from here (home: Play; the pre-level popup: its Play), or null.</summary>
