@@ -12,7 +12,8 @@ namespace Zentrel.Game.Content.Play;
 /// The player bot: while the level is played and the board is at rest, it clicks a pin through the same
 /// input a person uses: a free pin whose colour has a free box slot, otherwise one that can wait in a hole.
 /// When nothing can be pulled from where it looks, it turns the model with a drag as a person would, a step
-/// about the vertical at a time, then tilted up and down, and looks again. On the home screen it clicks Play and the pre-level popup's Play first. Switched on and off for the whole
+/// about the vertical at a time, then tilted up and down, and looks again. On the home screen it clicks Play
+/// and the pre-level popup's Play first. Switched on and off for the whole
 /// process, so the bot of a reloaded scene carries on.
 /// </summary>
 public sealed class AutoPlayer : Behaviour
