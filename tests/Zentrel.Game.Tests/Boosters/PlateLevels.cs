@@ -48,14 +48,7 @@ internal static class PlateLevels
                 $",\n    {{ \"part\": \"Tile{t}\", \"color\": \"{tiles[t]}\", \"position\": [{-1.2f + t * 0.8f}, -1.1, -0.45], \"pull\": [0, 0, -1] }}");
         }
         json.Append("\n  ]\n}\n");
-        Assert.True(LevelParser.TryParse(model + ".json", json.ToString(), out var level, out var error), error);
-        return new LevelDefinition
-        {
-            displayName = model,
-            puzzlePrefab = PuzzleModelBuilder.Build(level!),
-            difficultyLevel = level!.Difficulty,
-            rewardCoins = level.RewardCoins,
-        };
+        return FromJson(model, json.ToString());
     }
 
     /// <summary>
@@ -75,7 +68,12 @@ internal static class PlateLevels
                 $"{{ \"part\": \"Plate\", \"color\": \"{colour}\", \"position\": [{(i - 1) * 0.5f}, {y}, {z}], \"pull\": [{pull}] }}");
         }
         json.Append("\n  ]\n}\n");
-        Assert.True(LevelParser.TryParse(model + ".json", json.ToString(), out var level, out var error), error);
+        return FromJson(model, json.ToString());
+    }
+
+    private static LevelDefinition FromJson(string model, string json)
+    {
+        Assert.True(LevelParser.TryParse(model + ".json", json, out var level, out var error), error);
         return new LevelDefinition
         {
             displayName = model,
