@@ -28,8 +28,8 @@ public sealed class FileProbeTests : IDisposable
             case "file": File.WriteAllText(path, "\uFEFF{\"a\":1}"); break;
             case "dangling link": File.CreateSymbolicLink(path, folder.File("gone")); break;
             case "folder": Directory.CreateDirectory(path); break;
-            case "pipe": SpecialFiles.Pipe(path); break;
-            case "huge": SpecialFiles.Sparse(path, 1_288_490_189); break;
+            case "pipe": HostileFiles.Pipe(path); break;
+            case "huge": HostileFiles.Sparse(path, 1_288_490_189); break;
         }
 
         Assert.Equal(kind, FileProbe.KindOf(path));

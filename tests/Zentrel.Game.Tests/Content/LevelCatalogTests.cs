@@ -35,9 +35,9 @@ public sealed class LevelCatalogTests : IDisposable
     internal static string[] HostileFolder(string folder)
     {
         File.WriteAllText(Path.Combine(folder, "001_good.json"), LevelParserTests.Valid);
-        SpecialFiles.Pipe(Path.Combine(folder, "002_pipe.json"));
+        HostileFiles.Pipe(Path.Combine(folder, "002_pipe.json"));
         File.CreateSymbolicLink(Path.Combine(folder, "003_link.json"), Path.Combine(folder, "gone.json"));
-        SpecialFiles.Sparse(Path.Combine(folder, "004_huge.json"), 1_288_490_189);
+        HostileFiles.Sparse(Path.Combine(folder, "004_huge.json"), 1_288_490_189);
         File.WriteAllText(Path.Combine(folder, "005_surrogate.json"), LevelParserTests.Valid.Replace("\"Test Board\"", "\"Board \\ud800\""));
         File.WriteAllText(Path.Combine(folder, "006_good.json"), LevelParserTests.Valid.Replace("TestModel", "OtherModel"));
         return

@@ -185,7 +185,7 @@ public sealed class SaveManagerTests : IDisposable
     [Fact]
     public void A_huge_main_file_is_refused_by_its_size_without_being_read_and_the_backup_is_read()
     {
-        SpecialFiles.Sparse(box.Main, 1_288_490_189);
+        HostileFiles.Sparse(box.Main, 1_288_490_189);
         File.WriteAllText(box.Backup, Other);
         var files = new FailingFileSystem();
         Storage.FileSystem = files;
@@ -205,7 +205,7 @@ public sealed class SaveManagerTests : IDisposable
     {
         if (kind == "pipe")
         {
-            SpecialFiles.Pipe(box.Main);
+            HostileFiles.Pipe(box.Main);
         }
         else
         {

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace Zentrel.Tests.CommonSupport;
 
 /// <summary>Files a reader must never open or read whole: named pipes, and huge files that take no disk.</summary>
-internal static class SpecialFiles
+internal static class HostileFiles
 {
     /// <summary>Makes a named pipe at the path.</summary>
     public static void Pipe(string path)
