@@ -130,44 +130,31 @@ public static class BoardProbe
         {
             pins.Clear();
         }
-        var boxes = boxScratch ??= new List<UIBoxController>(8);
-        boxes.Clear();
-        world.FindAll(boxes);
+        return !Any(world, ref boxScratch, static box => box.isProcessingFullSequence
+                || (box.boxBody.Alive() && box.idlePoint.Alive() && Vector3.DistanceSquared(box.boxBody.Position, box.idlePoint.Position) > 1e-6f))
+            && !Any(world, ref partScratch, static part => part.hasLaunched);
+    }
+
+    // Whether some active component of the type passes the test, walked through a list kept for the purpose.
+    private static bool Any<T>(World world, ref List<T>? scratch, Func<T, bool> test) where T : class
+    {
+        var list = scratch ??= new List<T>(16);
+        list.Clear();
+        world.FindAll(list);
         try
         {
-            foreach (var box in boxes)
+            foreach (var item in list)
             {
-                if (box.isProcessingFullSequence)
+                if (test(item))
                 {
-                    return false;
-                }
-                if (box.boxBody.Alive() && box.idlePoint.Alive() && Vector3.DistanceSquared(box.boxBody.Position, box.idlePoint.Position) > 1e-6f)
-                {
-                    return false;
+                    return true;
                 }
             }
+            return false;
         }
         finally
         {
-            boxes.Clear();
+            list.Clear();
         }
-        var parts = partScratch ??= new List<PartFallBehaviour>(16);
-        parts.Clear();
-        world.FindAll(parts);
-        try
-        {
-            foreach (var part in parts)
-            {
-                if (part.hasLaunched)
-                {
-                    return false;
-                }
-            }
-        }
-        finally
-        {
-            parts.Clear();
-        }
-        return true;
     }
 }

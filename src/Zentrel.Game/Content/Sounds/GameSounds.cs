@@ -6,7 +6,7 @@ namespace Zentrel.Game.Content.Sounds;
 public static class GameSounds
 {
     // Rendering the tune keeps a core busy while the window opens; after the first start it is read back instead.
-    private static readonly Lazy<AudioClip> tune = Make("BackgroundTune", () => RenderedClipCache.Load(RenderedClipCache.UserFolder, "BackgroundTune", SoundScores.BackgroundTune));
+    private static readonly Lazy<AudioClip> tune = Make("BackgroundTune", () => RenderedClipCache.Load("BackgroundTune", SoundScores.BackgroundTune));
     private static readonly Lazy<AudioClip> win = Make("WinJingle", SoundScores.WinJingle);
     private static readonly Lazy<AudioClip> lose = Make("LoseSting", SoundScores.LoseSting);
     private static readonly Lazy<AudioClip> click = Make("ButtonClick", SoundScores.Click);

@@ -14,9 +14,6 @@ internal static class RenderedClipCache
     private const int HeaderBytes = BuildCacheFile.PrefixBytes + 4 + 4;
     private const int MaxSamples = 48_000 * 600;
 
-    /// <summary>The user's cache folder for the game, or null where there is none.</summary>
-    public static string? UserFolder => BuildCacheFile.UserFolder;
-
     /// <summary>
     /// The samples of the named clip: from the folder when it holds this build's copy, else rendered and stored there
     /// (a null folder only renders).
@@ -24,6 +21,9 @@ internal static class RenderedClipCache
     public static PcmBuffer Load(string? folder, string name, Func<PcmBuffer> render) =>
         BuildCacheFile.Load(folder, name + ".pcm", Magic, HeaderBytes + (long)MaxSamples * 4, Read, render, Write,
             pcm => BitConverter.IsLittleEndian && pcm.Samples.Length <= MaxSamples);
+
+    /// <summary>The named clip's samples in the game's own cache folder.</summary>
+    public static PcmBuffer Load(string name, Func<PcmBuffer> render) => Load(BuildCacheFile.UserFolder, name, render);
 
     private static PcmBuffer? Read(FileStream file, long rest)
     {
