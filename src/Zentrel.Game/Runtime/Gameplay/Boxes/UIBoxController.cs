@@ -90,42 +90,22 @@ public sealed class UIBoxController : Behaviour
     }
 
     /// <summary>
-    /// Makes what the box's routines reuse: the punch, the slide in and their handles. Awake makes them when they are
-    /// missing; a box cloned ahead of its spawn gets them at once, so the frame it is placed makes nothing. What a
-    /// clone copied from its original belongs to the original and is made again.
+    /// Makes what the box's routines reuse: the punch, the slide in, the closing and their handles. Awake makes them
+    /// when they are missing; a box cloned ahead of its spawn gets them at once, so the frame it is placed makes
+    /// nothing. What a clone copied from its original belongs to the original and is made again.
     /// </summary>
     internal void PrepareAhead()
     {
-        if (receivePunch?.Owner != this)
-        {
-            receivePunch = new Punch(this);
-        }
+        // They are only ever made together, so one of them tells whose they all are.
         if (punchHandle?.Owner != this)
         {
+            receivePunch = new Punch(this);
             punchHandle = CreateRoutineHandle();
-        }
-        if (appear?.Owner != this)
-        {
             appear = new Appear(this);
-        }
-        if (appearHandle?.Owner != this)
-        {
             appearHandle = CreateRoutineHandle();
-        }
-        if (closing?.Owner != this)
-        {
             closing = new Closing(this);
-        }
-        if (closingHandle?.Owner != this)
-        {
             closingHandle = CreateRoutineHandle();
-        }
-        if (landedPunch?.Owner != this)
-        {
             landedPunch = new LandedPunch(this);
-        }
-        if (landedPunchHandle?.Owner != this)
-        {
             landedPunchHandle = CreateRoutineHandle();
         }
         (receiverBox.Alive() ? receiverBox : GetComponent<PinReceiverBox>())?.PrepareAhead();
@@ -230,8 +210,6 @@ public sealed class UIBoxController : Behaviour
 
         public Punch(UIBoxController box) => this.box = box;
 
-        public UIBoxController Owner => box;
-
         public object? Current => null;
 
         public Punch Restart(float duration, float sx, float sy, float rx, float ry)
@@ -298,30 +276,12 @@ public sealed class UIBoxController : Behaviour
     public IEnumerator PlayReceivePunchRoutine(float duration, float sx, float sy, float rx, float ry) =>
         new Punch(this).Restart(duration, sx, sy, rx, ry);
 
-    /// <summary>The punch of the lid closing, made at once and started when the lid lands.</summary>
-    private IEnumerator PlayClosePunchWhenLanded()
-    {
-        var punch = PlayReceivePunchRoutine(closePunchDuration, closeSquashX, closeSquashY, closeReboundX, closeReboundY);
-        while (!lidLanded)
-        {
-            yield return null;
-        }
-        // From here it is the box's punch, as one started on landing would be.
-        StopRoutineIfRunning(ref receivePunchRoutine);
-        receivePunchRoutine = closePunchRoutine;
-        closePunchRoutine = null;
-        while (punch.MoveNext())
-        {
-            yield return punch.Current;
-        }
-    }
-
     /// <summary>Starts the close punch that waits for the lid to land, on its own handle when that is free.</summary>
     private void StartClosePunchWhenLanded()
     {
         var punch = landedPunchHandle is { IsDone: true } && landedPunch is not null
             ? StartRoutine(landedPunch.Restart(), landedPunchHandle)
-            : StartRoutine(PlayClosePunchWhenLanded());
+            : StartRoutine(new LandedPunch(this).Restart());
         closePunchRoutine = punch.IsDone ? null : punch;
     }
 
@@ -337,8 +297,6 @@ public sealed class UIBoxController : Behaviour
             this.box = box;
             punch = new Punch(box);
         }
-
-        public UIBoxController Owner => box;
 
         public object? Current => null;
 
@@ -377,14 +335,14 @@ public sealed class UIBoxController : Behaviour
         {
             return;
         }
-        // The box's own slide in runs on its handle; a second one asked for while it runs gets a routine of its own.
+        // The box's own slide in runs on its handle; a second one asked for while it runs gets a slide in of its own.
         if (appearHandle is { IsDone: true } && appear is not null)
         {
             StartRoutine(appear.Restart(), appearHandle);
         }
         else
         {
-            StartRoutine(PlayAppearRoutine());
+            StartRoutine(new Appear(this).Restart());
         }
     }
 
@@ -403,8 +361,6 @@ public sealed class UIBoxController : Behaviour
         private Tween tween;
 
         public Appear(UIBoxController box) => this.box = box;
-
-        public UIBoxController Owner => box;
 
         public object? Current => null;
 
@@ -452,30 +408,6 @@ public sealed class UIBoxController : Behaviour
         }
     }
 
-    private IEnumerator PlayAppearRoutine()
-    {
-        var body = boxBody!;
-        body.SceneObject.SetActive(true);
-        ApplyTransformFromPoint(body, spawnPoint);
-        var startPos = spawnPoint!.Position;
-        var startRot = spawnPoint.Rotation;
-        var startScale = spawnPoint.LocalScale;
-        var endPos = idlePoint!.Position;
-        var endRot = idlePoint.Rotation;
-        var endScale = bodyInitialScale;
-        var tween = new Tween(AppearDuration, EaseOutCubic);
-        while (tween.Step(out float a))
-        {
-            body.Position = Vector3.Lerp(startPos, endPos, a);
-            body.Rotation = Quaternion.Slerp(startRot, endRot, a);
-            body.LocalScale = Vector3.Lerp(startScale, endScale, a);
-            yield return null;
-        }
-        body.Position = endPos;
-        body.Rotation = endRot;
-        body.LocalScale = endScale;
-    }
-
     // ------------------------------------------------------------ filling and closing
 
     /// <summary>A pin has been seated in one of this box's slots.</summary>
@@ -504,13 +436,13 @@ public sealed class UIBoxController : Behaviour
         // The box's own closing runs on its handle, made with the box, so the frame it fills makes nothing.
         var r = closingHandle is { IsDone: true } && closing is not null
             ? StartRoutine(closing.Restart(), closingHandle)
-            : StartRoutine(PlayFullSequenceRoutine());
+            : StartRoutine(new Closing(this).Restart());
         fullSequenceRoutine = r.IsDone ? null : r;
     }
 
     /// <summary>
-    /// The closing as a reusable state machine, step for step the routine's: the lid drop (with the close punch
-    /// waiting for it to land), the hold, the slide out to the spawn point, hiding and the hand-back.
+    /// The closing as a reusable state machine: the lid drop (with the close punch waiting for it to land), the hold,
+    /// the slide out to the spawn point, hiding and the hand-back.
     /// </summary>
     private sealed class Closing : IEnumerator
     {
@@ -548,8 +480,6 @@ public sealed class UIBoxController : Behaviour
             End,
             Done,
         }
-
-        public UIBoxController Owner => box;
 
         public object? Current { get; private set; }
 
@@ -699,47 +629,6 @@ public sealed class UIBoxController : Behaviour
         }
     }
 
-    private IEnumerator PlayFullSequenceRoutine()
-    {
-        isClosed = true;
-        isProcessingFullSequence = true;
-        // Everything the sequence uses is made here, as the box fills, so the frames of its leaving make nothing.
-        var exit = PlayExitToSpawnRoutine();
-        var hold = holdClosedDuration > 0f ? new WaitForSeconds(holdClosedDuration) : null;
-        if (boxLid.Alive() && spawnPoint.Alive() && GetFinalLidIdlePoint().Alive())
-        {
-            StopRoutineIfRunning(ref lidDropRoutine);
-            var drop = PlayLidDropRoutine(punchOnLanding: false);
-            StopRoutineIfRunning(ref closePunchRoutine);
-            lidLanded = false;
-            StartClosePunchWhenLanded();
-            while (drop.MoveNext())
-            {
-                yield return drop.Current;
-            }
-        }
-        if (hold is not null)
-        {
-            yield return hold;
-        }
-        while (exit.MoveNext())
-        {
-            yield return exit.Current;
-        }
-        // Hiding the box's own object stops its routines after this step; the rest runs in this step.
-        if (hideBodyOnExit && boxBody.Alive())
-        {
-            boxBody.SceneObject.SetActive(false);
-        }
-        if (hideLidOnExit && boxLid.Alive())
-        {
-            boxLid.SceneObject.SetActive(false);
-        }
-        onBoxSequenceFinished?.Invoke(this);
-        fullSequenceRoutine = null;
-        isProcessingFullSequence = false;
-    }
-
     public void PlayLidDrop()
     {
         if (!boxLid.Alive() || !spawnPoint.Alive() || !GetFinalLidIdlePoint().Alive())
@@ -751,7 +640,7 @@ public sealed class UIBoxController : Behaviour
         lidDropRoutine = r.IsDone ? null : r;
     }
 
-    private IEnumerator PlayLidDropRoutine(bool punchOnLanding = true)
+    private IEnumerator PlayLidDropRoutine()
     {
         var final = GetFinalLidIdlePoint();
         var lid = boxLid;
@@ -777,55 +666,8 @@ public sealed class UIBoxController : Behaviour
             yield return null;
         }
         ApplyTransformFromPoint(lid, final);
-        if (punchOnLanding)
-        {
-            StartPunch(closePunchDuration, closeSquashX, closeSquashY, closeReboundX, closeReboundY);
-        }
-        else
-        {
-            lidLanded = true;
-        }
+        StartPunch(closePunchDuration, closeSquashX, closeSquashY, closeReboundX, closeReboundY);
         lidDropRoutine = null;
-    }
-
-    private IEnumerator PlayExitToSpawnRoutine()
-    {
-        var spawn = spawnPoint;
-        if (!spawn.Alive())
-        {
-            yield break;
-        }
-        var body = boxBody.Alive() ? boxBody : null;
-        var lid = boxLid.Alive() ? boxLid : null;
-        var bodyPos = body?.Position ?? Vector3.Zero;
-        var bodyRot = body?.Rotation ?? Quaternion.Identity;
-        var bodyScale = body?.LocalScale ?? Vector3.One;
-        var lidPos = lid?.Position ?? Vector3.Zero;
-        var lidRot = lid?.Rotation ?? Quaternion.Identity;
-        var lidScale = lid?.LocalScale ?? Vector3.One;
-        var endPos = spawn.Position;
-        var endRot = spawn.Rotation;
-        var endScale = spawn.LocalScale;
-        float duration = MathF.Max(exitDuration, 0.01f);
-        var tween = new Tween(duration, EaseInCubic);
-        while (tween.Step(out float a))
-        {
-            if (body.Alive())
-            {
-                body.Position = Vector3.Lerp(bodyPos, endPos, a);
-                body.Rotation = Quaternion.Slerp(bodyRot, endRot, a);
-                body.LocalScale = Vector3.Lerp(bodyScale, endScale, a);
-            }
-            if (lid.Alive())
-            {
-                lid.Position = Vector3.Lerp(lidPos, endPos, a);
-                lid.Rotation = Quaternion.Slerp(lidRot, endRot, a);
-                lid.LocalScale = Vector3.Lerp(lidScale, endScale, a);
-            }
-            yield return null;
-        }
-        ApplyTransformFromPoint(body, spawn);
-        ApplyTransformFromPoint(lid, spawn);
     }
 
     // ------------------------------------------------------------ reset
