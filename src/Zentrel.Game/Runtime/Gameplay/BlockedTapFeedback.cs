@@ -76,51 +76,8 @@ public sealed class BlockedTapFeedback : Behaviour
         }
     }
 
-    public IEnumerator FeedbackRoutine(bool withMove)
-    {
-        isPlaying = true;
-        CacheOriginalMaterials();
-        ApplyHighlight();
-        if (withMove && animateMove)
-        {
-            var bump = MoveBumpRoutine();
-            while (bump.MoveNext())
-            {
-                yield return bump.Current;
-            }
-        }
-        yield return new WaitForSeconds(highlightDuration);
-        RestoreMaterials();
-        routine = null;
-        isPlaying = false;
-    }
-
-    public IEnumerator MoveBumpRoutine()
-    {
-        var t = Transform;
-        var start = t.LocalPosition;
-        var up = t.Up;
-        if (t.Parent is { } parent)
-        {
-            up = parent.InverseTransformDirection(up);
-        }
-        float len = up.Length();
-        var direction = len <= 0.00001f ? Vector3.Zero : up / len;
-        var target = start + direction * moveDistance;
-        var outward = new Tween(moveDuration, Ease.SmoothStep);
-        while (outward.Step(out float e))
-        {
-            t.LocalPosition = Vector3.Lerp(start, target, e);
-            yield return null;
-        }
-        var back = new Tween(returnDuration, Ease.SmoothStep);
-        while (back.Step(out float e))
-        {
-            t.LocalPosition = Vector3.Lerp(target, start, e);
-            yield return null;
-        }
-        t.LocalPosition = start;
-    }
+    /// <summary>A flash of its own: highlight, the bump out and back when asked, the wait, the restore.</summary>
+    public IEnumerator FeedbackRoutine(bool withMove) => new Steps(this).Restart(withMove);
 
     /// <summary>Notes the renderers under this object and the list each wears without the highlight.</summary>
     public void CacheOriginalMaterials()
@@ -231,7 +188,7 @@ public sealed class BlockedTapFeedback : Behaviour
         return k == saved.Length;
     }
 
-    /// <summary>The flash step for step as <see cref="FeedbackRoutine"/>: highlight, the bump out and back, the wait, the restore.</summary>
+    /// <summary>The flash as a reusable state machine: highlight, the bump out and back, the wait, the restore.</summary>
     private sealed class Steps(BlockedTapFeedback feedback) : IEnumerator
     {
         private readonly WaitForSeconds wait = new(0f);

@@ -76,7 +76,7 @@ public sealed class PartFallBehaviour : Behaviour
         }
         else
         {
-            StartRoutine(ReleaseBlockerAfterDelay());
+            StartRoutine(new ReleaseSteps(this).Restart());
         }
         if (cleanUpHandle is { IsDone: true } && cleanUp is not null)
         {
@@ -84,7 +84,7 @@ public sealed class PartFallBehaviour : Behaviour
         }
         else
         {
-            StartRoutine(CleanUp(destroyDelay));
+            StartRoutine(new CleanUpSteps(this).Restart(destroyDelay));
         }
     }
 
@@ -146,22 +146,6 @@ public sealed class PartFallBehaviour : Behaviour
             // Together with the body's own gravity the part falls at extraGravityMultiplier × g.
             rb.AddForce(world.Physics.Gravity * (extraGravityMultiplier - 1f), ForceMode.Acceleration);
         }
-    }
-
-    private IEnumerator ReleaseBlockerAfterDelay()
-    {
-        yield return new WaitForSeconds(blockerReleaseDelay);
-        releasesBlocker = true;
-    }
-
-    private IEnumerator CleanUp(float destroyDelay)
-    {
-        float d = MathF.Max(destroyDelay, 0.01f);
-        float hideDelay = Math.Clamp(hideAfterSeconds, 0.01f, d);
-        yield return new WaitForSeconds(hideDelay);
-        HideAllRenderers();
-        yield return new WaitForSeconds(MathF.Max(destroyDelay - hideDelay, 0.01f));
-        SceneObject.Destroy(SceneObject);
     }
 
     /// <summary>The blocker's release as a reusable state machine: the delay, then the flag.</summary>

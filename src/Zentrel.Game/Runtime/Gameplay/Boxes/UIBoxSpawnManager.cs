@@ -174,18 +174,8 @@ public sealed class UIBoxSpawnManager : Behaviour
         }
     }
 
-    public IEnumerator DelayedReveal(UIBoxController? box)
-    {
-        if (!box.Alive())
-        {
-            yield break;
-        }
-        yield return new WaitForSeconds(revealDelayAfterAppear);
-        if (box.Alive() && box.revealHandler.Alive())
-        {
-            box.revealHandler.RevealNow();
-        }
-    }
+    /// <summary>Waits the reveal delay, then reveals the box if it is still there.</summary>
+    public IEnumerator DelayedReveal(UIBoxController? box) => new RevealSteps(this).Restart(box);
 
     // ------------------------------------------------------------ boxes made ahead
 
@@ -288,7 +278,7 @@ public sealed class UIBoxSpawnManager : Behaviour
 
         public object? Current { get; private set; }
 
-        public RevealSteps Restart(UIBoxController box)
+        public RevealSteps Restart(UIBoxController? box)
         {
             this.box = box;
             waited = false;
