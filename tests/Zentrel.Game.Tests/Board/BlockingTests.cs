@@ -197,6 +197,31 @@ public sealed class BlockingTests : IDisposable
     }
 
     [Fact]
+    public void A_blocker_with_one_of_its_pins_already_flashing_flashes_its_other_pins_as_well()
+    {
+        // The cover's first pin flashes on its own (the lid blocks it) when the cover's flash starts: the cover's
+        // pins after it still light up, and all are themselves again afterwards.
+        var plate = Plate();
+        var cover = board.Part("Cover", new Vector3(-1.8f, 3f, 0f), new Vector3(1.2f, 0.5f, 0.5f));
+        var lid = board.Part("Lid", new Vector3(1.8f, 3f, 0f), new Vector3(0.5f, 0.5f, 0.5f));
+        var flashing = board.Pin(cover, PinColor.Red, -2.1f, 3f, lid);
+        var other = board.Pin(cover, PinColor.Red, -1.5f, 3f);
+        var held = board.Pin(plate, PinColor.Blue, 0f, 1f, cover);
+        board.Activate();
+        var otherRenderer = other.GetComponent<MeshRenderer>()!;
+
+        board.Tap(flashing);
+        board.Host.RunFor(0.1f);
+        board.Tap(held);
+        Assert.Equal(board.Highlight, cover.GetComponent<MeshRenderer>()!.Materials[^1]);
+        Assert.Equal(board.Highlight, otherRenderer.Materials[^1]);
+
+        board.Host.RunFor(1f);
+        Assert.Equal(1, otherRenderer.MaterialCount);
+        Assert.Equal(1, flashing.GetComponent<MeshRenderer>()!.MaterialCount);
+    }
+
+    [Fact]
     public void A_pin_hidden_behind_a_part_appears_and_can_be_tapped_once_the_part_is_gone()
     {
         var plate = Plate();

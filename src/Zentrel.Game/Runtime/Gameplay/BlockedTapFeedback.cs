@@ -134,13 +134,10 @@ public sealed class BlockedTapFeedback : Behaviour
             {
                 continue;
             }
-            var current = r.Materials;
-            for (int m = 0; m < current.Count; m++)
+            // A renderer another flash has lit already (a pin on a flashing blocker) is left as it is; the rest still light.
+            if (Wears(r.Materials, highlightMaterial))
             {
-                if (current[m] == highlightMaterial)
-                {
-                    return;
-                }
+                continue;
             }
             // Without the highlight in it, the renderer's list is the one just saved: lit, it is that list and the highlight.
             var lit = litLists[i];
@@ -167,6 +164,18 @@ public sealed class BlockedTapFeedback : Behaviour
                 r.UseMaterials(saved);
             }
         }
+    }
+
+    private static bool Wears(IReadOnlyList<Material?> materials, Material highlight)
+    {
+        for (int m = 0; m < materials.Count; m++)
+        {
+            if (materials[m] == highlight)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private bool SameWithoutHighlight(IReadOnlyList<Material?> current, Material?[] saved)
