@@ -13,6 +13,8 @@ public sealed class SceneObject
     internal World? world;
     private bool activeSelf = true;
     internal bool pendingDestroy;
+    // Set on the root PrepareInstance makes, cleared as PlaceInstance puts it in.
+    private bool preparedRoot;
 
     /// <summary>Creates an object at the scene root, or under <paramref name="parent"/>, in the parent's world or the current one.</summary>
     public SceneObject(string name, Transform? parent = null, bool ui = false)
@@ -433,7 +435,7 @@ public sealed class SceneObject
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var root = Cloner.Copy(original.SceneObject, map, asInstance: true);
-        root.IsPrepared = true;
+        root.preparedRoot = true;
         return (T)map[original];
     }
 
@@ -441,17 +443,20 @@ public sealed class SceneObject
     public static void PlaceInstance(SceneObject prepared, Transform? parent = null)
     {
         ArgumentNullException.ThrowIfNull(prepared);
-        if (!prepared.IsPrepared || prepared.IsDestroyed)
+        if (!prepared.IsPrepared)
         {
             throw new InvalidOperationException($"'{prepared.Name}' is not a prepared instance waiting to be placed.");
         }
         var w = TargetWorld(parent);
-        prepared.IsPrepared = false;
+        prepared.preparedRoot = false;
         Cloner.Enter(prepared, parent, w, null, null);
     }
 
-    /// <summary>True for a clone made by <see cref="PrepareInstance"/> that has not been placed yet.</summary>
-    public bool IsPrepared { get; private set; }
+    /// <summary>
+    /// True for a clone made by <see cref="PrepareInstance"/> that is still a root of its own outside every world:
+    /// not placed, not destroyed, and not hung under another object (which brings it in along with its own root).
+    /// </summary>
+    public bool IsPrepared => preparedRoot && world is null && !IsDestroyed && Transform.parent is null;
 
     /// <summary>Clones a tree without a world, as another template (for authoring variants).</summary>
     public static SceneObject CloneTemplate(SceneObject original) => Cloner.Clone(original, null, null, null, null);

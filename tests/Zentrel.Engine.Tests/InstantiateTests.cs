@@ -179,6 +179,25 @@ public sealed class InstantiateTests : EngineTest
     }
 
     [Fact]
+    public void A_prepared_clone_hung_under_another_one_comes_in_with_it_and_only_once()
+    {
+        var template = SceneObject.CreateTemplate("T");
+        var wiring = template.AddComponent<Wiring>();
+        var outer = SceneObject.PrepareInstance(wiring).SceneObject;
+        var inner = SceneObject.PrepareInstance(wiring).SceneObject;
+        inner.Transform.SetParent(outer.Transform, keepWorldPose: false);
+
+        Assert.False(inner.IsPrepared);
+        Assert.Throws<InvalidOperationException>(() => SceneObject.PlaceInstance(inner));
+        SceneObject.PlaceInstance(outer);
+        Assert.Throws<InvalidOperationException>(() => SceneObject.PlaceInstance(inner));
+
+        Assert.Equal(2, World.FindAll<Wiring>().Length);
+        Assert.Same(outer.Transform, inner.Transform.Parent);
+        Assert.DoesNotContain(inner, World.Roots);
+    }
+
+    [Fact]
     public void A_live_object_can_be_cloned_and_the_clone_starts_fresh()
     {
         var original = new SceneObject("Live");
