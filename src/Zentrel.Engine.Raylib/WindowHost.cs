@@ -119,8 +119,10 @@ public sealed class WindowHost : IDisposable
     /// <summary>The audio device once it is open; the world's sounds play on it from this frame on.</summary>
     private void TakeAudio()
     {
-        audio = RaylibAudio.EndOpen(audioOpening!);
+        var opening = audioOpening!;
+        // Taken once even when the open failed in a way that throws, so the next frame and the close do not rethrow.
         audioOpening = null;
+        audio = RaylibAudio.EndOpen(opening);
         Zentrel.Engine.Audio.Audio.Backend = audio;
     }
 
@@ -169,11 +171,11 @@ public sealed class WindowHost : IDisposable
             return;
         }
         disposed = true;
-        if (audioOpening is not null)
+        if (audioOpening is { } opening)
         {
             // Closed before any frame ran: the device is still closed properly once it has opened.
-            audio = RaylibAudio.EndOpen(audioOpening);
             audioOpening = null;
+            audio = RaylibAudio.EndOpen(opening);
         }
         if (audio is not null)
         {
