@@ -2,6 +2,8 @@ using System.Diagnostics;
 using Zentrel.Engine;
 using Zentrel.Game.Content.Levels;
 using Zentrel.Game.Meta;
+using Zentrel.LevelTool.Fidelity;
+using Zentrel.LevelTool.Generator;
 using Zentrel.LevelTool.Solver;
 
 namespace Zentrel.LevelTool;
@@ -9,7 +11,7 @@ namespace Zentrel.LevelTool;
 /// <summary>
 /// Checks level files: the format (through the game's own reader), pins of a colour in whole boxes, blockers
 /// that exist and lie over the pull path (and every part that does listed), no part that can be left with no pin
-/// and no way to fall, model names unique in the catalogue, and a winning order of clicks on the headless board with the real box spawner.
+/// and no way to fall, models that hold together (<see cref="ModelFidelity"/>), model names unique in the catalogue, and a winning order of clicks on the headless board with the real box spawner.
 /// </summary>
 public static class LevelValidator
 {
@@ -73,6 +75,7 @@ public static class LevelValidator
         }
         faults.AddRange(new ModelGeometry(level).Check());
         faults.AddRange(StrandedParts.Check(level));
+        faults.AddRange(ModelFidelity.Check(level, ModelKinds.ForModel(level.ModelName)?.Required));
         BoardRules rules;
         try
         {

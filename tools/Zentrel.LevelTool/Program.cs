@@ -3,7 +3,9 @@ using System.Globalization;
 using Zentrel.Engine;
 using Zentrel.Game.Content.Levels;
 using Zentrel.LevelTool.Catalogue;
+using Zentrel.LevelTool.Fidelity;
 using Zentrel.LevelTool.Generator;
+using Zentrel.LevelTool.Players;
 using Zentrel.LevelTool.Preview;
 
 namespace Zentrel.LevelTool;
@@ -19,7 +21,8 @@ public static class Program
     private const string Usage = """
         usage: Zentrel.LevelTool validate <folder>
                Zentrel.LevelTool generate --seed <n> --count <n> --out <folder>
-               Zentrel.LevelTool stats <folder>
+               Zentrel.LevelTool stats <folder> [--json] [--plot <file.png>]
+               Zentrel.LevelTool kinds [seeds]   (every kind built from a few seeds, with its models' faults)
                Zentrel.LevelTool preview <folder> <output folder>   (needs a display; xvfb-run -a on a server)
         """;
 
@@ -30,9 +33,10 @@ public static class Program
         return args.Length switch
         {
             2 when args[0] == "validate" => Validate(args[1]),
-            2 when args[0] == "stats" => Stats(args[1]),
+            >= 2 when args[0] == "stats" => Stats(args[1..]),
             3 when args[0] == "preview" => Preview(args[1], args[2]),
             > 0 when args[0] == "generate" => Generate(args[1..]),
+            1 or 2 when args[0] == "kinds" => Kinds(args.Length == 2 ? args[1] : "8"),
             _ => Fail(Usage),
         };
     }
@@ -125,67 +129,180 @@ public static class Program
         return made.Count == count ? 0 : 1;
     }
 
-    private static int Stats(string folder)
+    // Every kind built from a few seeds, with what keeps each model from holding together.
+    private static int Kinds(string seedsText)
     {
+        if (!int.TryParse(seedsText, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seeds) || seeds is < 1 or > 1000)
+        {
+            return Fail($"kinds: the number of seeds is 1 to 1000, not '{seedsText}'\n{Usage}");
+        }
+        var lines = new string[ModelKinds.All.Count];
+        int bad = 0;
+        Parallel.For(0, ModelKinds.All.Count, k =>
+        {
+            var kind = ModelKinds.All[k];
+            var faults = new List<string>();
+            int built = 0;
+            for (int s = 0; s < seeds; s++)
+            {
+                var level = LevelGenerator.Build(k, 1000 + s, 60, 6, 3, $"seed{1000 + s}", kind.Noun, kind.Stem);
+                if (level is null)
+                {
+                    faults.Add($"seed{1000 + s}: no level: {LevelGenerator.LastRefusal}");
+                    continue;
+                }
+                built++;
+                faults.AddRange(ModelFidelity.Check(level, kind.Required));
+                faults.AddRange(new ModelGeometry(level).Check());
+            }
+            lines[k] = $"{kind.Stem,-14} {built}/{seeds} built, {faults.Count} faults" + string.Concat(faults.Distinct().Take(12).Select(f => "\n      " + f));
+            if (faults.Count > 0)
+            {
+                Interlocked.Increment(ref bad);
+            }
+        });
+        foreach (var line in lines)
+        {
+            Console.WriteLine(line);
+        }
+        Console.WriteLine($"{ModelKinds.All.Count} kinds, {bad} with faults");
+        return bad == 0 ? 0 : 1;
+    }
+
+    private static int Stats(string[] args)
+    {
+        string folder = args[0];
+        bool json = false;
+        string? plot = null;
+        for (int i = 1; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--json":
+                    json = true;
+                    break;
+                case "--plot" when i + 1 < args.Length && args[i + 1].EndsWith(".png", StringComparison.OrdinalIgnoreCase):
+                    plot = args[++i];
+                    break;
+                default:
+                    return Fail($"stats: bad argument '{args[i]}' (--json, --plot FILE.png)\n{Usage}");
+            }
+        }
         if (!Directory.Exists(folder))
         {
             return Fail($"stats: no such folder '{folder}'");
         }
         var files = Directory.GetFiles(folder, "*.json");
         Array.Sort(files, StringComparer.Ordinal);
-        var rows = new (string Name, LevelFile? Level, LevelMeasure? Measure, string? Fault)[files.Length];
+        var plays = new LevelPlay?[files.Length];
+        var faults = new string?[files.Length];
+        var names = new string[files.Length];
         Parallel.For(0, files.Length, i =>
         {
             string name = Path.GetFileName(files[i]);
             try
             {
-                var faults = LevelParser.Parse(name, File.ReadAllText(files[i]), out var level);
-                rows[i] = level is null ? (name, null, null, faults.FirstOrDefault()) : (name, level, LevelMeasure.Of(level), null);
+                if (!FileProbe.TryReadText(files[i], LevelParser.MaxFileBytes, out string text, out string why))
+                {
+                    faults[i] = $"cannot be read: {why}";
+                    return;
+                }
+                var parsed = LevelParser.Parse(name, text, out var level);
+                if (level is null)
+                {
+                    faults[i] = parsed.FirstOrDefault() ?? "cannot be read";
+                    return;
+                }
+                names[i] = level.DisplayName;
+                plays[i] = LevelPlay.Measure(i + 1, level);
             }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+            catch (ArgumentException ex)
             {
-                rows[i] = (name, null, null, ex.Message);
+                faults[i] = ex.Message;
             }
         });
-        Console.WriteLine("  #  name                           pins col dif   states random boxfirst hard  curve");
-        for (int i = 0; i < rows.Length; i++)
+        var models = PlayerModel.Standard().Select(m => m.Name).ToList();
+        if (json)
         {
-            var (name, level, m, fault) = rows[i];
-            if (level is null || m is null)
+            for (int i = 0; i < files.Length; i++)
             {
-                Console.WriteLine($"{i + 1,3}  {name,-30} {fault}");
-                continue;
-            }
-            string bar = new string('#', (int)Math.Round(m.Hardness * 40));
-            string states = m.Outcome == Solver.SolveOutcome.Winnable ? m.States.ToString(CultureInfo.InvariantCulture) : m.Outcome.ToString().ToLowerInvariant();
-            Console.WriteLine($"{i + 1,3}  {Trim(level.DisplayName, 30),-30} {m.Pins,4} {m.Colours,3} {level.Difficulty,3} {states,8} {m.RandomShare,6:P0} {m.BoxFirstShare,8:P0} {m.Hardness,4:0.00}  {bar}");
-        }
-        // The curve by blocks of ten: mean hardness and pins, as a bar each.
-        Console.WriteLine();
-        Console.WriteLine("block  levels    pins  hardness  end  rest");
-        for (int b = 0; b * 10 < rows.Length; b++)
-        {
-            var block = rows.Skip(b * 10).Take(10).Where(r => r.Measure is not null).Select(r => r.Measure!).ToList();
-            if (block.Count == 0)
-            {
-                continue;
-            }
-            double hard = block.Average(m => m.Hardness);
-            // The block's end against the hardest of the rest of it.
-            double end = block[^1].Hardness;
-            double rest = block.Count > 1 ? block.SkipLast(1).Max(m => m.Hardness) : 0;
-            Console.WriteLine($"{b + 1,5}  {b * 10 + 1,3}-{Math.Min(rows.Length, b * 10 + 10),-3} {block.Average(m => m.Pins),6:0}  {hard,5:0.00}  {end,5:0.00} {rest,5:0.00} {(end > rest ? ' ' : '!')} {new string('=', (int)Math.Round(hard * 40))}");
-        }
-        if (rows.All(r => r.Measure is not null))
-        {
-            var faults = CatalogueCurve.Faults(rows.Select(r => r.Measure!.Hardness).ToList());
-            Console.WriteLine(faults.Count == 0 ? "curve: every block ends on its hardest level, a breather after each" : "curve faults:");
-            foreach (var f in faults)
-            {
-                Console.WriteLine($"  {f}");
+                if (plays[i] is { } p)
+                {
+                    Console.WriteLine(System.Text.Json.JsonSerializer.Serialize(new
+                    {
+                        index = p.Index,
+                        file = p.File,
+                        kind = p.Kind,
+                        pins = p.Pins,
+                        colours = p.Colours,
+                        obstacles = p.Obstacles,
+                        states = p.States,
+                        winShare = p.WinShare,
+                    }));
+                }
+                else
+                {
+                    Console.Error.WriteLine($"{Path.GetFileName(files[i])}: {faults[i]}");
+                }
             }
         }
-        return 0;
+        else
+        {
+            Console.WriteLine($"  #  {"name",-26} {"kind",-12} pins col   states " + string.Join(" ", models.Select(m => $"{m,10}")));
+            for (int i = 0; i < files.Length; i++)
+            {
+                if (plays[i] is not { } p)
+                {
+                    Console.WriteLine($"{i + 1,3}  {Path.GetFileName(files[i]),-26} {faults[i]}");
+                    continue;
+                }
+                string states = p.Outcome == Solver.SolveOutcome.Winnable ? p.States.ToString(CultureInfo.InvariantCulture) : p.Outcome.ToString().ToLowerInvariant();
+                Console.WriteLine($"{i + 1,3}  {Trim(names[i], 26),-26} {Trim(p.Kind, 12),-12} {p.Pins,4} {p.Colours,3} {states,8} "
+                    + string.Join(" ", models.Select(m => $"{p.WinShare[m],10:P0}")) + (i % 10 == 9 ? "  <- block end" : ""));
+            }
+        }
+        var measured = plays.Where(p => p is not null).Select(p => p!).ToList();
+        var report = json ? Console.Error : Console.Out;
+        if (measured.Count == plays.Length && measured.Count > 0)
+        {
+            report.WriteLine();
+            report.WriteLine($"block  levels  " + string.Join(" ", models.Select(m => $"{m,10}")) + "   end(lookaround)");
+            for (int b = 0; b * 10 < measured.Count; b++)
+            {
+                var block = measured.Skip(b * 10).Take(10).ToList();
+                report.WriteLine($"{b + 1,5}  {b * 10 + 1,3}-{b * 10 + block.Count,-3} " + string.Join(" ", models.Select(m => $"{block.Average(p => p.WinShare[m]),10:P1}"))
+                    + $"   {block[^1].LookAround,6:P0}  {new string('#', (int)Math.Round(block.Average(p => p.LookAround) * 40))}");
+            }
+            report.WriteLine("mean         " + string.Join(" ", models.Select(m => $"{measured.Average(p => p.WinShare[m]),10:P1}")));
+            var targets = CurveTargets.Check(measured.Select(p => p.LookAround).ToList());
+            foreach (var t in targets)
+            {
+                report.WriteLine($"{(t.Met ? "met    " : "MISSED ")} {t.Rule}");
+                foreach (var miss in t.Misses.Take(12))
+                {
+                    report.WriteLine($"          {miss}");
+                }
+                if (t.Misses.Count > 12)
+                {
+                    report.WriteLine($"          ... and {t.Misses.Count - 12} more");
+                }
+            }
+            if (plot is not null)
+            {
+                try
+                {
+                    CurvePlot.Draw(measured, models).Save(plot);
+                    report.WriteLine($"curve drawn to {plot}");
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    return Fail($"stats: cannot write '{plot}': {ex.Message}");
+                }
+            }
+            return targets.All(t => t.Met) ? 0 : 1;
+        }
+        report.WriteLine($"{plays.Length - measured.Count} of {plays.Length} files could not be measured");
+        return 1;
     }
 
     private static int Preview(string folder, string output)

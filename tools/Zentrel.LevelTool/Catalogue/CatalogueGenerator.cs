@@ -1,4 +1,5 @@
 using Zentrel.Game.Content.Levels;
+using Zentrel.LevelTool.Fidelity;
 using Zentrel.LevelTool.Generator;
 using Zentrel.LevelTool.Solver;
 
@@ -134,7 +135,7 @@ public static class CatalogueGenerator
         {
             int kind = (k * 7 + seed + attempt / 4) % kinds;
             int levelSeed = (int)((uint)(seed * 1_000_003 + k * 7_919 + (Attempts + attempt) * 104_729) & 0x7fffffff);
-            var (stem, noun, _) = ModelKinds.All[kind];
+            var (stem, noun, _, _) = ModelKinds.All[kind];
             int tryColours = Math.Max(3, colours - attempt / 6);
             int tryDifficulty = attempt >= 12 ? Math.Max(1, difficulty - 1) : difficulty;
             int tryPins = attempt < Attempts / 2 ? pins : Math.Max(9, pins - 3 * ((attempt - Attempts / 2) / 2));
@@ -170,7 +171,7 @@ public static class CatalogueGenerator
         }
         var pf = LevelParser.Parse("generated.json", LevelGenerator.ToJson(level), out _);
         var gf = new ModelGeometry(level).Check();
-        if (pf.Count > 0 || gf.Count > 0)
+        if (pf.Count > 0 || gf.Count > 0 || ModelFidelity.Check(level, ModelKinds.All[kind].Required).Count > 0)
         {
             return null;
         }
@@ -189,7 +190,7 @@ public static class CatalogueGenerator
         {
             int kind = (k * 7 + seed + attempt / 4) % kinds;
             int levelSeed = (int)((uint)(seed * 1_000_003 + k * 7_919 + attempt * 104_729) & 0x7fffffff);
-            var (stem, noun, _) = ModelKinds.All[kind];
+            var (stem, noun, _, _) = ModelKinds.All[kind];
             // Later tries ease the colours, so a place that is hard to fill still gets a winnable level. A block's
             // end adds colours; when that has not beaten the block, it tries more pins with fewer colours (at the
             // top of the scale a crowded board is often easier for the bots, or not winnable at all).

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text;
 using Zentrel.Game.Content.Levels;
 using Zentrel.Game.Runtime.Data;
+using Zentrel.LevelTool.Fidelity;
 
 namespace Zentrel.LevelTool.Generator;
 
@@ -19,6 +20,12 @@ public static class LevelGenerator
     public const float HideDistance = 0.3f;
 
     private const float PinSpacing = 0.28f;
+
+    [ThreadStatic]
+    private static string? refusal;
+
+    /// <summary>Why the last <see cref="Build(int, int, int, int, int, string, string, string)"/> on this thread made no level, for the tool's reports.</summary>
+    public static string? LastRefusal => refusal;
     private const float PathClearance = 0.2f;
     private const float FaceInset = 0.13f;
 
@@ -37,16 +44,15 @@ public static class LevelGenerator
         recipe(draft);
         float scale = FitScale(draft.Parts);
         var parts = draft.Parts.Select(p => RoundPart(p with { Size = p.Size * scale, Position = p.Position * scale })).ToList();
-        var dropped = new HashSet<string>(StringComparer.Ordinal);
-        for (int attempt = 0; attempt < 6; attempt++)
+        int target = pins - pins % 3;
+        for (int attempt = 0; attempt < 8; attempt++)
         {
-            var kept = parts.Where(p => !dropped.Contains(p.Name) && (p.Parent is null || !dropped.Contains(p.Parent))).ToList();
-            var shell = new LevelFile(fileName, displayName, difficulty, 0, modelName, kept, []);
+            var shell = new LevelFile(fileName, displayName, difficulty, 0, modelName, parts, []);
             var geometry = new ModelGeometry(shell);
-            var owner = kept.ToDictionary(p => p.Name, p => Owner(p, kept), StringComparer.Ordinal);
-            var pinnedParts = kept.Where(p => p.Parent is null).Select(p => p.Name).ToList();
+            var owner = parts.ToDictionary(p => p.Name, p => Owner(p, parts), StringComparer.Ordinal);
+            var pinnedParts = parts.Where(p => p.Parent is null).Select(p => p.Name).ToList();
             var candidates = new List<PinDefinition>();
-            foreach (var part in kept.Where(p => p.Parent is null))
+            foreach (var part in parts.Where(p => p.Parent is null))
             {
                 foreach (var (pos, normal) in Spots(part))
                 {
@@ -58,24 +64,25 @@ public static class LevelGenerator
                 }
             }
             Shuffle(candidates, random);
-            var chosen = Choose(candidates, pinnedParts, pins - pins % 3, geometry, owner, out var bare);
+            int cap = Math.Max(1, (int)Math.Floor(ModelFidelity.MaxPartShare * target));
+            var chosen = Choose(candidates, pinnedParts, target, cap, geometry, owner, out var bare);
             if (bare.Count > 0)
             {
-                // A top-level part without a pin could never be thrown off: leave it out and lay out again.
-                foreach (var b in bare)
+                // A part that cannot take a pin of its own stays on the model, mounted on a part it touches, and
+                // goes with that part.
+                var (mounted, stranded) = Mount(parts, bare, geometry);
+                if (stranded.Count > 0)
                 {
-                    dropped.Add(b);
+                    refusal = $"a part that takes no pin touches nothing it could hang on ({string.Join(", ", stranded)})";
+                    return null;
                 }
+                parts = mounted;
                 continue;
             }
-            int total = chosen.Count - chosen.Count % 3;
-            if (total < 9 || total < (pins - pins % 3) * 0.75)
+            int total = TrimToShare(chosen);
+            if (total < 9 || total < target * 0.75)
             {
-                return null;
-            }
-            chosen.RemoveRange(total, chosen.Count - total);
-            if (!chosen.Select(c => c.Part).Distinct().Count().Equals(pinnedParts.Count))
-            {
+                refusal = $"only {total} of {target} pins found room";
                 return null;
             }
             var palette = PickColours(random, Math.Min(colours, total / 3));
@@ -89,9 +96,96 @@ public static class LevelGenerator
                 var hidden = geometry.PartsOverPullPath(pin, HideDistance);
                 final.Add(pin with { Blockers = blockers, HiddenBy = hidden });
             }
-            return new LevelFile(fileName, displayName, difficulty, RewardFor(difficulty, total), modelName, kept, final);
+            refusal = null;
+            return new LevelFile(fileName, displayName, difficulty, RewardFor(difficulty, total), modelName, parts, final);
         }
+        refusal = "parts kept coming out bare after mounting";
         return null;
+    }
+
+    // Cuts the chosen pins to whole boxes and, where that leaves one part with more than its share, takes that
+    // part's last extra pins away until every part is within it. The first pin of each part is never taken.
+    private static int TrimToShare(List<PinDefinition> chosen)
+    {
+        while (true)
+        {
+            int total = chosen.Count - chosen.Count % 3;
+            chosen.RemoveRange(total, chosen.Count - total);
+            if (total == 0)
+            {
+                return 0;
+            }
+            int cap = (int)Math.Floor(ModelFidelity.MaxPartShare * total + 1e-9);
+            var over = chosen.GroupBy(c => c.Part).FirstOrDefault(g => g.Count() > cap);
+            if (over is null)
+            {
+                return total;
+            }
+            chosen.RemoveAt(chosen.FindLastIndex(c => c.Part == over.Key));
+        }
+    }
+
+    // The parts with each bare one hung under the part it touches most closely among those that stay (a pinned
+    // part, a detail of one, or a bare part hung already), its pose carried into that part's space; with the bare
+    // parts that touch nothing they could hang on.
+    private static (List<PartDefinition> Parts, List<string> Stranded) Mount(List<PartDefinition> parts, List<string> bare, ModelGeometry geometry)
+    {
+        var contacts = new PartContacts(geometry);
+        var result = new List<PartDefinition>(parts);
+        var waiting = new HashSet<string>(bare, StringComparer.Ordinal);
+        var owner = parts.ToDictionary(p => p.Name, p => Owner(p, parts), StringComparer.Ordinal);
+        bool progress = true;
+        while (waiting.Count > 0 && progress)
+        {
+            progress = false;
+            foreach (var name in bare.Where(waiting.Contains).ToList())
+            {
+                string? host = null;
+                float best = PartContacts.Tolerance;
+                foreach (var p in parts)
+                {
+                    if (p.Name == name || waiting.Contains(p.Name) || waiting.Contains(owner[p.Name]) || owner[p.Name] == name)
+                    {
+                        continue;
+                    }
+                    float gap = contacts.Gap(name, p.Name);
+                    if (gap <= best)
+                    {
+                        best = gap;
+                        host = p.Name;
+                    }
+                }
+                if (host is null)
+                {
+                    continue;
+                }
+                var local = geometry.PartToModel(name) * Invert(geometry.PartToModel(host));
+                Matrix4x4.Decompose(local, out _, out var rotation, out var position);
+                int at = result.FindIndex(p => p.Name == name);
+                result[at] = RoundPart(result[at] with { Position = position, Rotation = Tidy(Zentrel.Engine.MathUtil.ToEuler(rotation)), Parent = host });
+                waiting.Remove(name);
+                progress = true;
+            }
+        }
+        return (result, bare.Where(waiting.Contains).ToList());
+    }
+
+    private static Matrix4x4 Invert(Matrix4x4 m)
+    {
+        Matrix4x4.Invert(m, out var inv);
+        return inv;
+    }
+
+    // Angles near a whole degree (or 360) are written as that degree.
+    private static Vector3 Tidy(Vector3 euler)
+    {
+        static float One(float a)
+        {
+            float r = MathF.Round(a);
+            r = MathF.Abs(a - r) < 0.01f ? r : a;
+            return r >= 360f || r <= -360f ? r % 360f : r;
+        }
+        return new Vector3(One(euler.X), One(euler.Y), One(euler.Z));
     }
 
     // Every model is brought to about the size the board frames (a little under its extent), so small kinds
@@ -315,6 +409,10 @@ public static class LevelGenerator
         {
             return false;
         }
+        if (!ModelFidelity.TipCovered(geometry, pin))
+        {
+            return false;
+        }
         foreach (var b in geometry.PartsOverPullPath(pin))
         {
             if (owner[b] == pin.Part)
@@ -333,10 +431,11 @@ public static class LevelGenerator
         return true;
     }
 
-    private static List<PinDefinition> Choose(List<PinDefinition> candidates, List<string> pinnedParts, int target,
+    private static List<PinDefinition> Choose(List<PinDefinition> candidates, List<string> pinnedParts, int target, int cap,
         ModelGeometry geometry, Dictionary<string, string> owner, out List<string> bare)
     {
         var chosen = new List<PinDefinition>();
+        var onPart = new Dictionary<string, int>(StringComparer.Ordinal);
         var placed = new List<(Vector3 Pos, Vector3 Dir)>();
         // Which part must be gone before which: an edge from a blocker's owner to the pin's part.
         var after = new Dictionary<string, HashSet<string>>(StringComparer.Ordinal);
@@ -380,6 +479,7 @@ public static class LevelGenerator
                 continue;
             }
             chosen.Add(pin);
+            onPart[part] = 1;
         }
         if (bare.Count > 0)
         {
@@ -391,9 +491,10 @@ public static class LevelGenerator
             {
                 break;
             }
-            if (!chosen.Contains(c) && Fits(c))
+            if (onPart.GetValueOrDefault(c.Part) < cap && !chosen.Contains(c) && Fits(c))
             {
                 chosen.Add(c);
+                onPart[c.Part] = onPart.GetValueOrDefault(c.Part) + 1;
             }
         }
         return chosen;

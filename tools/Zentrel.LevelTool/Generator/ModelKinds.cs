@@ -9,34 +9,48 @@ namespace Zentrel.LevelTool.Generator;
 /// </summary>
 public static class ModelKinds
 {
-    /// <summary>Every kind: its model-name stem, its display noun and its recipe.</summary>
-    public static readonly IReadOnlyList<(string Stem, string Noun, Action<ModelDraft> Build)> All =
+    /// <summary>Every kind: its model-name stem, its display noun, the parts it is not without, and its recipe.</summary>
+    public static readonly IReadOnlyList<ModelKind> All =
     [
-        ("Cottage", "Cottage", Cottage),
-        ("Car", "Car", Car),
-        ("Truck", "Truck", Truck),
-        ("Bus", "Bus", Bus),
-        ("Locomotive", "Engine", Locomotive),
-        ("Boat", "Boat", Boat),
-        ("Rocket", "Rocket", Rocket),
-        ("Lighthouse", "Lighthouse", Lighthouse),
-        ("Tree", "Tree", Tree),
-        ("Snowman", "Snowman", Snowman),
-        ("Robot", "Robot", Robot),
-        ("Table", "Table", Table),
-        ("Chair", "Chair", Chair),
-        ("Cake", "Cake", Cake),
-        ("Duck", "Duck", Duck),
-        ("Turtle", "Turtle", Turtle),
-        ("Cactus", "Cactus", Cactus),
-        ("Mushroom", "Mushroom", Mushroom),
-        ("Tower", "Tower", CastleTower),
-        ("Tractor", "Tractor", Tractor),
-        ("Lamp", "Lamp", Lamp),
-        ("Bookshelf", "Bookshelf", Bookshelf),
-        ("Plane", "Plane", Plane),
-        ("Bridge", "Bridge", Bridge),
+        new("Cottage", "Cottage", [], Cottage),
+        new("Car", "Car", [], Car),
+        new("Truck", "Truck", [], Truck),
+        new("Bus", "Bus", [], Bus),
+        new("Locomotive", "Engine", [], Locomotive),
+        new("Boat", "Boat", [], Boat),
+        new("Rocket", "Rocket", [], Rocket),
+        new("Lighthouse", "Lighthouse", [], Lighthouse),
+        new("Tree", "Tree", [], Tree),
+        new("Snowman", "Snowman", [], Snowman),
+        new("Robot", "Robot", [], Robot),
+        new("Table", "Table", [], Table),
+        new("Chair", "Chair", [], Chair),
+        new("Cake", "Cake", [], Cake),
+        new("Duck", "Duck", [], Duck),
+        new("Turtle", "Turtle", [], Turtle),
+        new("Cactus", "Cactus", [], Cactus),
+        new("Mushroom", "Mushroom", [], Mushroom),
+        new("Tower", "Tower", [], CastleTower),
+        new("Tractor", "Tractor", [], Tractor),
+        new("Lamp", "Lamp", [], Lamp),
+        new("Bookshelf", "Bookshelf", [], Bookshelf),
+        new("Plane", "Plane", [], Plane),
+        new("Bridge", "Bridge", [], Bridge),
     ];
+
+    /// <summary>The kind a generated model's name was made from (its stem and place number), or null.</summary>
+    public static ModelKind? ForModel(string modelName)
+    {
+        string stem = modelName.TrimEnd('0', '1', '2', '3', '4', '5', '6', '7', '8', '9');
+        foreach (var kind in All)
+        {
+            if (kind.Stem == stem)
+            {
+                return kind;
+            }
+        }
+        return null;
+    }
 
     private static readonly Vector3 Flat = new(90, 0, 0);
     private static readonly Vector3 Sideways = new(0, 0, 90);

@@ -1,0 +1,57 @@
+using Zentrel.LevelTool.Solver;
+
+namespace Zentrel.LevelTool.Players;
+
+/// <summary>
+/// A way of playing a level between clicks: from the board at rest and the view the player has, the pin it
+/// clicks next, turning the model (changing the view) first when it wants to. Player models only read the
+/// board and click through its own rules.
+/// </summary>
+public abstract class PlayerModel
+{
+    /// <summary>The name reports use.</summary>
+    public abstract string Name { get; }
+
+    /// <summary>The pin clicked next (a board pin index, clickable on the board), or -1 when the player is stuck.</summary>
+    public abstract int Choose(BoardState state, ViewSight sight, ref int view);
+
+    /// <summary>The three models the catalogue is measured with, weakest first (new ones: a model keeps scratch lists, so each thread takes its own).</summary>
+    public static PlayerModel[] Standard() => [new GreedyPlayer(), new LookAroundPlayer(), new PlannerPlayer()];
+
+    /// <summary>
+    /// Views in the order a player turns through them from <paramref name="view"/>: the rest of the spin at its
+    /// tilt, then each other tilt, a whole spin each.
+    /// </summary>
+    protected static IEnumerable<int> TurnOrder(int view)
+    {
+        int tilt = ViewSight.TiltOf(view);
+        for (int t = 1; t < ViewSight.Yaws; t++)
+        {
+            yield return ViewSight.Turned(view, t, tilt);
+        }
+        for (int other = 0; other < ViewSight.Pitches.Length; other++)
+        {
+            if (other == tilt)
+            {
+                continue;
+            }
+            for (int t = 0; t < ViewSight.Yaws; t++)
+            {
+                yield return ViewSight.Turned(view, t, other);
+            }
+        }
+    }
+
+    /// <summary>Pins clickable on the board and in sight from the view, in board order.</summary>
+    protected static void InSight(BoardState state, ViewSight sight, int view, List<int> into)
+    {
+        into.Clear();
+        for (int i = 0; i < state.Rules.PinCount; i++)
+        {
+            if (state.CanClick(i) && sight.Sees(state, view, i))
+            {
+                into.Add(i);
+            }
+        }
+    }
+}
