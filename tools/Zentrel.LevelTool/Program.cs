@@ -22,7 +22,7 @@ public static class Program
         usage: Zentrel.LevelTool validate <folder>
                Zentrel.LevelTool generate --seed <n> --count <n> --out <folder>
                Zentrel.LevelTool stats <folder> [--json] [--plot <file.png>]
-               Zentrel.LevelTool kinds [seeds]   (every kind built from a few seeds, with its models' faults)
+               Zentrel.LevelTool kinds [seeds] [--out <folder>]   (every kind built from a few seeds, with its models' faults)
                Zentrel.LevelTool preview <folder> <output folder>   (needs a display; xvfb-run -a on a server)
         """;
 
@@ -36,7 +36,7 @@ public static class Program
             >= 2 when args[0] == "stats" => Stats(args[1..]),
             3 when args[0] == "preview" => Preview(args[1], args[2]),
             > 0 when args[0] == "generate" => Generate(args[1..]),
-            1 or 2 when args[0] == "kinds" => Kinds(args.Length == 2 ? args[1] : "8"),
+            >= 1 and <= 4 when args[0] == "kinds" => Kinds(args.Length >= 2 ? args[1] : "8", args.Length == 4 && args[2] == "--out" ? args[3] : args.Length > 2 ? "" : null),
             _ => Fail(Usage),
         };
     }
@@ -111,7 +111,9 @@ public static class Program
             return Fail($"generate: cannot make the folder '{output}': {ex.Message}");
         }
         var clock = Stopwatch.StartNew();
-        var made = CatalogueGenerator.Generate(seed.Value, count.Value);
+        var bar = new ProgressBar(count.Value, "levels");
+        bar.Report(0);
+        var made = CatalogueGenerator.Generate(seed.Value, count.Value, progress: bar.Report);
         foreach (var m in made)
         {
             string path = Path.Combine(output, m.Level.FileName);
@@ -123,18 +125,26 @@ public static class Program
             {
                 return Fail($"generate: cannot write '{path}': {ex.Message}");
             }
-            Console.WriteLine($"wrote {m.Level.FileName}: {m.Level.DisplayName}, {m.Measure.Pins} pins, {m.Measure.Colours} colours, difficulty {m.Level.Difficulty}, hardness {m.Measure.Hardness:0.00}");
+            Console.WriteLine($"wrote {m.Level.FileName}: {m.Level.DisplayName}, {m.Play.Pins} pins, {m.Play.Colours} colours, difficulty {m.Level.Difficulty}, look-around wins {m.Play.LookAround:P0} (aimed at {m.Aim:P0})");
         }
         Console.WriteLine($"{made.Count} of {count} levels generated ({clock.Elapsed.TotalSeconds:0.0} s)");
         return made.Count == count ? 0 : 1;
     }
 
     // Every kind built from a few seeds, with what keeps each model from holding together.
-    private static int Kinds(string seedsText)
+    private static int Kinds(string seedsText, string? output)
     {
         if (!int.TryParse(seedsText, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seeds) || seeds is < 1 or > 1000)
         {
             return Fail($"kinds: the number of seeds is 1 to 1000, not '{seedsText}'\n{Usage}");
+        }
+        if (output == "")
+        {
+            return Fail($"kinds: the only option is --out <folder>\n{Usage}");
+        }
+        if (output is not null)
+        {
+            Directory.CreateDirectory(output);
         }
         var lines = new string[ModelKinds.All.Count];
         int bad = 0;
@@ -152,6 +162,10 @@ public static class Program
                     continue;
                 }
                 built++;
+                if (output is not null)
+                {
+                    File.WriteAllText(Path.Combine(output, $"{k:000}_{s:000}_{kind.Stem.ToLowerInvariant()}.json"), LevelGenerator.ToJson(level with { ModelName = $"{kind.Stem}{k:000}{s:000}" }));
+                }
                 faults.AddRange(ModelFidelity.Check(level, kind.Required));
                 faults.AddRange(new ModelGeometry(level).Check());
             }
@@ -274,7 +288,9 @@ public static class Program
                     + $"   {block[^1].LookAround,6:P0}  {new string('#', (int)Math.Round(block.Average(p => p.LookAround) * 40))}");
             }
             report.WriteLine("mean         " + string.Join(" ", models.Select(m => $"{measured.Average(p => p.WinShare[m]),10:P1}")));
-            var targets = CurveTargets.Check(measured.Select(p => p.LookAround).ToList());
+            // The hand-made levels open the catalogue as they were made; their block's end is reported, not judged.
+            int kept = measured.Count > CatalogueGenerator.HandMade ? CatalogueGenerator.HandMade / CatalogueGenerator.Block : 0;
+            var targets = CurveTargets.Check(measured.Select(p => p.LookAround).ToList(), kept);
             foreach (var t in targets)
             {
                 report.WriteLine($"{(t.Met ? "met    " : "MISSED ")} {t.Rule}");

@@ -17,7 +17,7 @@ public sealed class LevelValidatorTests : IDisposable
     {
         var results = LevelValidator.ValidateFolder(Path.Combine(AppContext.BaseDirectory, "content", "levels"));
 
-        Assert.Equal(200, results.Count);
+        Assert.Equal(300, results.Count);
         Assert.All(results, r => Assert.True(r.Ok, string.Join("\n", r.Faults)));
         // A won order pulls every pin once.
         Assert.All(results, r => Assert.Equal(r.WinningOrder!.Count, r.WinningOrder.Distinct().Count()));
@@ -41,22 +41,22 @@ public sealed class LevelValidatorTests : IDisposable
           "name": "Three Lids", "difficulty": 4, "rewardCoins": 10, "model": "ThreeLids",
           "parts": [
             { "name": "Base", "shape": "box", "size": [3.2, 0.4, 1.2], "position": [0, 0, 0], "color": "cream" },
-            { "name": "Lid1", "shape": "box", "size": [0.8, 0.2, 0.8], "position": [-1.05, 0.31, 0], "color": "sky" },
-            { "name": "Lid2", "shape": "box", "size": [0.8, 0.2, 0.8], "position": [0, 0.31, 0], "color": "sky" },
-            { "name": "Lid3", "shape": "box", "size": [0.8, 0.2, 0.8], "position": [1.05, 0.31, 0], "color": "sky" }
+            { "name": "Lid1", "shape": "box", "size": [0.8, 0.3, 0.8], "position": [-1.05, 0.36, 0], "color": "sky" },
+            { "name": "Lid2", "shape": "box", "size": [0.8, 0.3, 0.8], "position": [0, 0.36, 0], "color": "sky" },
+            { "name": "Lid3", "shape": "box", "size": [0.8, 0.3, 0.8], "position": [1.05, 0.36, 0], "color": "sky" }
           ],
           "pins": [
             { "part": "Base", "color": "Red", "position": [-1.2, 0.2, 0], "pull": [0, 1, 0], "blockers": ["Lid1"], "hiddenBy": ["Lid1"] },
             { "part": "Base", "color": "Red", "position": [-0.9, 0.2, 0], "pull": [0, 1, 0], "blockers": ["Lid1"], "hiddenBy": ["Lid1"] },
-            { "part": "Lid1", "color": "Brown", "position": [-0.15, 0.1, 0], "pull": [0, 1, 0] },
-            { "part": "Lid1", "color": "Yellow", "position": [0.15, 0.1, 0], "pull": [0, 1, 0] },
+            { "part": "Lid1", "color": "Brown", "position": [-0.15, 0.15, 0], "pull": [0, 1, 0] },
+            { "part": "Lid1", "color": "Yellow", "position": [0.15, 0.15, 0], "pull": [0, 1, 0] },
             { "part": "Base", "color": "Red", "position": [-0.15, 0.2, 0], "pull": [0, 1, 0], "blockers": ["Lid2"], "hiddenBy": ["Lid2"] },
-            { "part": "Lid2", "color": "Orange", "position": [-0.15, 0.1, 0], "pull": [0, 1, 0] },
-            { "part": "Lid2", "color": "Orange", "position": [0.15, 0.1, 0], "pull": [0, 1, 0] },
+            { "part": "Lid2", "color": "Orange", "position": [-0.15, 0.15, 0], "pull": [0, 1, 0] },
+            { "part": "Lid2", "color": "Orange", "position": [0.15, 0.15, 0], "pull": [0, 1, 0] },
             { "part": "Base", "color": "Blue", "position": [0.9, 0.2, 0], "pull": [0, 1, 0], "blockers": ["Lid3"], "hiddenBy": ["Lid3"] },
             { "part": "Base", "color": "Brown", "position": [1.2, 0.2, 0], "pull": [0, 1, 0], "blockers": ["Lid3"], "hiddenBy": ["Lid3"] },
-            { "part": "Lid3", "color": "Yellow", "position": [-0.15, 0.1, 0], "pull": [0, 1, 0] },
-            { "part": "Lid3", "color": "Orange", "position": [0.15, 0.1, 0], "pull": [0, 1, 0] },
+            { "part": "Lid3", "color": "Yellow", "position": [-0.15, 0.15, 0], "pull": [0, 1, 0] },
+            { "part": "Lid3", "color": "Orange", "position": [0.15, 0.15, 0], "pull": [0, 1, 0] },
             { "part": "Base", "color": "Blue", "position": [-1.3, 0, -0.6], "pull": [0, 0, -1] },
             { "part": "Base", "color": "Blue", "position": [-0.7, 0, -0.6], "pull": [0, 0, -1] },
             { "part": "Base", "color": "Yellow", "position": [-0.1, 0, -0.6], "pull": [0, 0, -1] },

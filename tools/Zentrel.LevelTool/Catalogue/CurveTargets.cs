@@ -29,8 +29,11 @@ public static class CurveTargets
         return means;
     }
 
-    /// <summary>The four targets for the look-around model's shares in catalogue order.</summary>
-    public static List<Target> Check(IReadOnlyList<double> shares)
+    /// <summary>
+    /// The four targets for the look-around model's shares in catalogue order. The ends of the first
+    /// <paramref name="keptBlocks"/> blocks (levels made by hand and kept as they are) are not held to the band.
+    /// </summary>
+    public static List<Target> Check(IReadOnlyList<double> shares, int keptBlocks = 0)
     {
         var never = new List<string>();
         var ends = new List<string>();
@@ -40,7 +43,7 @@ public static class CurveTargets
             {
                 never.Add(F($"level {i + 1} is never won"));
             }
-            if ((i + 1) % CatalogueGenerator.Block == 0 && (shares[i] < EndLow - 1e-9 || shares[i] > EndHigh + 1e-9))
+            if ((i + 1) % CatalogueGenerator.Block == 0 && i >= keptBlocks * CatalogueGenerator.Block && (shares[i] < EndLow - 1e-9 || shares[i] > EndHigh + 1e-9))
             {
                 ends.Add(F($"level {i + 1} is won from {shares[i]:P0}"));
             }
@@ -62,7 +65,7 @@ public static class CurveTargets
         return
         [
             new("every level is won from some view", never.Count == 0, never),
-            new(F($"every block's end is won from {EndLow:P0} to {EndHigh:P0} of the views"), ends.Count == 0, ends),
+            new(F($"every block's end is won from {EndLow:P0} to {EndHigh:P0} of the views") + (keptBlocks > 0 ? F($" (after the {keptBlocks * CatalogueGenerator.Block} hand-made levels)") : ""), ends.Count == 0, ends),
             new(F($"after level {FreeLevels} at most {MaxAlwaysWon:P0} of the levels are always won ({always} of {late.Count})"), alwaysMisses.Count == 0, alwaysMisses),
             new("every block is harder than the one before", rising.Count == 0, rising),
         ];

@@ -4,9 +4,9 @@ using Zentrel.Game.Content.Levels;
 namespace Zentrel.LevelTool.Fidelity;
 
 /// <summary>
-/// Whether a model still reads as its object: its kind's defining parts are there, no pin's shaft shows through
-/// the back of its part, no one part carries most of the pins, and nothing hangs in the air (every part is
-/// joined, through parts it touches, to the parts the model stands on).
+/// Whether a model still reads as its object: no pin's shaft shows through the back of its part, nothing hangs
+/// in the air (every part is joined, through parts it touches, to the parts the model stands on), and for a
+/// model of a generated kind, the kind's defining parts are there and no one part carries most of the pins.
 /// </summary>
 public static class ModelFidelity
 {
@@ -19,7 +19,11 @@ public static class ModelFidelity
     // Parts reaching this close to the model's lowest point are what it stands on.
     private const float BaseBand = 0.06f;
 
-    /// <summary>Faults as "file: what", empty when the model holds together; <paramref name="required"/> are part-name stems the model must have.</summary>
+    /// <summary>
+    /// Faults as "file: what", empty when the model holds together. <paramref name="required"/> are the part-name
+    /// stems of the model's kind, null for a model of no generated kind (made by hand, or a test board), which is
+    /// not held to the kind's parts nor to the share of pins per part.
+    /// </summary>
     public static List<string> Check(LevelFile level, IReadOnlyList<string>? required = null)
     {
         var geometry = new ModelGeometry(level);
@@ -39,7 +43,7 @@ public static class ModelFidelity
                 faults.Add($"{file}: pin {pin.Index + 1} (on '{pin.Part}'): its tip shows through the part");
             }
         }
-        if (level.Pins.Count > 0)
+        if (required is not null && level.Pins.Count > 0)
         {
             foreach (var group in level.Pins.GroupBy(p => p.Part))
             {
@@ -61,7 +65,10 @@ public static class ModelFidelity
     public static bool IsOfStem(string name, string stem) =>
         name.StartsWith(stem, StringComparison.Ordinal) && name.AsSpan(stem.Length).IndexOfAnyExceptInRange('0', '9') < 0;
 
-    /// <summary>True when the pin's shaft, as deep as the board's pin reaches, stays inside its part.</summary>
+    /// <summary>
+    /// True when the pin's shaft, as deep as the board's pin reaches, stays inside its part, or inside a part its
+    /// part is mounted on (which cannot go before it).
+    /// </summary>
     public static bool TipCovered(ModelGeometry geometry, PinDefinition pin)
     {
         var (pos, dir) = geometry.PinInModel(pin);
@@ -71,7 +78,12 @@ public static class ModelFidelity
         float r = PinShape.ShaftRadius;
         foreach (var p in new[] { tip, tip + side * r, tip - side * r, tip + other * r, tip - other * r })
         {
-            if (geometry.DistanceTo(pin.Part, p) > -TipCover)
+            bool covered = false;
+            for (var part = geometry.Level.FindPart(pin.Part); part is not null && !covered; part = part.Parent is string up ? geometry.Level.FindPart(up) : null)
+            {
+                covered = geometry.DistanceTo(part.Name, p) <= -TipCover;
+            }
+            if (!covered)
             {
                 return false;
             }

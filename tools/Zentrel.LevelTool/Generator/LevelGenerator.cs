@@ -103,26 +103,32 @@ public static class LevelGenerator
         return null;
     }
 
-    // Cuts the chosen pins to whole boxes and, where that leaves one part with more than its share, takes that
-    // part's last extra pins away until every part is within it. The first pin of each part is never taken.
+    // Takes pins off the part holding the most until no part holds more than its share and the pins fill whole
+    // boxes. The first pin of each part is never taken (a part keeps at least one, so it can be thrown off).
     private static int TrimToShare(List<PinDefinition> chosen)
     {
-        while (true)
+        var counts = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var c in chosen)
         {
-            int total = chosen.Count - chosen.Count % 3;
-            chosen.RemoveRange(total, chosen.Count - total);
-            if (total == 0)
-            {
-                return 0;
-            }
-            int cap = (int)Math.Floor(ModelFidelity.MaxPartShare * total + 1e-9);
-            var over = chosen.GroupBy(c => c.Part).FirstOrDefault(g => g.Count() > cap);
-            if (over is null)
+            counts[c.Part] = counts.GetValueOrDefault(c.Part) + 1;
+        }
+        while (chosen.Count > 0)
+        {
+            int total = chosen.Count;
+            var (part, most) = counts.MaxBy(kv => kv.Value) is var top ? (top.Key, top.Value) : default;
+            bool over = most > Math.Floor(ModelFidelity.MaxPartShare * total + 1e-9);
+            if (!over && total % 3 == 0)
             {
                 return total;
             }
-            chosen.RemoveAt(chosen.FindLastIndex(c => c.Part == over.Key));
+            if (most <= 1)
+            {
+                return 0;
+            }
+            chosen.RemoveAt(chosen.FindLastIndex(c => c.Part == part));
+            counts[part] = most - 1;
         }
+        return 0;
     }
 
     // The parts with each bare one hung under the part it touches most closely among those that stay (a pinned

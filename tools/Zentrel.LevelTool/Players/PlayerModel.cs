@@ -19,15 +19,16 @@ public abstract class PlayerModel
     public static PlayerModel[] Standard() => [new GreedyPlayer(), new LookAroundPlayer(), new PlannerPlayer()];
 
     /// <summary>
-    /// Views in the order a player turns through them from <paramref name="view"/>: the rest of the spin at its
-    /// tilt, then each other tilt, a whole spin each.
+    /// Views in the order a player turns through them from <paramref name="view"/>, a drag of 45 degrees at a
+    /// time: the rest of the spin at its tilt, then each other tilt, a whole spin each.
     /// </summary>
     protected static IEnumerable<int> TurnOrder(int view)
     {
         int tilt = ViewSight.TiltOf(view);
-        for (int t = 1; t < ViewSight.Yaws; t++)
+        int turns = ViewSight.Yaws / ViewSight.TurnStep;
+        for (int t = 1; t < turns; t++)
         {
-            yield return ViewSight.Turned(view, t, tilt);
+            yield return ViewSight.Turned(view, t * ViewSight.TurnStep, tilt);
         }
         for (int other = 0; other < ViewSight.Pitches.Length; other++)
         {
@@ -35,9 +36,9 @@ public abstract class PlayerModel
             {
                 continue;
             }
-            for (int t = 0; t < ViewSight.Yaws; t++)
+            for (int t = 0; t < turns; t++)
             {
-                yield return ViewSight.Turned(view, t, other);
+                yield return ViewSight.Turned(view, t * ViewSight.TurnStep, other);
             }
         }
     }

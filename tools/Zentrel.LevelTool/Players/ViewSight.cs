@@ -6,14 +6,18 @@ namespace Zentrel.LevelTool.Players;
 
 /// <summary>
 /// What a player sees of a level's model from each of the views a drag gives: the model turned about the
-/// vertical in steps of 45 degrees, level, tilted up and tilted down, under the board's camera. A pin is in
+/// vertical in steps of 22.5 degrees (a player's own turn is two of them), level, tilted up and tilted down,
+/// under the board's camera. A pin is in
 /// sight from a view when its head faces the camera and no part still on the model lies between the two.
 /// Worked out once per level from the model's shapes; asking is a few bit tests.
 /// </summary>
 public sealed class ViewSight
 {
     /// <summary>Turns about the vertical in one spin.</summary>
-    public const int Yaws = 8;
+    public const int Yaws = 16;
+
+    /// <summary>Of those, the turns one drag of a player's makes (45 degrees).</summary>
+    public const int TurnStep = 2;
 
     /// <summary>Tilts: level, up, down.</summary>
     public static readonly float[] Pitches = [0f, 30f, -30f];
