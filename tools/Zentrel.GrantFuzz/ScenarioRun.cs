@@ -372,6 +372,10 @@ internal sealed class ScenarioRun : IDisposable
                 found.Add(new Violation("unverified", who + ": granted " + key[..Math.Min(8, key.Length)] + " that no server book holds"));
             }
         }
+        foreach (var r in books.Redemptions.Where(r => !r.Finished))
+        {
+            found.Add(new Violation("unconfirmed", who + ": redemption " + r.Key[..Math.Min(8, r.Key.Length)] + " of " + r.Code + " is not confirmed after a clean start"));
+        }
         string books1 = "orders " + string.Join(",", books.OrdersByState.Select(kv => kv.Key + "=" + kv.Value)) + ", redemptions " + books.Redemptions.Count;
         if (save.coins != coins || save.drills != drills)
         {
