@@ -61,6 +61,32 @@ public sealed class DataFolderLockTests : IDisposable
         Assert.Equal(2 * TwinRuns.Kinds.Length, summary.Refused);
     }
 
+    [Fact]
+    public async Task The_local_servers_books_wait_for_another_process_that_holds_them()
+    {
+        string data = Path.Combine(root, "data");
+        string server = Path.Combine(data, "tarnix_local_server");
+        string script = Path.Combine(root, "redeem.txt");
+        File.WriteAllLines(script,
+        [
+            "until not exists [BootOverlay] 20", "click SettingsPopupButton", "wait 0.5", "click GiftCodeButton",
+            "until exists RedeemCodePanel/Bg 5", "wait 0.3", "type WELCOME", "click ClaimBtn", "until shows Redeemed successfully 20", "quit",
+        ]);
+        var books = FolderLock.TryTake(server, "books.lock", out _, out string why);
+        Assert.True(books is not null, why);
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet", [AppProcess.AppPath, "--headless", "--data-dir", data, "--script", script]);
+        var run = Task.Run(() => AppProcess.Run(psi, TimeSpan.FromSeconds(90)));
+
+        await Task.Delay(2500);
+        var whileHeld = Directory.GetFiles(server, "*.json", SearchOption.AllDirectories);
+        books.Dispose();
+        var result = await run;
+
+        Assert.Empty(whileHeld);
+        Assert.True(result.ExitCode == 0, result.Output);
+        Assert.StartsWith("summary: state=Home level=0 coins=600 ", result.Summary);
+    }
+
     private static string Listing(string folder) => string.Join("\n", Directory.GetFileSystemEntries(folder, "*", SearchOption.AllDirectories)
         .Order(StringComparer.Ordinal)
         .Select(p => p + " " + (File.Exists(p) ? new FileInfo(p).Length + " " + File.GetLastWriteTimeUtc(p).Ticks : "dir")));
