@@ -9,7 +9,7 @@ namespace Zentrel.Engine;
 /// <code>
 /// punch = new Sequence(this)
 ///     .Call(CaptureStart)
-///     .Tween(() => duration, Ease.OutCubic, ApplySquash)
+///     .Tween(() => duration, EaseOut, ApplySquash)
 ///     .Wait(0.1f).When(() => holds)
 ///     .Call(Finish);
 /// punch.Play();
