@@ -124,6 +124,9 @@ public static class SaveManager
             {
                 Storage.Rename(PathTemp, PathMain);
             }
+            // The swap is a change to the folder: until the folder is on the disk too, a power cut can bring back
+            // the old file. Only then does the save count, so a grant is never later on disk than what follows it.
+            Storage.FlushFolder(Path.GetDirectoryName(PathMain)!);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

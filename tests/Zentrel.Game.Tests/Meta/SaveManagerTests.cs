@@ -243,6 +243,30 @@ public sealed class SaveManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_save_counts_only_once_its_folder_is_on_the_disk_after_the_swap()
+    {
+        var files = new FailingFileSystem();
+        Storage.FileSystem = files;
+        SaveManager.Data.coins = 7;
+
+        Assert.True(SaveManager.Save("first"));
+        Assert.True(SaveManager.Save("second"));
+        Assert.Equal(
+            new[]
+            {
+                "write zentrel_save.json.tmp flushed", "move zentrel_save.json.tmp zentrel_save.json", "flush folder",
+                "write zentrel_save.json.tmp flushed", "replace zentrel_save.json.tmp zentrel_save.json", "flush folder",
+            },
+            files.Changes);
+
+        // Until the folder is flushed the swap may not survive a power cut: the save has not happened yet.
+        files.FailFolderFlushes = true;
+        Assert.False(SaveManager.Save("third"));
+        Assert.True(SaveManager.LastSaveFailed);
+        Assert.Equal(new[] { "first", "second" }, saved);
+    }
+
+    [Fact]
     public void An_unreadable_main_file_is_logged_and_the_backup_is_read()
     {
         File.WriteAllText(box.Main, Good);

@@ -1,6 +1,5 @@
-using System.Collections;
-using Zentrel.Game.Rules;
 using Zentrel.Engine;
+using Zentrel.Game.Rules;
 using Zentrel.Game.Runtime.Analysis;
 using Zentrel.Game.Runtime.Data;
 using Zentrel.Game.Runtime.Gameplay.Receivers;
@@ -179,9 +178,6 @@ public sealed class UIBoxSpawnManager : Behaviour
         }
     }
 
-    /// <summary>Waits the reveal delay, then reveals the box if it is still there.</summary>
-    public IEnumerator DelayedReveal(UIBoxController? box) => new RevealSteps(this).Restart(box);
-
     // ------------------------------------------------------------ boxes made ahead
 
     /// <summary>
@@ -247,13 +243,16 @@ public sealed class UIBoxSpawnManager : Behaviour
     {
         foreach (var run in reveals)
         {
-            if (run.Handle.IsDone)
+            if (!run.IsWaiting)
             {
-                StartRoutine(run.Steps.Restart(box), run.Handle);
+                run.Play(box);
                 return;
             }
         }
-        StartRoutine(DelayedReveal(box));
+        // More reveals wait than there are slots (a slot bought meanwhile): one more run, kept for later ones.
+        var extra = new RevealRun(this);
+        reveals.Add(extra);
+        extra.Play(box);
     }
 
     // A reveal still waiting for a box that is destroyed would find it gone and do nothing: it ends now, so its
@@ -262,68 +261,54 @@ public sealed class UIBoxSpawnManager : Behaviour
     {
         foreach (var run in reveals)
         {
-            if (!run.Handle.IsDone && run.Steps.Box == box)
+            if (run.IsWaiting && run.Box == box)
             {
-                StopRoutine(run.Handle);
+                run.Stop();
             }
         }
     }
 
-    /// <summary>The delayed reveal as a reusable state machine: the wait, then the reveal of a box still there.</summary>
-    private sealed class RevealSteps : IEnumerator
+    /// <summary>One delayed reveal, made ahead: the wait, then the reveal of a box that is still there.</summary>
+    private sealed class RevealRun
     {
         private readonly UIBoxSpawnManager spawner;
-        private readonly WaitForSeconds pause = new(0f);
-        private UIBoxController? box;
+        private readonly Sequence steps;
         private bool waited;
 
-        public RevealSteps(UIBoxSpawnManager spawner) => this.spawner = spawner;
-
-        public UIBoxController? Box => box;
-
-        public object? Current { get; private set; }
-
-        public RevealSteps Restart(UIBoxController? box)
+        public RevealRun(UIBoxSpawnManager spawner)
         {
-            this.box = box;
-            waited = false;
-            Current = null;
-            return this;
+            this.spawner = spawner;
+            steps = new Sequence(spawner)
+                .Call(() => waited = Box.Alive())
+                .Wait(() => this.spawner.revealDelayAfterAppear).When(() => waited)
+                .Call(Reveal);
         }
 
-        public void Reset() => box = null;
+        public UIBoxController? Box { get; private set; }
 
-        public bool MoveNext()
+        public bool IsWaiting => steps.IsPlaying;
+
+        public void Play(UIBoxController box)
         {
-            var b = box;
-            if (!waited && b.Alive())
-            {
-                waited = true;
-                pause.Seconds = spawner.revealDelayAfterAppear;
-                Current = pause;
-                return true;
-            }
-            box = null;
-            Current = null;
+            Box = box;
+            steps.Play();
+        }
+
+        public void Stop()
+        {
+            steps.Stop();
+            Box = null;
+        }
+
+        private void Reveal()
+        {
+            var b = Box;
+            Box = null;
             if (waited && b.Alive() && b.revealHandler.Alive())
             {
                 b.revealHandler.RevealNow();
             }
-            return false;
         }
-    }
-
-    private sealed class RevealRun
-    {
-        public RevealRun(UIBoxSpawnManager spawner)
-        {
-            Steps = new RevealSteps(spawner);
-            Handle = spawner.CreateRoutineHandle();
-        }
-
-        public RevealSteps Steps { get; }
-
-        public Routine Handle { get; }
     }
 
     public bool IsSlotUnlocked(int slotIndex) => BoxSlotUnlockManager.Instance is not { } unlocks || unlocks.IsSlotUnlocked(slotIndex);
