@@ -223,7 +223,9 @@ internal sealed class LocalServer
     // Written beside the file, flushed to the disk, then swapped in: a crash leaves the old file or the new one.
     private static void Write(string path, string text)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        string folder = Path.GetDirectoryName(path)!;
+        string? firstNew = OutermostMissing(folder);
+        Directory.CreateDirectory(folder);
         string tmp = path + ".tmp";
         using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
@@ -232,6 +234,28 @@ internal sealed class LocalServer
             stream.Flush(flushToDisk: true);
         }
         File.Move(tmp, path, overwrite: true);
+        // The rename only lasts a power cut once the folder is on the disk as well (and a new folder's name in its
+        // parent): a verified order must be there before anyone hears of it.
+        FolderSync.Flush(folder);
+        for (string? made = folder; firstNew is not null && made is not null; made = Path.GetDirectoryName(made))
+        {
+            FolderSync.Flush(Path.GetDirectoryName(made)!);
+            if (made == firstNew)
+            {
+                break;
+            }
+        }
+    }
+
+    // The outermost folder on the way to this one that does not exist yet, or null when it exists.
+    private static string? OutermostMissing(string folder)
+    {
+        string? missing = null;
+        for (string? f = folder; !string.IsNullOrEmpty(f) && !Directory.Exists(f); f = Path.GetDirectoryName(f))
+        {
+            missing = f;
+        }
+        return missing;
     }
 
     private static void SetAside(string path, Exception e)
