@@ -193,7 +193,7 @@ public static class AppHost
         var failures = new List<string>();
         try
         {
-            game = install?.Invoke(world, new GameLaunch(options.Level, headless, loop.ScriptInput));
+            game = install?.Invoke(world, new GameLaunch(options.Level, headless, loop.ScriptInput, Scripted: script is not null));
             if (script is not null)
             {
                 runner = new ScriptRunner(script, world, loop.ScriptInput, loop.NominalFrameTime, options.ScriptPath!)
