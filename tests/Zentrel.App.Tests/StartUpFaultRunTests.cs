@@ -129,6 +129,67 @@ public sealed class StartUpFaultRunTests : IDisposable
         Assert.StartsWith("summary: state=Playing level=3 ", run.Summary);
     }
 
+    // A small level: a plate with a lid mounted on it, three red pins, the plate's pin under the lid.
+    private const string Level = """
+        {
+          "name": "NAME", "difficulty": 1, "rewardCoins": 40, "model": "NAME",
+          "parts": [
+            { "name": "Plate", "shape": "box", "size": [2, 0.4, 2], "position": [0, 0, 0], "color": "cream" },
+            { "name": "Lid", "shape": "roundedPlate", "size": [1, 0.2, 1], "position": [0, 0.3, 0], "parent": "Plate", "color": "sky" }
+          ],
+          "pins": [
+            { "part": "Lid", "color": "Red", "position": [0, 0.1, 0.2], "pull": [0, 1, 0] },
+            { "part": "Lid", "color": "Red", "position": [0, 0.1, -0.2], "pull": [0, 2, 0] },
+            { "part": "Plate", "color": "Red", "position": [0.3, 0.2, 0], "pull": [0, 1, 0], "blockers": ["Lid"], "hiddenBy": ["Lid"] }
+          ]
+        }
+        """;
+
+    [Fact]
+    public void Levels_the_level_tool_refuses_are_left_out_and_the_others_still_play()
+    {
+        // The app as installed, with a level folder of its own: two good levels around three the tool refuses.
+        string app = Path.Combine(root, "app");
+        CopyApp(AppContext.BaseDirectory, app);
+        string levels = Path.Combine(app, "content", "levels");
+        Directory.CreateDirectory(levels);
+        File.WriteAllText(Path.Combine(levels, "001_first.json"), Level.Replace("NAME", "First"));
+        File.WriteAllText(Path.Combine(levels, "002_into.json"), Level.Replace("NAME", "Into").Replace("\"pull\": [0, 1, 0], \"blockers\"", "\"pull\": [0, -1, 0], \"blockers\""));
+        File.WriteAllText(Path.Combine(levels, "003_unlisted.json"), Level.Replace("NAME", "Unlisted").Replace(", \"blockers\": [\"Lid\"]", ""));
+        File.WriteAllText(Path.Combine(levels, "004_twin.json"), Level.Replace("NAME", "First"));
+        File.WriteAllText(Path.Combine(levels, "005_second.json"), Level.Replace("NAME", "Second"));
+
+        var run = Run(new ProcessStartInfo("dotnet", [Path.Combine(app, "Zentrel.dll"), "--headless", "--data-dir", Data, "--level", "1", "--autoplay"]));
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Contains("[LevelCatalog] 002_into.json: pin 3 (on 'Plate'): it is pulled into its own part, not out of it", run.Stderr);
+        Assert.Contains("[LevelCatalog] 003_unlisted.json: pin 3 (on 'Plate'): part 'Lid' lies over its pull path but is not a blocker", run.Stderr);
+        Assert.Contains("[LevelCatalog] 004_twin.json: model 'First' is also the model of 001_first.json", run.Stderr);
+        // Catalogue index 1 is the second good level: played and won, its reward paid.
+        Assert.Contains("[LevelFlowManager] Loaded puzzle: Second", run.Stderr);
+        Assert.Matches("^summary: state=Win level=\\d+ coins=340 ", run.Summary);
+    }
+
+    private static void CopyApp(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+        {
+            string rel = Path.GetRelativePath(from, dir);
+            if (!rel.StartsWith(Path.Combine("content", "levels"), StringComparison.Ordinal))
+            {
+                Directory.CreateDirectory(Path.Combine(to, rel));
+            }
+        }
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string rel = Path.GetRelativePath(from, file);
+            if (!rel.StartsWith(Path.Combine("content", "levels"), StringComparison.Ordinal))
+            {
+                File.Copy(file, Path.Combine(to, rel));
+            }
+        }
+    }
+
     private string Write(string name, params string[] lines)
     {
         string path = Path.Combine(root, Guid.NewGuid().ToString("N")[..6] + "-" + name);
