@@ -138,7 +138,7 @@ internal sealed partial class LocalMirexBridge
             return configured;
         }
         DeviceAccounts? accounts;
-        lock (server!.Gate)
+        using (server!.Lock())
         {
             accounts = server.Accounts();
         }
@@ -157,7 +157,7 @@ internal sealed partial class LocalMirexBridge
     private void AskWhoPlays(LocalSdkConfig cfg)
     {
         DeviceAccounts accounts;
-        lock (server!.Gate)
+        using (server!.Lock())
         {
             accounts = server.Accounts() ?? new DeviceAccounts();
         }
@@ -179,7 +179,7 @@ internal sealed partial class LocalMirexBridge
     // Made when the player signs it in, so an abandoned sheet leaves no account behind.
     private LocalAccount CreateAccount(LocalSdkConfig cfg)
     {
-        lock (server!.Gate)
+        using (server!.Lock())
         {
             var accounts = server.Accounts() ?? new DeviceAccounts();
             var made = accounts.NewAccount(cfg.ConfiguredUserId);
