@@ -76,9 +76,6 @@ public sealed class WindowHost : IDisposable
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         targetFps = Math.Max(0, Options.TargetFps);
         Raylib_cs.Raylib.SetTargetFPS(targetFps);
-        exposure = ExposureWatch.TryStart();
-        // An X server may drop a covered window's picture without our hearing of it: repaint now and then at rest.
-        repaintBlind = exposure is null && OperatingSystem.IsLinux() && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         wasFocused = Raylib_cs.Raylib.IsWindowFocused();
         clock = new SystemClockSource();
         Renderer = new RaylibRenderer();
@@ -161,6 +158,13 @@ public sealed class WindowHost : IDisposable
 
     private void WatchWindow(double now)
     {
+        if (FramesRun == 1)
+        {
+            // Once the first picture is up, which it need not wait for.
+            exposure = ExposureWatch.TryStart();
+            // An X server may drop a covered window's picture without our hearing of it: repaint now and then at rest.
+            repaintBlind = exposure is null && OperatingSystem.IsLinux() && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        }
         bool focused = Raylib_cs.Raylib.IsWindowFocused();
         bool minimized = Raylib_cs.Raylib.IsWindowMinimized();
         bool hidden = Raylib_cs.Raylib.IsWindowHidden();
