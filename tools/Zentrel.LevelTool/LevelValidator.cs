@@ -73,19 +73,15 @@ public static class LevelValidator
         {
             return new Check(name, faults, null, null, null, clock.Elapsed);
         }
-        faults.AddRange(new ModelGeometry(level).Check());
-        faults.AddRange(StrandedParts.Check(level));
+        // The game refuses the same at load: what the build checks find is never played.
+        var structure = LevelStructure.Check(level);
+        faults.AddRange(structure);
         faults.AddRange(ModelFidelity.Check(level, ModelKinds.ForModel(level.ModelName)?.Required));
-        BoardRules rules;
-        try
+        if (BoardRules.SizeFault(level) is not null)
         {
-            rules = BoardRules.For(level);
-        }
-        catch (ArgumentException ex)
-        {
-            faults.Add(ex.Message);
             return new Check(name, faults, level, null, null, clock.Elapsed);
         }
+        var rules = BoardRules.For(level);
         var solved = new StateSolver(rules, budget).Solve();
         switch (solved.Outcome)
         {

@@ -270,7 +270,7 @@ public static class Program
                     Console.WriteLine($"{i + 1,3}  {Path.GetFileName(files[i]),-26} {faults[i]}");
                     continue;
                 }
-                string states = p.Outcome == Solver.SolveOutcome.Winnable ? p.States.ToString(CultureInfo.InvariantCulture) : p.Outcome.ToString().ToLowerInvariant();
+                string states = p.Outcome == SolveOutcome.Winnable ? p.States.ToString(CultureInfo.InvariantCulture) : p.Outcome.ToString().ToLowerInvariant();
                 Console.WriteLine($"{i + 1,3}  {Trim(names[i], 26),-26} {Trim(p.Kind, 12),-12} {p.Pins,4} {p.Colours,3} {states,8} "
                     + string.Join(" ", models.Select(m => $"{p.WinShare[m],10:P0}")) + (i % 10 == 9 ? "  <- block end" : ""));
             }

@@ -1,10 +1,9 @@
 using System.Numerics;
 using Zentrel.Game.Content.Levels;
-using Zentrel.BoardHarness;
 using Zentrel.Game.Runtime.Data;
 using Zentrel.LevelTool.Generator;
 using Zentrel.LevelTool.Players;
-using Zentrel.LevelTool.Solver;
+using Zentrel.Game.Rules;
 
 namespace Zentrel.Game.Tests.Content;
 

@@ -2,7 +2,6 @@ using Zentrel.Game.Content.Levels;
 using Zentrel.LevelTool.Fidelity;
 using Zentrel.LevelTool.Generator;
 using Zentrel.LevelTool.Players;
-using Zentrel.LevelTool.Solver;
 
 namespace Zentrel.LevelTool.Catalogue;
 

@@ -1,7 +1,6 @@
 using Zentrel.Game.Content.Levels;
 using Zentrel.LevelTool.Generator;
 using Zentrel.LevelTool.Players;
-using Zentrel.LevelTool.Solver;
 
 namespace Zentrel.LevelTool.Catalogue;
 

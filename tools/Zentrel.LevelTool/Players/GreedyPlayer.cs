@@ -1,4 +1,3 @@
-using Zentrel.LevelTool.Solver;
 
 namespace Zentrel.LevelTool.Players;
 
@@ -44,7 +43,7 @@ public sealed class GreedyPlayer : PlayerModel
         {
             return best;
         }
-        if (state.HolesTaken >= BoardRules.Holes)
+        if (state.HolesTaken >= state.HoleCount)
         {
             return -1;
         }

@@ -1,4 +1,3 @@
-using Zentrel.LevelTool.Solver;
 
 namespace Zentrel.LevelTool.Players;
 
@@ -33,7 +32,7 @@ public sealed class LookAroundPlayer : PlayerModel
                 }
             }
         }
-        if (state.HolesTaken >= BoardRules.Holes)
+        if (state.HolesTaken >= state.HoleCount)
         {
             return -1;
         }

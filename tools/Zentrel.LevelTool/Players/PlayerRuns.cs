@@ -1,4 +1,3 @@
-using Zentrel.LevelTool.Solver;
 
 namespace Zentrel.LevelTool.Players;
 

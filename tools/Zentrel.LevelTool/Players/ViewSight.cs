@@ -1,6 +1,5 @@
 using System.Numerics;
 using Zentrel.Game.Content.Levels;
-using Zentrel.LevelTool.Solver;
 
 namespace Zentrel.LevelTool.Players;
 
