@@ -42,10 +42,13 @@ public sealed class ModelFidelityTests
         { "floating part", Stand(parts: p => p.Select(x => x.Name == "B" ? x with { Position = new(1, 1.2f, 0) } : x).ToList()), null, "stand.json: part 'B' floats: it touches nothing that leads down to what the model stands on" },
         // A slab thinner than the pin's shaft: the tips come out of its underside.
         { "tip through", Stand(parts: p => p.Select(x => x.Name == "A" ? x with { Size = new(0.8f, 0.12f, 0.8f), Position = new(-1, 0.26f, 0) } : x).ToList(),
-            pins: q => q.Select(x => x.Part == "A" ? x with { Position = x.Position with { Y = 0.06f } } : x).ToList()), null, "stand.json: pin 2 (on 'A'): its tip shows through the part" },
+            pins: q => q.Select(x => x.Part == "A" ? x with { Position = x.Position with { Y = 0.06f } } : x).ToList()), ["Base"], "stand.json: pin 2 (on 'A'): its tip shows through the part" },
+        // Pins placed by a level's author are theirs to place.
+        { "tip through, hand-made", Stand(parts: p => p.Select(x => x.Name == "A" ? x with { Size = new(0.8f, 0.12f, 0.8f), Position = new(-1, 0.26f, 0) } : x).ToList(),
+            pins: q => q.Select(x => x.Part == "A" ? x with { Position = x.Position with { Y = 0.06f } } : x).ToList()), null, null },
         // Mounted on the base, the thin slab's tips end inside the part it cannot leave before.
         { "tip in the mount", Stand(parts: p => p.Select(x => x.Name == "A" ? x with { Size = new(0.8f, 0.12f, 0.8f), Position = new(-1, 0.26f, 0), Parent = "Base" } : x).ToList(),
-            pins: q => q.Select(x => x.Part == "A" ? x with { Position = x.Position with { Y = 0.06f } } : x).ToList()), null, null },
+            pins: q => q.Select(x => x.Part == "A" ? x with { Position = x.Position with { Y = 0.06f } } : x).ToList()), ["Base"], null },
     };
 
     [Theory]

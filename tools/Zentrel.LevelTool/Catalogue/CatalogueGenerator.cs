@@ -9,10 +9,10 @@ namespace Zentrel.LevelTool.Catalogue;
 /// Generates the levels that follow the hand-made ones, deterministic for a seed, shaped by how the look-around
 /// player model fares on them. Every level inside a block is made for a win share spread evenly from "always"
 /// down to a little under a half over the catalogue; every block's end for a share from 20 to 50%. Each
-/// place tries kinds, seeds, colours and the spawner's difficulty, harder or easier as its last try came out,
+/// place tries two kinds of its own, seeds, colours, pins and the spawner's difficulty, harder or easier as its last try came out,
 /// and keeps the try nearest its aim that the search proves winnable and the model wins from some view. The
 /// levels inside blocks are then dealt out easiest first, and the ends likewise, so every block is harder than
-/// the one before; within a block the levels rise to its end, neighbours of one kind moved apart.
+/// the one before; within a block the levels rise to its end, a kind met again within four levels moved on.
 /// </summary>
 public static class CatalogueGenerator
 {
@@ -46,8 +46,9 @@ public static class CatalogueGenerator
     private const int InnerAttempts = 32;
     private const int EndAttempts = 48;
 
-    // Tries a place may go on making, easing off, while none has been kept.
+    // Tries a place may go on making while none has been kept (for a block's end, none inside its band).
     private const int LastAttempts = 96;
+    private const int LastEndAttempts = 200;
 
     /// <summary>One generated level with its measurement and the aim it was made for.</summary>
     public sealed record Made(int Place, LevelFile Level, LevelPlay Play, bool BlockEnd, double Aim);
@@ -72,13 +73,34 @@ public static class CatalogueGenerator
             made[k] = MakePlace(seed, k, count, budget, aim, end);
             progress?.Invoke(Interlocked.Increment(ref done));
         });
+        // An end that never came inside its band goes among the inner levels, and the inner level nearest the
+        // band's middle takes its place.
+        var endPool = ends.Select(k => made[k]).Where(m => m is not null && InBand(m.Play.LookAround)).Select(m => m!).ToList();
+        var innerPool = inner.Select(k => made[k]).Concat(ends.Select(k => made[k])).Where(m => m is not null && !endPool.Contains(m)).Select(m => m!).ToList();
+        while (endPool.Count < ends.Count && innerPool.Any(m => InBand(m.Play.LookAround)))
+        {
+            var moved = innerPool.Where(m => InBand(m.Play.LookAround))
+                .OrderBy(m => Math.Abs(m.Play.LookAround - (CurveTargets.EndLow + CurveTargets.EndHigh) / 2)).ThenBy(m => m.Place).First();
+            innerPool.Remove(moved);
+            endPool.Add(moved);
+        }
+        // With no inner level inside the band left, the ends stay as they came.
+        foreach (var m in innerPool.Where(m => m.BlockEnd).ToList())
+        {
+            if (endPool.Count >= ends.Count)
+            {
+                break;
+            }
+            innerPool.Remove(m);
+            endPool.Add(m);
+        }
         // Deal the levels out easiest first, inner places and ends each among their own; more pins first among equals.
         var order = new Made?[count];
-        foreach (var places in new[] { inner, ends })
+        foreach (var (places, pool, isEnd) in new[] { (inner, innerPool, false), (ends, endPool, true) })
         {
-            var sorted = places.Select(k => made[k]).Where(m => m is not null).Select(m => m!)
+            var sorted = pool.Select(m => m with { BlockEnd = isEnd })
                 .OrderByDescending(m => m.Play.LookAround).ThenBy(m => m.Level.Pins.Count).ThenBy(m => m.Place).ToList();
-            for (int i = 0; i < sorted.Count; i++)
+            for (int i = 0; i < Math.Min(sorted.Count, places.Count); i++)
             {
                 order[places[i]] = sorted[i];
             }
@@ -101,6 +123,8 @@ public static class CatalogueGenerator
 
     private static bool IsEnd(int k) => (HandMade + k + 1) % Block == 0;
 
+    private static bool InBand(double share) => share >= CurveTargets.EndLow - 1e-9 && share <= CurveTargets.EndHigh + 1e-9;
+
     // A place's level: tries until one comes within reach of the aim, each try harder or easier than the last
     // as the last came out. The nearest winnable try is kept (for a block's end, the nearest inside its band).
     private static Made? MakePlace(int seed, int k, int n, int budget, double aim, bool end)
@@ -114,9 +138,11 @@ public static class CatalogueGenerator
         var models = new PlayerModel[] { new LookAroundPlayer() };
         int attempts = end ? EndAttempts : InnerAttempts;
         bool kept = false;
-        for (int attempt = 0; attempt < attempts || (!kept && attempt < LastAttempts); attempt++)
+        for (int attempt = 0; attempt < attempts || (!kept && attempt < (end ? LastEndAttempts : LastAttempts)); attempt++)
         {
-            int kind = (k * 7 + seed + attempt / 3) % kinds;
+            // Two kinds per place, far apart in the list, so every kind comes about as often; a place neither can
+            // fill goes on through the other kinds.
+            int kind = attempt < attempts ? (k * 7 + seed + (attempt / 4 % 2) * (kinds / 2)) % kinds : (k * 7 + seed + attempt / 3) % kinds;
             int levelSeed = (int)((uint)(seed * 1_000_003 + k * 7_919 + attempt * 104_729) & 0x7fffffff);
             var made = TryMake(k, kind, levelSeed, pins, colours, difficulty, budget, end, aim, models);
             if (made is null)
@@ -128,7 +154,7 @@ public static class CatalogueGenerator
             double share = made.Play.LookAround;
             // Past the opening levels a level won from every view counts as further off than it looks.
             double miss = Math.Abs(share - aim) + (share >= 1 && aim < 1 ? Near : 0);
-            bool inBand = !end || (share >= CurveTargets.EndLow && share <= CurveTargets.EndHigh);
+            bool inBand = !end || InBand(share);
             if (share > 0 && (inBand ? miss : miss + 1) < bestMiss)
             {
                 best = made;
@@ -170,7 +196,7 @@ public static class CatalogueGenerator
             return null;
         }
         var pf = LevelParser.Parse("generated.json", LevelGenerator.ToJson(level), out _);
-        if (pf.Count > 0 || new ModelGeometry(level).Check().Count > 0 || StrandedParts.Check(level).Count > 0 || ModelFidelity.Check(level, required).Count > 0)
+        if (pf.Count > 0 || LevelStructure.Check(level).Count > 0 || ModelFidelity.Check(level, required).Count > 0)
         {
             return null;
         }
@@ -178,19 +204,32 @@ public static class CatalogueGenerator
         return play.Outcome == SolveOutcome.Winnable ? new Made(k, level, play, end, aim) : null;
     }
 
-    // Within each block, a level of the same kind as the one before it swaps with a later one of another kind.
+    // Within each block, a level of a kind among the last few before it swaps with a later one of another kind,
+    // so the same kind does not come back within a few levels.
     private static void SeparateKinds(List<Made> levels)
     {
+        const int Apart = 4;
+        bool Recent(int i, string kind)
+        {
+            for (int b = Math.Max(0, i - Apart + 1); b < i; b++)
+            {
+                if (levels[b].Level.ModelName == kind)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
         for (int i = 1; i < levels.Count; i++)
         {
-            if (levels[i].Level.ModelName != levels[i - 1].Level.ModelName || levels[i].BlockEnd)
+            if (levels[i].BlockEnd || !Recent(i, levels[i].Level.ModelName))
             {
                 continue;
             }
             int blockEnd = i + (Block - 1 - (HandMade + i) % Block);
             for (int j = i + 1; j < Math.Min(levels.Count, blockEnd); j++)
             {
-                if (levels[j].Level.ModelName != levels[i - 1].Level.ModelName && !levels[j].BlockEnd)
+                if (!levels[j].BlockEnd && !Recent(i, levels[j].Level.ModelName))
                 {
                     (levels[i], levels[j]) = (levels[j], levels[i]);
                     break;

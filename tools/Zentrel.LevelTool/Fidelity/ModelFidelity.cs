@@ -4,9 +4,9 @@ using Zentrel.Game.Content.Levels;
 namespace Zentrel.LevelTool.Fidelity;
 
 /// <summary>
-/// Whether a model still reads as its object: no pin's shaft shows through the back of its part, nothing hangs
-/// in the air (every part is joined, through parts it touches, to the parts the model stands on), and for a
-/// model of a generated kind, the kind's defining parts are there and no one part carries most of the pins.
+/// Whether a model still reads as its object: nothing hangs in the air (every part is joined, through parts it
+/// touches, to the parts the model stands on), and for a model of a generated kind, the kind's defining parts
+/// are there, no pin's shaft shows through the back of its part and no one part carries most of the pins.
 /// </summary>
 public static class ModelFidelity
 {
@@ -22,7 +22,7 @@ public static class ModelFidelity
     /// <summary>
     /// Faults as "file: what", empty when the model holds together. <paramref name="required"/> are the part-name
     /// stems of the model's kind, null for a model of no generated kind (made by hand, or a test board), which is
-    /// not held to the kind's parts nor to the share of pins per part.
+    /// held only to standing together: its author placed its pins and parts.
     /// </summary>
     public static List<string> Check(LevelFile level, IReadOnlyList<string>? required = null)
     {
@@ -36,7 +36,7 @@ public static class ModelFidelity
                 faults.Add($"{file}: the model has no '{stem}', which its kind is not without");
             }
         }
-        foreach (var pin in level.Pins)
+        foreach (var pin in required is null ? [] : level.Pins)
         {
             if (!TipCovered(geometry, pin))
             {

@@ -73,7 +73,7 @@ internal static class Nature
         {
             float a = i * 72f + m.Range(-10f, 10f);
             float ca = MathF.Cos(a * MathF.PI / 180f), sa = MathF.Sin(a * MathF.PI / 180f);
-            m.Box("Leaf", 1.3f, 0.1f, 0.4f, x + ca * 0.75f, y + 0.05f, sa * 0.75f, "sage", new Vector3(0, -a, -18));
+            m.Box("Leaf", 1.3f, 0.1f, 0.4f, x + ca * 0.7f, y - 0.1f, sa * 0.7f, "sage", new Vector3(0, -a, 20));
         }
         int nuts = m.Count(1, 3);
         for (int i = 0; i < nuts; i++)
