@@ -106,6 +106,7 @@ public static class CatalogueGenerator
             }
         }
         var result = order.Where(m => m is not null).Select(m => m!).ToList();
+        BreakTies(result);
         SeparateKinds(result);
         return Name(result, seed);
     }
@@ -202,6 +203,67 @@ public static class CatalogueGenerator
         }
         var play = LevelPlay.Measure(HandMade + k + 1, level, models, budget);
         return play.Outcome == SolveOutcome.Winnable ? new Made(k, level, play, end, aim) : null;
+    }
+
+    // Dealt out easiest first, two blocks can still come out level (the same shares in both): the easiest inner
+    // level of the later one then swaps with a harder inner level further on, the furthest that leaves both
+    // blocks and their neighbours falling. Each block's inner levels are put back easiest first.
+    private static void BreakTies(List<Made> levels)
+    {
+        var blocks = new List<List<int>>();
+        for (int i = 0; i < levels.Count; i++)
+        {
+            if (i == 0 || (HandMade + i) % Block == 0)
+            {
+                blocks.Add([]);
+            }
+            blocks[^1].Add(i);
+        }
+        double Mean(int b) => blocks[b].Average(i => levels[i].Play.LookAround);
+        int BlockOf(int i) => blocks.FindIndex(block => block.Contains(i));
+        // Whether the blocks either side of a changed block still fall.
+        bool FallsAround(int b) => (b == 0 || Mean(b) < Mean(b - 1) - 1e-9) && (b + 1 >= blocks.Count || Mean(b + 1) < Mean(b) - 1e-9);
+        for (int b = 1; b < blocks.Count; b++)
+        {
+            if (Mean(b) < Mean(b - 1) - 1e-9)
+            {
+                continue;
+            }
+            var inner = blocks[b].Where(i => !levels[i].BlockEnd).ToList();
+            bool mended = false;
+            foreach (int x in inner.OrderByDescending(i => levels[i].Play.LookAround))
+            {
+                for (int y = levels.Count - 1; y > blocks[b][^1] && !mended; y--)
+                {
+                    if (levels[y].BlockEnd || levels[y].Play.LookAround >= levels[x].Play.LookAround)
+                    {
+                        continue;
+                    }
+                    (levels[x], levels[y]) = (levels[y], levels[x]);
+                    if (FallsAround(b) && FallsAround(BlockOf(y)))
+                    {
+                        mended = true;
+                    }
+                    else
+                    {
+                        (levels[x], levels[y]) = (levels[y], levels[x]);
+                    }
+                }
+                if (mended)
+                {
+                    break;
+                }
+            }
+        }
+        foreach (var block in blocks)
+        {
+            var inner = block.Where(i => !levels[i].BlockEnd).ToList();
+            var sorted = inner.Select(i => levels[i]).OrderByDescending(m => m.Play.LookAround).ThenBy(m => m.Level.Pins.Count).ThenBy(m => m.Place).ToList();
+            for (int k = 0; k < inner.Count; k++)
+            {
+                levels[inner[k]] = sorted[k];
+            }
+        }
     }
 
     // Within each block, a level of a kind among the last few before it swaps with a later one of another kind,

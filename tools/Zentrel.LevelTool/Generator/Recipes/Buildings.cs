@@ -207,8 +207,9 @@ internal static class Buildings
 
     internal static void Igloo(ModelDraft m)
     {
-        float y0 = -1.3f, d = m.Range(2.2f, 2.6f);
-        m.Plate("Ice", 3.2f, 0.34f, 2.6f, 0, y0 - 0.17f, 0, "sky");
+        // The floe is as deep as the dome's lower half, which sits sunk in it.
+        float y0 = -0.9f, d = m.Range(2.2f, 2.6f), floe = d / 2 + 0.1f;
+        m.Plate("Ice", 3.2f, floe, 2.6f, 0, y0 - floe / 2, 0, "sky");
         m.Sphere("Dome", d, 0, y0 + 0.05f, 0, "cream");
         m.Box("Tunnel", 0.9f, 0.8f, 0.9f, 0, y0 + 0.4f, -d / 2 - 0.2f, "cream");
         m.Box("Door", 0.45f, 0.55f, 0.06f, 0, y0 + 0.3f, -d / 2 - 0.67f, "blueGrey");
