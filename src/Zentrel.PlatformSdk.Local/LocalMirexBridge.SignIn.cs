@@ -62,7 +62,7 @@ internal sealed partial class LocalMirexBridge
         }
         try
         {
-            lock (srv.Gate)
+            using (srv.Lock())
             {
                 srv.SaveDevice(cfg.UserId, new DeviceSyncState { SignedOut = true });
             }
@@ -91,7 +91,7 @@ internal sealed partial class LocalMirexBridge
     private bool SignIn(LocalSdkConfig cfg)
     {
         var srv = server!;
-        lock (srv.Gate)
+        using (srv.Lock())
         {
             if (srv.Device(cfg.UserId) is { SignedOut: true } device)
             {

@@ -25,6 +25,7 @@ public sealed class ProcessStateCoverageTests
     private static readonly Dictionary<string, string> Kept = new(StringComparer.Ordinal)
     {
         ["Zentrel.Engine.EngineProcessState.registered"] = "the resets themselves",
+        ["Zentrel.Engine.Raylib.Xlib.x"] = "the X library's entry points, bound once per process",
         ["Zentrel.Engine.Cloner.FieldPlans"] = "per-type copy plan, derived from the code alone",
         ["Zentrel.Engine.Behaviour.Masks"] = "per-type lifecycle mask, derived from the code alone",
         ["Zentrel.Engine.Interop.JavaBinder.Cache"] = "per-type method lookup, derived from the code alone",

@@ -250,6 +250,7 @@ public sealed class SdkBootstrap : Behaviour
         MirexMainThreadDispatcher.EnsureExists();
         TarnixSdkMirex.OnEvent -= OnSdkEvent;
         TarnixSdkMirex.OnEvent += OnSdkEvent;
+        ListenToSdk();
 
         string? config = null;
         while (config is null)
@@ -286,12 +287,20 @@ public sealed class SdkBootstrap : Behaviour
             yield break;
         }
         sdkRunning = true;
+        TarnixSdkMirex.SetSnapshotProvider(new ZentrelSnapshotProvider());
+        TarnixSdkMirex.Bootstrap();
+    }
+
+    // Every service that acts on SDK events listens before the SDK is initialised: the SDK says things before ready
+    // (orders and redemptions delivered again), and what nobody hears is lost.
+    private static void ListenToSdk()
+    {
         if (PurchaseService.Backend is not SdkPurchaseBackend)
         {
             PurchaseService.Backend = new SdkPurchaseBackend();
         }
-        TarnixSdkMirex.SetSnapshotProvider(new ZentrelSnapshotProvider());
-        TarnixSdkMirex.Bootstrap();
+        GiftCodeService.Listen();
+        StoreRemote.Listen();
     }
 
     private static void ShowStartError()

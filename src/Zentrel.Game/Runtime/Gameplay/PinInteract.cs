@@ -4,6 +4,7 @@ using Zentrel.Engine.Audio;
 using EngineAudio = Zentrel.Engine.Audio.Audio;
 using Zentrel.Engine.Physics;
 using Zentrel.Engine.Rendering;
+using Zentrel.Game.Rules;
 using Zentrel.Game.Runtime.Data;
 using Zentrel.Game.Runtime.Gameplay.Boxes;
 using Zentrel.Game.Runtime.Gameplay.Receivers;
@@ -50,6 +51,9 @@ public sealed class PinInteract : Behaviour
     public float insertVolume = 0.7f;
 
     public bool isProcessing;
+
+    /// <summary>True once a pin on its way has been given a box slot or a hole (read by the live-board snapshot).</summary>
+    internal bool destinationReserved;
     public Collider[] cachedColliders = [];
     public BlockedTapFeedback? blockedFeedback;
 
@@ -175,21 +179,18 @@ public sealed class PinInteract : Behaviour
         {
             return;
         }
-        if (HasActiveBlocker())
+        // The facts are read only as far as the pull test needs them.
+        bool blocked = HasActiveBlocker();
+        bool boxHasRoom = !blocked && PinReceiverManager.Instance is { } manager && manager.HasFreeSlot(pinColor);
+        bool holeFree = !blocked && !boxHasRoom && PinFallbackReceiver.Find() is { } holes && holes.HasFreeHole();
+        switch (PullRule.Judge(blocked, boxHasRoom, holeFree))
         {
-            PlayBlockedFeedback();
-            return;
-        }
-        bool canGo = PinReceiverManager.Instance is { } manager && manager.HasFreeSlot(pinColor);
-        if (!canGo)
-        {
-            var holes = PinFallbackReceiver.Find();
-            canGo = holes is not null && holes.HasFreeHole();
-        }
-        if (!canGo)
-        {
-            controller?.TriggerFail();
-            return;
+            case PullVerdict.Blocked:
+                PlayBlockedFeedback();
+                return;
+            case PullVerdict.Loses:
+                controller?.TriggerFail();
+                return;
         }
         (removal ??= new Removal(this)).PlayPull();
     }
@@ -612,6 +613,7 @@ public sealed class PinInteract : Behaviour
     private bool BeginRemoval()
     {
         isProcessing = true;
+        destinationReserved = false;
         DisableColliders();
         StopFeedbackBump();
         PlayStartSound();
@@ -685,6 +687,7 @@ public sealed class PinInteract : Behaviour
                 foundHole = holes.TryGetFreeHole(this, out slot);
             }
         }
+        destinationReserved = foundBoxSlot || foundHole;
     }
 
     /// <summary>Moves a pin waiting in a holding hole into a slot of a newly revealed box.</summary>
@@ -695,6 +698,7 @@ public sealed class PinInteract : Behaviour
             return;
         }
         StopAllRoutines();
+        destinationReserved = true;
         (removal ??= new Removal(this)).PlayFromHole(slot);
     }
 

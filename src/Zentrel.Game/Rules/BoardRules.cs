@@ -2,7 +2,7 @@ using Zentrel.Game.Content.Board;
 using Zentrel.Game.Content.Boosters;
 using Zentrel.Game.Content.Levels;
 
-namespace Zentrel.LevelTool.Solver;
+namespace Zentrel.Game.Rules;
 
 /// <summary>
 /// A level reduced to what decides its game: the pins in the order the board meets them, each with its
