@@ -170,6 +170,11 @@ internal sealed class LocalServer
 
     public void SaveRedemptions(string userId, List<Redemption> list) => Save(UserFile(userId, "redemptions.json"), list);
 
+    /// <summary>The accounts known on this device, or null before the first sign-in here.</summary>
+    public DeviceAccounts? Accounts() => Read<DeviceAccounts>(Path.Combine(Folder, "device_accounts.json"));
+
+    public void SaveAccounts(DeviceAccounts accounts) => Save(Path.Combine(Folder, "device_accounts.json"), accounts);
+
     /// <summary>Redemptions of each code over all accounts, by upper-case code.</summary>
     public Dictionary<string, int> CodeUses() => Read<Dictionary<string, int>>(Path.Combine(Folder, "code_uses.json")) ?? new();
 

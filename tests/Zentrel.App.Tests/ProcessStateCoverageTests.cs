@@ -62,7 +62,7 @@ public sealed class ProcessStateCoverageTests
         ["Zentrel.PlatformSdk.Local.LocalServer.Servers"] = "one lock per server folder for the life of the process; the state is in the files",
         ["Zentrel.PlatformSdk.Local.LocalMirexBridge.instances"] = "numbers worker threads' names only",
         ["Zentrel.PlatformSdk.Local.SdkWorker.Live"] = "the SDK threads now running; the reset stops each one and empties the list",
-        ["Zentrel.PlatformSdk.Local.PaymentSheetOverlay.rounded"] = "sprite made from constants, made again once destroyed",
+        ["Zentrel.PlatformSdk.Local.SheetUi.rounded"] = "sprite made from constants, made again once destroyed",
     };
 
     [Fact]

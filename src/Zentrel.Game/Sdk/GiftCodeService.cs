@@ -347,6 +347,13 @@ public static class GiftCodeService
         {
             return;
         }
+        string owner = SaveManager.Data.accountId ?? "";
+        if (owner.Length > 0 && !string.Equals(owner, accountId, StringComparison.Ordinal))
+        {
+            // The record is another account's by now; the server delivers the unconfirmed result to its own account again.
+            Log.Info("[Redeem] result for an account whose record is kept aside, left to be delivered again");
+            return;
+        }
         var receipts = SaveManager.Data.pendingRedeems;
         if (receipts.Exists(r => r.transactionKey == key) || ParseRewards(rewardJson).Count == 0)
         {
