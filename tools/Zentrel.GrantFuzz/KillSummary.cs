@@ -18,6 +18,12 @@ public sealed class KillSummary
 
     public int TornSaves { get; set; }
 
+    /// <summary>Purchase snapshots left in the final save whose order the books hold as over (finished or canceled).</summary>
+    public int StaleSnapshots { get; set; }
+
+    /// <summary>Purchase snapshots left in the final save that the books hold no order for (the app ended before the store heard).</summary>
+    public int UnansweredSnapshots { get; set; }
+
     public int LastCoins { get; set; }
 
     public int FinalCoins { get; set; }
@@ -26,5 +32,6 @@ public sealed class KillSummary
 
     public override string ToString() =>
         "runs=" + Runs + " kills=" + Kills + " endedBeforeKill=" + EndedBeforeKill + " verifiedOrders=" + VerifiedOrders
-        + " finalCoins=" + FinalCoins + " doubleGrants=" + DoubleGrants + " lostGrants=" + LostGrants + " tornSaves=" + TornSaves;
+        + " finalCoins=" + FinalCoins + " doubleGrants=" + DoubleGrants + " lostGrants=" + LostGrants + " tornSaves=" + TornSaves
+        + " staleSnapshots=" + StaleSnapshots + " unansweredSnapshots=" + UnansweredSnapshots;
 }
