@@ -165,6 +165,65 @@ public sealed class DamagedDataFolderRunTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// The account's cloud copy is one the game cannot use, while this device holds progress (777 coins, level 3):
+    /// the game starts on its own record and says so once; a copy of a newer version of the game is never written
+    /// over, a damaged one is put aside and replaced by this device's record.
+    /// </summary>
+    [Theory]
+    [InlineData("newer version", "{\"schemaVersion\":2,\"save\":{\"coins\":5000,\"currentLevelIndex\":40}}")]
+    [InlineData("not JSON", "this is not json")]
+    [InlineData("a bad field", "{\"schemaVersion\":1,\"save\":{\"coins\":\"lots\",\"currentLevelIndex\":40}}")]
+    [InlineData("100k nesting", "deep")]
+    public void A_cloud_copy_the_game_cannot_use_no_longer_blocks_the_start_and_a_newer_versions_copy_is_never_written_over(string kind, string snapshot)
+    {
+        if (snapshot == "deep")
+        {
+            snapshot = "{\"schemaVersion\":1,\"save\":{\"coins\":1,\"extraHoles\":" + new string('[', 100_000) + new string(']', 100_000) + "}}";
+        }
+        File.WriteAllText(Path.Combine(Data, "zentrel_save.json"), "{\"version\":1,\"coins\":777,\"drills\":1,\"currentLevelIndex\":3,\"highestUnlockedLevelIndex\":3}");
+        Directory.CreateDirectory(AccountFolder);
+        string cloud = Path.Combine(AccountFolder, "cloud.json");
+        string record = System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, object> { ["Revision"] = 3, ["UploadedAtUnixMs"] = 5, ["Reason"] = "purchase", ["Snapshot"] = snapshot });
+        File.WriteAllText(cloud, record);
+        bool newer = kind == "newer version";
+        string told = newer
+            ? "Your cloud save is from a newer game version and is kept. Playing on this device's save."
+            : "Your cloud save could not be read. Playing on this device's save.";
+
+        var run = RunWith(Config(("\"sheet\": \"ask\"", "\"sheet\": \"approve\"")),
+            $"until shows {told} 10", "until not exists [BootOverlay] 10", "click ShopTab", "until exists Card zentrel.coins.small/BuyButton 5",
+            "click Card zentrel.coins.small/BuyButton", "until coins>=1277 10", "quit");
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.StartsWith("summary: state=Home level=3 coins=1277 ", run.Summary);
+        Assert.DoesNotContain("CLOUD_SYNC_FAILED", run.Stderr);
+        if (newer)
+        {
+            Assert.Equal(record, File.ReadAllText(cloud));
+            Assert.DoesNotContain("sync state: UPLOADED", run.Stderr);
+        }
+        else
+        {
+            using var aside = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(AccountFolder, "cloud.unusable.json")));
+            Assert.Equal(snapshot, aside.RootElement.GetProperty("Snapshot").GetString());
+            // This device's record went up in its place.
+            using var now = System.Text.Json.JsonDocument.Parse(File.ReadAllText(cloud));
+            Assert.StartsWith("{\"schemaVersion\":1,\"save\":{\"version\":1,", now.RootElement.GetProperty("Snapshot").GetString());
+            Assert.Contains("\"currentLevelIndex\":3,", now.RootElement.GetProperty("Snapshot").GetString());
+        }
+
+        // The next start finds the same copy and goes on just the same.
+        var again = Run("until not exists [BootOverlay] 10", "quit");
+        Assert.True(again.ExitCode == 0, again.Output);
+        Assert.StartsWith("summary: state=Home level=3 coins=1277 ", again.Summary);
+        Assert.Equal(newer, again.Stderr.Contains("cloud copy not used", StringComparison.Ordinal));
+        if (newer)
+        {
+            Assert.Equal(record, File.ReadAllText(cloud));
+        }
+    }
+
     /// <summary>The shipped SDK configuration with its answers at once and the given members replaced.</summary>
     private string Config(params (string Pattern, string Replacement)[] changes)
     {
