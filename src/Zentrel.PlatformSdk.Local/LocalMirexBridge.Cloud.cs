@@ -64,7 +64,7 @@ internal sealed partial class LocalMirexBridge
             return false;
         }
         string snapshot = (string)p.Invoke("buildSnapshot", null)!;
-        lock (srv.Gate)
+        using (srv.Lock())
         {
             Directory.CreateDirectory(srv.UserFolder(cfg.UserId));
             File.WriteAllText(Path.Combine(srv.UserFolder(cfg.UserId), "checkpoint.json"), snapshot);
@@ -101,7 +101,7 @@ internal sealed partial class LocalMirexBridge
         {
             CloudRecord? remote;
             DeviceSyncState? device;
-            lock (srv.Gate)
+            using (srv.Lock())
             {
                 remote = srv.Cloud(cfg.UserId);
                 device = srv.Device(cfg.UserId);
@@ -147,7 +147,7 @@ internal sealed partial class LocalMirexBridge
                     if (device is { HeldRevision: >= 0 })
                     {
                         // The game reads the copy now (it was updated): it takes part in the reconcile again.
-                        lock (srv.Gate)
+                        using (srv.Lock())
                         {
                             var held = srv.Device(cfg.UserId) ?? device;
                             held.HeldRevision = -1;
@@ -168,7 +168,7 @@ internal sealed partial class LocalMirexBridge
                     }
                     else if (AskBool(p, "tryApplySnapshot", local, migrated))
                     {
-                        lock (srv.Gate)
+                        using (srv.Lock())
                         {
                             srv.SaveDevice(cfg.UserId, new DeviceSyncState { LastSyncedRevision = remote.Revision });
                         }
@@ -241,7 +241,7 @@ internal sealed partial class LocalMirexBridge
         bool newer = IsTooNew(refusal);
         string message = Innermost(refusal).Message;
         Log.Warning("[LocalSdk] cloud copy revision " + remote.Revision + " not used: " + message);
-        lock (srv.Gate)
+        using (srv.Lock())
         {
             var device = srv.Device(cfg.UserId) ?? new DeviceSyncState();
             device.HeldRevision = newer ? remote.Revision : -1;
@@ -302,7 +302,7 @@ internal sealed partial class LocalMirexBridge
         long revision;
         bool changed;
         bool held;
-        lock (srv.Gate)
+        using (srv.Lock())
         {
             var current = srv.Cloud(cfg.UserId);
             held = current is not null && srv.Device(cfg.UserId) is { HeldRevision: >= 0 } device && current.Revision >= device.HeldRevision;
@@ -341,7 +341,7 @@ internal sealed partial class LocalMirexBridge
     private void FlushBeforeSignOut(LocalSdkConfig cfg, LocalServer srv)
     {
         DeviceSyncState? device;
-        lock (srv.Gate)
+        using (srv.Lock())
         {
             device = srv.Device(cfg.UserId);
         }
@@ -366,7 +366,7 @@ internal sealed partial class LocalMirexBridge
         var srv = server!;
         try
         {
-            lock (srv.Gate)
+            using (srv.Lock())
             {
                 var device = srv.Device(cfg.UserId) ?? new DeviceSyncState();
                 if (!device.Dirty)

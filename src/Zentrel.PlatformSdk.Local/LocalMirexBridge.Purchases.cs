@@ -88,7 +88,7 @@ internal sealed partial class LocalMirexBridge
         stored = true;
         try
         {
-            lock (srv.Gate)
+            using (srv.Lock())
             {
                 var orders = srv.Orders(cfg.UserId);
                 if (orders.Any(o => o.ClientPurchaseId == clientPurchaseId))
@@ -159,7 +159,7 @@ internal sealed partial class LocalMirexBridge
         ServerOrder? order;
         try
         {
-            lock (srv.Gate)
+            using (srv.Lock())
             {
                 var orders = srv.Orders(cfg.UserId);
                 order = orders.FirstOrDefault(o => o.OrderId == orderId);
@@ -221,7 +221,7 @@ internal sealed partial class LocalMirexBridge
         }
         string state;
         ServerOrder? order;
-        lock (srv.Gate)
+        using (srv.Lock())
         {
             var orders = srv.Orders(cfg.UserId);
             order = string.IsNullOrEmpty(transactionKey) ? null : orders.FirstOrDefault(o => o.TransactionKey == transactionKey);
@@ -257,7 +257,7 @@ internal sealed partial class LocalMirexBridge
         string? inFlight = CurrentPurchase;
         List<ServerOrder> due;
         List<ServerOrder> canceled = new();
-        lock (srv.Gate)
+        using (srv.Lock())
         {
             var orders = srv.Orders(cfg.UserId);
             bool changed = false;
@@ -311,7 +311,7 @@ internal sealed partial class LocalMirexBridge
     {
         try
         {
-            lock (server!.Gate)
+            using (server!.Lock())
             {
                 return server.Orders(Config!.UserId).FirstOrDefault(o => o.OrderId == orderId)?.ClientPurchaseId;
             }

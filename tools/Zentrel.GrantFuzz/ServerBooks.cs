@@ -27,8 +27,8 @@ internal sealed class ServerBooks
     /// <summary>The state of every order by its client purchase id.</summary>
     public Dictionary<string, string> StateByClientId { get; } = new(StringComparer.Ordinal);
 
-    /// <summary>Successful redemptions: transaction key and code.</summary>
-    public List<(string Key, string Code)> Redemptions { get; } = new();
+    /// <summary>Successful redemptions: transaction key, code, and whether the game confirmed the grant.</summary>
+    public List<(string Key, string Code, bool Finished)> Redemptions { get; } = new();
 
     public IEnumerable<string> Keys => VerifiedOrders.Select(o => o.Key).Concat(Redemptions.Select(r => r.Key));
 
@@ -54,7 +54,7 @@ internal sealed class ServerBooks
         {
             foreach (var r in redemptions.OfType<JsonObject>())
             {
-                books.Redemptions.Add(((string?)r["TransactionKey"] ?? "", (string?)r["Code"] ?? ""));
+                books.Redemptions.Add(((string?)r["TransactionKey"] ?? "", (string?)r["Code"] ?? "", r["Finished"] is JsonValue f && f.GetValue<bool>()));
             }
         }
         return books;
