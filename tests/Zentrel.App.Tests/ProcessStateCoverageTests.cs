@@ -44,6 +44,7 @@ public sealed class ProcessStateCoverageTests
         ["Zentrel.Game.Content.Play.AutoPlayer.freeScratch"] = "scratch list, cleared before each use",
         ["Zentrel.Game.Runtime.UI.PinLevelCounter.scratch"] = "scratch list, cleared before each use",
         ["Zentrel.Game.Runtime.Gameplay.PinInteract.scratchPins"] = "scratch list, cleared before each use",
+        ["Zentrel.Game.Runtime.Gameplay.PinPicker.hitScratch"] = "scratch list, cleared before and after each use",
         ["Zentrel.Game.Runtime.Gameplay.PartFallBehaviour.colliderScratch"] = "scratch list, cleared before and after each use",
         ["Zentrel.Game.Runtime.Gameplay.PartFallBehaviour.rendererScratch"] = "scratch list, cleared before and after each use",
         ["Zentrel.Game.Runtime.Analysis.PinAnalyzer.scratch"] = "scratch list, cleared before each use",
