@@ -72,7 +72,11 @@ public sealed class WindowHost : IDisposable
         Raylib_cs.Raylib.SetTargetFPS(Math.Max(0, Options.TargetFps));
         clock = new SystemClockSource();
         Renderer = new RaylibRenderer();
-        Input = new RaylibInput();
+        Input = new RaylibInput { UsesWindowEvents = WindowEvents.Install() };
+        if (!Input.UsesWindowEvents)
+        {
+            Log.Warning("[Window] Mouse events are read once a frame here: a click shorter than a frame may be missed.");
+        }
         Zentrel.Engine.Ui.TextMeasurer.Current = new RaylibTextMeasurer(Renderer.Fonts);
         SyncScreen();
         lastFrame = clock.MonotonicSeconds;
@@ -190,6 +194,7 @@ public sealed class WindowHost : IDisposable
             Zentrel.Engine.Ui.TextMeasurer.Current = Zentrel.Engine.Ui.ApproximateTextMeasurer.Instance;
         }
         Renderer.Dispose();
+        WindowEvents.Uninstall();
         Raylib_cs.Raylib.CloseWindow();
     }
 }

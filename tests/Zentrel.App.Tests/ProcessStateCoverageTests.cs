@@ -38,6 +38,7 @@ public sealed class ProcessStateCoverageTests
         ["Zentrel.Engine.Ui.TextLayoutEngine.rawGlyphs"] = "scratch buffer, overwritten before each use",
         ["Zentrel.Engine.Ui.TextLayoutEngine.rawLines"] = "scratch buffer, overwritten before each use",
         ["Zentrel.Engine.Raylib.QuietAlsa.done"] = "one-time native set-up of the process",
+        ["Zentrel.Engine.Raylib.WindowEvents.current"] = "the open window's native event hook: set as the window opens, removed as it closes",
         ["Zentrel.Game.Content.Play.BoardProbe.pinScratch"] = "scratch list, cleared before each use",
         ["Zentrel.Game.Content.Play.BoardProbe.boxScratch"] = "scratch list, cleared before and after each use",
         ["Zentrel.Game.Content.Play.BoardProbe.partScratch"] = "scratch list, cleared before and after each use",
