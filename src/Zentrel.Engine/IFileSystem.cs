@@ -43,4 +43,10 @@ public interface IFileSystem
 
     /// <summary>Creates a folder and its parents; an existing folder is not an error.</summary>
     void CreateDirectory(string path);
+
+    /// <summary>
+    /// Makes the folder's entries (the names a rename or replace changed) durable on the storage device; see
+    /// <see cref="FolderSync"/>.
+    /// </summary>
+    void FlushFolder(string path) => FolderSync.Flush(path);
 }

@@ -69,7 +69,10 @@ public static class Storage
     public static void WriteAllText(string path, string text, bool flushToDisk = false) =>
         WriteAllBytes(path, Utf8NoBom.GetBytes(text), flushToDisk);
 
-    /// <summary>Writes the whole file, creating its folder when needed; see <see cref="IFileSystem.WriteAllBytes"/>.</summary>
+    /// <summary>
+    /// Writes the whole file, creating its folder when needed; see <see cref="IFileSystem.WriteAllBytes"/>. A pipe,
+    /// device or socket in the file's place is removed first: opening a pipe to write waits for a reader for ever.
+    /// </summary>
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, bool flushToDisk = false)
     {
         string? folder = Path.GetDirectoryName(path);
@@ -77,8 +80,15 @@ public static class Storage
         {
             FileSystem.CreateDirectory(folder);
         }
+        if (FileSystem.KindOf(path) == FileKind.Other)
+        {
+            FileSystem.Delete(path);
+        }
         FileSystem.WriteAllBytes(path, bytes, flushToDisk);
     }
+
+    /// <summary>Makes the renames and replaces done in the folder durable; see <see cref="IFileSystem.FlushFolder"/>.</summary>
+    public static void FlushFolder(string folder) => FileSystem.FlushFolder(folder);
 
     /// <summary>Renames a file, replacing an existing destination.</summary>
     public static void Rename(string source, string destination) => FileSystem.Move(source, destination, overwrite: true);

@@ -52,4 +52,28 @@ public sealed class StorageTests : IDisposable
         Storage.WriteAllText(path, "é");
         Assert.Equal(new byte[] { 0xC3, 0xA9 }, File.ReadAllBytes(path));
     }
+
+    [Fact]
+    public void A_pipe_in_the_place_of_a_file_being_written_is_replaced_rather_than_waited_on()
+    {
+        string path = temp.File("cache.json.tmp");
+        HostileFiles.Pipe(path);
+
+        // Opening the pipe to write would wait here for a reader that never comes.
+        var write = new Thread(() => Storage.WriteAllText(path, "catalog", flushToDisk: true)) { IsBackground = true };
+        write.Start();
+
+        Assert.True(write.Join(TimeSpan.FromSeconds(10)), "the write waited on the pipe");
+        Assert.Equal(FileKind.Regular, Storage.KindOf(path));
+        Assert.Equal("catalog", Storage.ReadAllText(path));
+    }
+
+    [Fact]
+    public void A_folder_is_flushed_to_the_disk_and_a_folder_that_is_not_there_is_an_error()
+    {
+        Storage.FlushFolder(temp.Path);
+
+        var e = Assert.Throws<IOException>(() => Storage.FlushFolder(Path.Combine(temp.Path, "gone")));
+        Assert.Contains("could not be opened to flush it", e.Message);
+    }
 }

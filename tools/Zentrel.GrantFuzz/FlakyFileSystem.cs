@@ -51,6 +51,11 @@ internal sealed class FlakyFileSystem : IFileSystem
 
     public void CreateDirectory(string path) => inner.CreateDirectory(path);
 
+    public void FlushFolder(string path)
+    {
+        Check();
+    }
+
     private void Check()
     {
         if (Failing)

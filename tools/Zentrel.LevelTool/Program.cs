@@ -157,7 +157,7 @@ public static class Program
                 continue;
             }
             string bar = new string('#', (int)Math.Round(m.Hardness * 40));
-            string states = m.Outcome == Solver.SolveOutcome.Winnable ? m.States.ToString(CultureInfo.InvariantCulture) : m.Outcome.ToString().ToLowerInvariant();
+            string states = m.Outcome == SolveOutcome.Winnable ? m.States.ToString(CultureInfo.InvariantCulture) : m.Outcome.ToString().ToLowerInvariant();
             Console.WriteLine($"{i + 1,3}  {Trim(level.DisplayName, 30),-30} {m.Pins,4} {m.Colours,3} {level.Difficulty,3} {states,8} {m.RandomShare,6:P0} {m.BoxFirstShare,8:P0} {m.Hardness,4:0.00}  {bar}");
         }
         // The curve by blocks of ten: mean hardness and pins, as a bar each.

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Zentrel.Game.Rules;
 using Zentrel.Engine;
 using Zentrel.Game.Runtime.Analysis;
 

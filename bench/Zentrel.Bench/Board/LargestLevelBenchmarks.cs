@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Zentrel.Game.Rules;
 using Zentrel.BoardHarness;
 using Zentrel.Game.Content.Levels;
 

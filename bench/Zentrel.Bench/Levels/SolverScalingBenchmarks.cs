@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
+using Zentrel.Game.Rules;
 using Zentrel.Game.Content.Levels;
 using Zentrel.LevelTool.Generator;
-using Zentrel.LevelTool.Solver;
 
 namespace Zentrel.Bench.Levels;
 

@@ -22,6 +22,12 @@ public static class StoreCatalogService
 
     public static string CachePath => Storage.PathOf(CacheFile);
 
+    /// <summary>
+    /// Largest cache read (and written). A catalog of a few dozen packs is a few kilobytes; a file near this size is
+    /// damage, and reading it whole could take the memory.
+    /// </summary>
+    public const long MaxCacheBytes = 1024 * 1024;
+
     public static void LoadLocal()
     {
         string? cached = SafeRead(CachePath);
@@ -71,6 +77,10 @@ public static class StoreCatalogService
         }
         try
         {
+            if (System.Text.Encoding.UTF8.GetByteCount(dataJson!) > MaxCacheBytes)
+            {
+                throw new IOException("the catalog is larger than the " + FileProbe.Size(MaxCacheBytes) + " a cache can be");
+            }
             WriteCache(dataJson!);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -89,12 +99,32 @@ public static class StoreCatalogService
         Changed?.Invoke();
     }
 
-    /// <summary>The file's text, or null when it is missing or cannot be read.</summary>
+    /// <summary>
+    /// The file's text, or null when it is missing or cannot be read. Only a regular file of at most
+    /// <see cref="MaxCacheBytes"/> is opened: a pipe would wait for a writer for ever, a huge file take the memory.
+    /// </summary>
     public static string? SafeRead(string path)
     {
         try
         {
-            return Storage.Exists(path) ? Storage.ReadAllText(path) : null;
+            switch (Storage.KindOf(path))
+            {
+                case FileKind.Missing:
+                    return null;
+                case FileKind.Regular:
+                    break;
+                default:
+                    Log.Warning("[Store] cache not read: " + path + " is not a regular file");
+                    return null;
+            }
+            long length = Storage.LengthOf(path);
+            if (length > MaxCacheBytes)
+            {
+                Log.Warning("[Store] cache not read: " + path + " is " + FileProbe.Size(length) + ", more than the "
+                    + FileProbe.Size(MaxCacheBytes) + " a catalog can be");
+                return null;
+            }
+            return Storage.ReadAllText(path);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -10,6 +10,7 @@ using Zentrel.Game.Runtime.Data;
 using Zentrel.Game.Runtime.Gameplay;
 using Zentrel.Game.Runtime.Gameplay.Boxes;
 using Zentrel.Game.Runtime.Gameplay.Receivers;
+using Zentrel.Game.Rules;
 using Zentrel.Game.Runtime.UI;
 
 namespace Zentrel.Game.Tests.Board;
@@ -38,7 +39,7 @@ internal sealed class BoardFixture : IDisposable
         Camera = BoardBuilder.BuildCamera(Root);
         Board = BoardBuilder.Build(Root, Camera, layout: new BoardLayout(boxSlots, holes, extraHoles, slotsPerBox, boxColors));
         Model = new SceneObject("Model", Root);
-        Spawner.random = new Random(7);
+        Spawner.draws = new BoxDraws(7);
 
         Counter = new SceneObject("PinLevelCounter", Root).AddComponent<PinLevelCounter>();
         CounterText = new SceneObject("CounterText", Root, ui: true).AddComponent<TextLabel>();

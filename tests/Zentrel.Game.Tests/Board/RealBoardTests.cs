@@ -1,3 +1,4 @@
+using Zentrel.Game.Rules;
 using Zentrel.BoardHarness;
 
 namespace Zentrel.Game.Tests.Board;

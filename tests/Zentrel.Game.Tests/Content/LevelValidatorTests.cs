@@ -1,3 +1,4 @@
+using Zentrel.Game.Rules;
 using Zentrel.Game.Content.Levels;
 using Zentrel.LevelTool;
 using Zentrel.LevelTool.Solver;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zentrel.Game.Rules;
 using Zentrel.Engine;
 using Zentrel.Engine.Rendering;
 using Zentrel.Game.Content.Play;

@@ -1,4 +1,5 @@
 using Zentrel.Engine;
+using Zentrel.Game.Rules;
 using Zentrel.Game.Runtime.Data;
 using Zentrel.Game.Runtime.Gameplay;
 using Zentrel.Game.Runtime.Gameplay.Receivers;

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Zentrel.Engine;
 using Zentrel.Engine.Audio;
@@ -30,14 +29,22 @@ public sealed class BlockedTapFeedback : Behaviour
     private readonly List<Material?> listScratch = new(4);
     private Material? litWith;
 
-    // The flash as a reusable state machine on a handle of its own, made with the feedback.
-    private Steps? steps;
-    private Routine? stepsHandle;
+    // The flash, made with the feedback: highlight, the bump out and back when asked, the wait, the restore.
+    private Sequence? flash;
+    private bool withMove;
+    private Transform? moved;
+    private Vector3 moveStart;
+    private Vector3 moveTarget;
 
     protected override void Awake()
     {
-        steps = new Steps(this);
-        stepsHandle = CreateRoutineHandle();
+        flash = new Sequence(this)
+            .Call(BeginFlash)
+            .Tween(() => moveDuration, Ease.SmoothStep, e => moved!.LocalPosition = Vector3.Lerp(moveStart, moveTarget, e)).When(Bumps)
+            .Tween(() => returnDuration, Ease.SmoothStep, e => moved!.LocalPosition = Vector3.Lerp(moveTarget, moveStart, e)).When(Bumps)
+            .Call(EndBump).When(Bumps)
+            .Wait(() => highlightDuration)
+            .Call(EndFlash);
     }
 
     /// <summary>Highlight, sound and bump (the tapped pin).</summary>
@@ -53,9 +60,12 @@ public sealed class BlockedTapFeedback : Behaviour
             return;
         }
         PlaySound();
-        var r = stepsHandle is { IsDone: true } && steps is not null
-            ? StartRoutine(steps.Restart(withMove), stepsHandle)
-            : StartRoutine(FeedbackRoutine(withMove));
+        if (flash is null)
+        {
+            return;
+        }
+        this.withMove = withMove;
+        var r = flash.Play();
         // A routine that ran to its end at once (no waits) must not be kept as running.
         routine = r.IsDone ? null : r;
     }
@@ -75,9 +85,6 @@ public sealed class BlockedTapFeedback : Behaviour
             EngineAudio.PlayClipAtPoint(blockedClip, Transform.Position, volume);
         }
     }
-
-    /// <summary>A flash of its own: highlight, the bump out and back when asked, the wait, the restore.</summary>
-    public IEnumerator FeedbackRoutine(bool withMove) => new Steps(this).Restart(withMove);
 
     /// <summary>Notes the renderers under this object and the list each wears without the highlight.</summary>
     public void CacheOriginalMaterials()
@@ -197,96 +204,42 @@ public sealed class BlockedTapFeedback : Behaviour
         return k == saved.Length;
     }
 
-    /// <summary>The flash as a reusable state machine: highlight, the bump out and back, the wait, the restore.</summary>
-    private sealed class Steps(BlockedTapFeedback feedback) : IEnumerator
+    private void BeginFlash()
     {
-        private readonly WaitForSeconds wait = new(0f);
-        private int step;
-        private bool withMove;
-        private Tween tween;
-        private Transform? moved;
-        private Vector3 start;
-        private Vector3 target;
-
-        public object? Current { get; private set; }
-
-        public Steps Restart(bool move)
+        isPlaying = true;
+        CacheOriginalMaterials();
+        ApplyHighlight();
+        moved = null;
+        if (!withMove || !animateMove)
         {
-            step = 0;
-            withMove = move;
-            Current = null;
-            return this;
+            return;
         }
-
-        public void Reset() => Restart(withMove);
-
-        public bool MoveNext()
+        var t = Transform;
+        moved = t;
+        moveStart = t.LocalPosition;
+        var up = t.Up;
+        if (t.Parent is { } parent)
         {
-            while (true)
-            {
-                switch (step)
-                {
-                    case 0:
-                        feedback.isPlaying = true;
-                        feedback.CacheOriginalMaterials();
-                        feedback.ApplyHighlight();
-                        step = 3;
-                        if (withMove && feedback.animateMove)
-                        {
-                            var t = feedback.Transform;
-                            moved = t;
-                            start = t.LocalPosition;
-                            var up = t.Up;
-                            if (t.Parent is { } parent)
-                            {
-                                up = parent.InverseTransformDirection(up);
-                            }
-                            float len = up.Length();
-                            var direction = len <= 0.00001f ? Vector3.Zero : up / len;
-                            target = start + direction * feedback.moveDistance;
-                            tween = new Tween(feedback.moveDuration, Ease.SmoothStep);
-                            step = 1;
-                        }
-                        continue;
-                    case 1:
-                        if (tween.Step(out float e))
-                        {
-                            moved!.LocalPosition = Vector3.Lerp(start, target, e);
-                            Current = null;
-                            return true;
-                        }
-                        tween = new Tween(feedback.returnDuration, Ease.SmoothStep);
-                        step = 2;
-                        continue;
-                    case 2:
-                        if (tween.Step(out float b))
-                        {
-                            moved!.LocalPosition = Vector3.Lerp(target, start, b);
-                            Current = null;
-                            return true;
-                        }
-                        moved!.LocalPosition = start;
-                        moved = null;
-                        step = 3;
-                        continue;
-                    case 3:
-                        wait.Seconds = feedback.highlightDuration;
-                        Current = wait;
-                        step = 4;
-                        return true;
-                    case 4:
-                        Current = null;
-                        step = 5;
-                        feedback.RestoreMaterials();
-                        feedback.routine = null;
-                        feedback.isPlaying = false;
-                        return false;
-                    default:
-                        Current = null;
-                        return false;
-                }
-            }
+            up = parent.InverseTransformDirection(up);
         }
+        float len = up.Length();
+        var direction = len <= 0.00001f ? Vector3.Zero : up / len;
+        moveTarget = moveStart + direction * moveDistance;
+    }
+
+    private bool Bumps() => moved is not null;
+
+    private void EndBump()
+    {
+        moved!.LocalPosition = moveStart;
+        moved = null;
+    }
+
+    private void EndFlash()
+    {
+        RestoreMaterials();
+        routine = null;
+        isPlaying = false;
     }
 
     protected override void OnDisable()

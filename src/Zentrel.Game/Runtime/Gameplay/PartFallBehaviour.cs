@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Zentrel.Engine;
 using Zentrel.Engine.Physics;
@@ -24,20 +23,25 @@ public sealed class PartFallBehaviour : Behaviour
     private static List<MeshRenderer>? rendererScratch;
 
     // The release of the blocker and the clean-up, made with the part's fall so that its later frames make nothing.
-    private ReleaseSteps? release;
-    private Routine? releaseHandle;
-    private CleanUpSteps? cleanUp;
-    private Routine? cleanUpHandle;
+    private Sequence? release;
+    private Sequence? cleanUp;
+    private float destroyDelay;
+    private float hideDelay;
 
     protected override void Awake()
     {
         // Made with the model, so that the first part thrown off in a run does not make them.
         colliderScratch ??= new List<Collider>(16);
         rendererScratch ??= new List<MeshRenderer>(16);
-        release = new ReleaseSteps(this);
-        releaseHandle = CreateRoutineHandle();
-        cleanUp = new CleanUpSteps(this);
-        cleanUpHandle = CreateRoutineHandle();
+        release = new Sequence(this)
+            .Wait(() => blockerReleaseDelay)
+            .Call(() => releasesBlocker = true);
+        // Hidden after a while, destroyed after the rest of the delay.
+        cleanUp = new Sequence(this)
+            .Wait(() => hideDelay = Math.Clamp(hideAfterSeconds, 0.01f, MathF.Max(destroyDelay, 0.01f)))
+            .Call(HideAllRenderers)
+            .Wait(() => MathF.Max(destroyDelay - hideDelay, 0.01f))
+            .Call(() => SceneObject.Destroy(SceneObject));
     }
 
     public bool ReleasesBlocker => releasesBlocker;
@@ -70,22 +74,9 @@ public sealed class PartFallBehaviour : Behaviour
         var spinAxis = SafeNormalize(new Vector3(RandomSigned(), RandomSigned(), RandomSigned()));
         body.AddTorque(spinAxis * torqueForce, ForceMode.Impulse);
 
-        if (releaseHandle is { IsDone: true } && release is not null)
-        {
-            StartRoutine(release.Restart(), releaseHandle);
-        }
-        else
-        {
-            StartRoutine(new ReleaseSteps(this).Restart());
-        }
-        if (cleanUpHandle is { IsDone: true } && cleanUp is not null)
-        {
-            StartRoutine(cleanUp.Restart(destroyDelay), cleanUpHandle);
-        }
-        else
-        {
-            StartRoutine(new CleanUpSteps(this).Restart(destroyDelay));
-        }
+        this.destroyDelay = destroyDelay;
+        release?.Play();
+        cleanUp?.Play();
     }
 
     public Vector3 CalculateLaunchDirection(Vector3 parentCenter, float upForce, float outwardForce)
@@ -145,83 +136,6 @@ public sealed class PartFallBehaviour : Behaviour
         {
             // Together with the body's own gravity the part falls at extraGravityMultiplier × g.
             rb.AddForce(world.Physics.Gravity * (extraGravityMultiplier - 1f), ForceMode.Acceleration);
-        }
-    }
-
-    /// <summary>The blocker's release as a reusable state machine: the delay, then the flag.</summary>
-    private sealed class ReleaseSteps(PartFallBehaviour part) : IEnumerator
-    {
-        private readonly WaitForSeconds wait = new(0f);
-        private int step;
-
-        public object? Current { get; private set; }
-
-        public ReleaseSteps Restart()
-        {
-            step = 0;
-            Current = null;
-            return this;
-        }
-
-        public void Reset() => Restart();
-
-        public bool MoveNext()
-        {
-            if (step++ == 0)
-            {
-                wait.Seconds = part.blockerReleaseDelay;
-                Current = wait;
-                return true;
-            }
-            Current = null;
-            part.releasesBlocker = true;
-            return false;
-        }
-    }
-
-    /// <summary>The clean-up as a reusable state machine: hide after a while, destroy after the rest of the delay.</summary>
-    private sealed class CleanUpSteps(PartFallBehaviour part) : IEnumerator
-    {
-        private readonly WaitForSeconds wait = new(0f);
-        private int step;
-        private float destroyDelay;
-        private float hideDelay;
-
-        public object? Current { get; private set; }
-
-        public CleanUpSteps Restart(float delay)
-        {
-            step = 0;
-            destroyDelay = delay;
-            Current = null;
-            return this;
-        }
-
-        public void Reset() => Restart(destroyDelay);
-
-        public bool MoveNext()
-        {
-            switch (step++)
-            {
-                case 0:
-                    float d = MathF.Max(destroyDelay, 0.01f);
-                    hideDelay = Math.Clamp(part.hideAfterSeconds, 0.01f, d);
-                    wait.Seconds = hideDelay;
-                    Current = wait;
-                    return true;
-                case 1:
-                    part.HideAllRenderers();
-                    wait.Seconds = MathF.Max(destroyDelay - hideDelay, 0.01f);
-                    Current = wait;
-                    return true;
-                case 2:
-                    Current = null;
-                    SceneObject.Destroy(part.SceneObject);
-                    return false;
-                default:
-                    Current = null;
-                    return false;
-            }
         }
     }
 

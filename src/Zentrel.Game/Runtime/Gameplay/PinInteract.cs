@@ -1,10 +1,10 @@
-using System.Collections;
 using System.Numerics;
 using Zentrel.Engine;
 using Zentrel.Engine.Audio;
 using EngineAudio = Zentrel.Engine.Audio.Audio;
 using Zentrel.Engine.Physics;
 using Zentrel.Engine.Rendering;
+using Zentrel.Game.Rules;
 using Zentrel.Game.Runtime.Data;
 using Zentrel.Game.Runtime.Gameplay.Boxes;
 using Zentrel.Game.Runtime.Gameplay.Receivers;
@@ -51,12 +51,14 @@ public sealed class PinInteract : Behaviour
     public float insertVolume = 0.7f;
 
     public bool isProcessing;
+
+    /// <summary>True once a pin on its way has been given a box slot or a hole (read by the live-board snapshot).</summary>
+    internal bool destinationReserved;
     public Collider[] cachedColliders = [];
     public BlockedTapFeedback? blockedFeedback;
 
-    // The removal sequence and the handle it runs on, made with the pin (a pull makes nothing).
-    private RemovalSteps? removal;
-    private Routine? removalRoutine;
+    // The removal's sequences, made with the pin (a pull makes nothing).
+    private Removal? removal;
 
     // Scene queries reuse one list; everything runs on the main thread.
     [ThreadStatic]
@@ -66,8 +68,7 @@ public sealed class PinInteract : Behaviour
 
     protected override void Awake()
     {
-        removal = new RemovalSteps(this);
-        removalRoutine = CreateRoutineHandle();
+        removal = new Removal(this);
         cachedColliders = GetComponentsInChildren<Collider>(includeInactive: true);
         blockedFeedback = GetComponent<BlockedTapFeedback>() ?? SceneObject.AddComponent<BlockedTapFeedback>();
         CopyOwnFeedbackSettings(blockedFeedback);
@@ -195,31 +196,20 @@ public sealed class PinInteract : Behaviour
         {
             return;
         }
-        if (HasActiveBlocker())
+        // The facts are read only as far as the pull test needs them.
+        bool blocked = HasActiveBlocker();
+        bool boxHasRoom = !blocked && PinReceiverManager.Instance is { } manager && manager.HasFreeSlot(pinColor);
+        bool holeFree = !blocked && !boxHasRoom && PinFallbackReceiver.Find() is { } holes && holes.HasFreeHole();
+        switch (PullRule.Judge(blocked, boxHasRoom, holeFree))
         {
-            PlayBlockedFeedback();
-            return;
+            case PullVerdict.Blocked:
+                PlayBlockedFeedback();
+                return;
+            case PullVerdict.Loses:
+                controller?.TriggerFail();
+                return;
         }
-        bool canGo = PinReceiverManager.Instance is { } manager && manager.HasFreeSlot(pinColor);
-        if (!canGo)
-        {
-            var holes = PinFallbackReceiver.Find();
-            canGo = holes is not null && holes.HasFreeHole();
-        }
-        if (!canGo)
-        {
-            controller?.TriggerFail();
-            return;
-        }
-        var sequence = RemoveSequence();
-        if (removalRoutine is { IsDone: true })
-        {
-            StartRoutine(sequence, removalRoutine);
-        }
-        else
-        {
-            StartRoutine(sequence);
-        }
+        (removal ??= new Removal(this)).PlayPull();
     }
 
     /// <summary>True while some blocker is present, active and not released by its fall.</summary>
@@ -380,26 +370,21 @@ public sealed class PinInteract : Behaviour
     public static Vector3 EvaluateQuadraticBezier(Vector3 a, Vector3 b, Vector3 c, float t) => Ease.EvaluateQuadraticBezier(a, b, c, t);
 
     /// <summary>
-    /// Pull, launch of the part, reservation, flight, settle, seat, outcome: the pin's one removal sequence, made with
-    /// the pin and restarted from its beginning by each call, so a pull makes nothing as it goes.
+    /// The pin's removal: the pull out of its part (launch of the part, reservation, flight, settle, seat, outcome),
+    /// or the move of a pin waiting in a hole into a box's slot (a short wait, the flight, the settle). Both are
+    /// sequences made with the pin and played again from their beginning, so a removal makes nothing as it goes.
     /// </summary>
-    public IEnumerator RemoveSequence() => (removal ??= new RemovalSteps(this)).Restart();
-
-    /// <summary>The removal sequence as a reusable state machine; each MoveNext is one frame of it.</summary>
-    private sealed class RemovalSteps : IEnumerator
+    private sealed class Removal
     {
         private readonly PinInteract pin;
-        private readonly WaitForSeconds pause = new(0f);
-        private Phase phase;
+        private readonly Sequence pull;
+        private readonly Sequence fromHole;
         private bool lastOfPart;
         private Transform? targetSlot;
         private bool foundBoxSlot;
         private bool foundHole;
         private PinFallbackReceiver? holes;
-        // Out of a holding hole into a new box's slot, instead of a pull.
-        private bool fromHole;
-        private int leg;
-        private Tween tween;
+        private bool secondLeg;
         // The pull's start and offset, or a flight's start, arc control point and end pose.
         private Vector3 fromPos;
         private Vector3 along;
@@ -410,164 +395,172 @@ public sealed class PinInteract : Behaviour
         private Vector3 toScale;
         private float spinTotal;
         private float spinApplied;
+        private float flySeconds;
+        private float settleSeconds;
         private Settle settle;
 
-        public RemovalSteps(PinInteract pin) => this.pin = pin;
-
-        public object? Current { get; private set; }
-
-        public RemovalSteps Restart()
+        public Removal(PinInteract pin)
         {
-            phase = Phase.Begin;
-            fromHole = false;
+            this.pin = pin;
+            pull = new Sequence(pin)
+                .Call(BeginPull)
+                .Tween(() => pin.pullDuration, Ease.SmoothStep, ApplyPull)
+                .Wait(() => pin.pauseAfterPull).When(() => pin.pauseAfterPull > 0f)
+                .Call(Launch)
+                .Tween(() => flySeconds, Ease.SmoothStep, ApplyFlight)
+                .Call(AfterFirstLeg)
+                .Tween(() => flySeconds, Ease.SmoothStep, ApplyFlight).When(() => secondLeg)
+                .Call(AfterSecondLeg).When(() => secondLeg)
+                .Tween(() => settleSeconds, Ease.SmoothStep, ApplySettle)
+                .Call(SeatPulled);
+            fromHole = new Sequence(pin)
+                .Call(() =>
+                {
+                    pin.isProcessing = true;
+                    pin.DisableColliders();
+                })
+                .Wait(HoleLeaveDelay)
+                .Call(LeaveHole)
+                .Tween(HoleFlyDuration, Ease.SmoothStep, ApplyFlight)
+                .Call(ArriveFromHole)
+                .Tween(() => settleSeconds, Ease.SmoothStep, ApplySettle)
+                .Call(SeatFromHole);
+        }
+
+        public void PlayPull()
+        {
             targetSlot = null;
             holes = null;
-            Current = null;
-            return this;
+            pull.Play();
         }
 
-        /// <summary>The move of a pin waiting in a hole into a box's slot: a short wait, the flight, the settle.</summary>
-        public RemovalSteps RestartFromHole(Transform slot)
+        public void PlayFromHole(Transform slot)
         {
-            phase = Phase.HoleBegin;
-            fromHole = true;
             targetSlot = slot;
             holes = null;
-            Current = null;
-            return this;
+            fromHole.Play();
         }
 
-        public void Reset() => Restart();
+        private void BeginPull()
+        {
+            lastOfPart = pin.BeginRemoval();
+            // Out along its own axis, spinning.
+            var t = pin.Transform;
+            fromPos = t.Position;
+            along = Vector3.Transform(new Vector3(0f, pin.pullDistance, 0f), t.Rotation);
+            spinTotal = pin.pullRotations * 360f;
+            spinApplied = 0f;
+        }
 
-        public bool MoveNext()
+        private void ApplyPull(float e)
         {
             var t = pin.Transform;
-            while (true)
+            t.Position = fromPos + along * e;
+            float s = e * spinTotal;
+            t.Rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, (s - spinApplied) * MathUtil.Deg2Rad);
+            spinApplied = s;
+        }
+
+        private void Launch()
+        {
+            if (lastOfPart)
             {
-                switch (phase)
-                {
-                    case Phase.Begin:
-                        lastOfPart = pin.BeginRemoval();
-                        // Out along its own axis, spinning.
-                        fromPos = t.Position;
-                        along = Vector3.Transform(new Vector3(0f, pin.pullDistance, 0f), t.Rotation);
-                        spinTotal = pin.pullRotations * 360f;
-                        spinApplied = 0f;
-                        tween = new Tween(pin.pullDuration, Ease.SmoothStep);
-                        phase = Phase.Pull;
-                        continue;
-                    case Phase.Pull:
-                        if (tween.Step(out float e))
-                        {
-                            t.Position = fromPos + along * e;
-                            float s = e * spinTotal;
-                            t.Rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, (s - spinApplied) * MathUtil.Deg2Rad);
-                            spinApplied = s;
-                            return Yield(null);
-                        }
-                        phase = Phase.Launch;
-                        if (pin.pauseAfterPull > 0f)
-                        {
-                            pause.Seconds = pin.pauseAfterPull;
-                            return Yield(pause);
-                        }
-                        continue;
-                    case Phase.Launch:
-                        if (lastOfPart)
-                        {
-                            pin.LaunchPart();
-                        }
-                        pin.ReserveDestination(out targetSlot, out foundBoxSlot, out foundHole, out holes);
-                        leg = 0;
-                        StartLeg();
-                        continue;
-                    case Phase.HoleBegin:
-                        pin.isProcessing = true;
-                        pin.DisableColliders();
-                        pause.Seconds = HoleLeaveDelay;
-                        phase = Phase.HoleLeave;
-                        return Yield(pause);
-                    case Phase.HoleLeave:
-                        if (!targetSlot.Alive())
-                        {
-                            return Vanish();
-                        }
-                        // Out of the hole first, so that the pin's scale is its world scale during the flight. The
-                        // flight ends on the slot's pose as it is now.
-                        t.SetParent(null, keepWorldPose: true);
-                        fromPos = t.Position;
-                        fromRot = t.Rotation;
-                        fromScale = t.LocalScale;
-                        toPos = targetSlot!.Position;
-                        toRot = targetSlot.Rotation;
-                        toScale = targetSlot.LossyScale;
-                        along = (fromPos + toPos) * 0.5f + new Vector3(0f, HoleArcHeight, 0f);
-                        tween = new Tween(HoleFlyDuration, Ease.SmoothStep);
-                        phase = Phase.Fly;
-                        continue;
-                    case Phase.Fly:
-                        if (tween.Step(out float f))
-                        {
-                            t.Position = Ease.EvaluateQuadraticBezier(fromPos, along, toPos, f);
-                            t.Rotation = Quaternion.Slerp(fromRot, toRot, f);
-                            t.LocalScale = Vector3.Lerp(fromScale, toScale, f);
-                            return Yield(null);
-                        }
-                        if (fromHole)
-                        {
-                            if (!targetSlot.Alive())
-                            {
-                                return Vanish();
-                            }
-                            StartSettle(toPos, toRot, toScale, HoleSettleDistance, HoleSettleSpin, HoleSettleDuration);
-                            continue;
-                        }
-                        if (HasDestination())
-                        {
-                            // Arrival: on the slot as it is now (its box may have moved during the flight).
-                            var slot = targetSlot!;
-                            StartSettle(slot.Position, slot.Rotation, slot.LossyScale, pin.settleDistance, pin.settleRotations * 360f,
-                                pin.settleDuration);
-                            continue;
-                        }
-                        if (leg == 0)
-                        {
-                            // Its destination was taken while it was being pulled, but a box that came in or a pin moved
-                            // on meanwhile may have made room: look once more and fly there from where it is.
-                            pin.ReserveDestination(out targetSlot, out foundBoxSlot, out foundHole, out holes);
-                            if (HasDestination())
-                            {
-                                leg = 1;
-                                StartLeg();
-                                continue;
-                            }
-                        }
-                        phase = Phase.Done;
-                        pin.GiveUp();
-                        return Finish();
-                    case Phase.Settle:
-                        if (tween.Step(out float g))
-                        {
-                            settle.Step(t, g);
-                            return Yield(null);
-                        }
-                        phase = Phase.Done;
-                        pin.Seat(targetSlot!, settle);
-                        if (fromHole)
-                        {
-                            if (GameFailController.Instance is { } controller && pin.GetRemainingInteractivePinCount() == 0)
-                            {
-                                controller.TriggerWin();
-                            }
-                        }
-                        else
-                        {
-                            pin.ReportOutcome(foundHole, holes);
-                        }
-                        return Finish();
-                    default:
-                        return Finish();
-                }
+                pin.LaunchPart();
+            }
+            pin.ReserveDestination(out targetSlot, out foundBoxSlot, out foundHole, out holes);
+            secondLeg = false;
+            StartLeg();
+        }
+
+        private void AfterFirstLeg()
+        {
+            if (HasDestination())
+            {
+                SettleOnSlot();
+                return;
+            }
+            // Its destination was taken while it was being pulled, but a box that came in or a pin moved on meanwhile
+            // may have made room: look once more and fly there from where it is.
+            pin.ReserveDestination(out targetSlot, out foundBoxSlot, out foundHole, out holes);
+            if (HasDestination())
+            {
+                secondLeg = true;
+                StartLeg();
+                return;
+            }
+            GiveUp();
+        }
+
+        private void AfterSecondLeg()
+        {
+            if (HasDestination())
+            {
+                SettleOnSlot();
+                return;
+            }
+            GiveUp();
+        }
+
+        /// <summary>Arrival: on the slot as it is now (its box may have moved during the flight).</summary>
+        private void SettleOnSlot()
+        {
+            var slot = targetSlot!;
+            StartSettle(slot.Position, slot.Rotation, slot.LossyScale, pin.settleDistance, pin.settleRotations * 360f, pin.settleDuration);
+        }
+
+        private void GiveUp()
+        {
+            pull.Stop();
+            Clear();
+            pin.GiveUp();
+        }
+
+        private void SeatPulled()
+        {
+            pin.Seat(targetSlot!, settle);
+            var h = holes;
+            bool inHole = foundHole;
+            Clear();
+            pin.ReportOutcome(inHole, h);
+        }
+
+        private void LeaveHole()
+        {
+            if (!targetSlot.Alive())
+            {
+                Vanish();
+                return;
+            }
+            // Out of the hole first, so that the pin's scale is its world scale during the flight. The flight ends on
+            // the slot's pose as it is now.
+            var t = pin.Transform;
+            t.SetParent(null, keepWorldPose: true);
+            fromPos = t.Position;
+            fromRot = t.Rotation;
+            fromScale = t.LocalScale;
+            toPos = targetSlot!.Position;
+            toRot = targetSlot.Rotation;
+            toScale = targetSlot.LossyScale;
+            along = (fromPos + toPos) * 0.5f + new Vector3(0f, HoleArcHeight, 0f);
+        }
+
+        private void ArriveFromHole()
+        {
+            if (!targetSlot.Alive())
+            {
+                Vanish();
+                return;
+            }
+            StartSettle(toPos, toRot, toScale, HoleSettleDistance, HoleSettleSpin, HoleSettleDuration);
+        }
+
+        private void SeatFromHole()
+        {
+            pin.Seat(targetSlot!, settle);
+            Clear();
+            if (GameFailController.Instance is { } controller && pin.GetRemainingInteractivePinCount() == 0)
+            {
+                controller.TriggerWin();
             }
         }
 
@@ -594,8 +587,15 @@ public sealed class PinInteract : Behaviour
             }
             // The arc's control point, above the middle of the way.
             along = (fromPos + toPos) * 0.5f + new Vector3(0f, pin.flyArcHeight, 0f);
-            tween = new Tween(pin.flyDuration, Ease.SmoothStep);
-            phase = Phase.Fly;
+            flySeconds = pin.flyDuration;
+        }
+
+        private void ApplyFlight(float f)
+        {
+            var t = pin.Transform;
+            t.Position = Ease.EvaluateQuadraticBezier(fromPos, along, toPos, f);
+            t.Rotation = Quaternion.Slerp(fromRot, toRot, f);
+            t.LocalScale = Vector3.Lerp(fromScale, toScale, f);
         }
 
         private void StartSettle(Vector3 arrivalPos, Quaternion arrivalRot, Vector3 arrivalScale, float distance, float spinDegrees,
@@ -606,42 +606,23 @@ public sealed class PinInteract : Behaviour
             t.Rotation = arrivalRot;
             t.LocalScale = arrivalScale;
             settle = new Settle(t, targetSlot!, distance, spinDegrees, arrivalScale);
-            tween = new Tween(duration, Ease.SmoothStep);
-            phase = Phase.Settle;
+            settleSeconds = duration;
         }
+
+        private void ApplySettle(float g) => settle.Step(pin.Transform, g);
 
         /// <summary>The slot it was going to is gone (its box with it): the pin goes too.</summary>
-        private bool Vanish()
+        private void Vanish()
         {
-            phase = Phase.Done;
+            fromHole.Stop();
+            Clear();
             SceneObject.Destroy(pin.SceneObject);
-            return Finish();
         }
 
-        private bool Yield(object? wait)
+        private void Clear()
         {
-            Current = wait;
-            return true;
-        }
-
-        private bool Finish()
-        {
-            Current = null;
             targetSlot = null;
             holes = null;
-            return false;
-        }
-
-        private enum Phase
-        {
-            Begin,
-            Pull,
-            Launch,
-            Fly,
-            Settle,
-            HoleBegin,
-            HoleLeave,
-            Done,
         }
     }
 
@@ -649,6 +630,7 @@ public sealed class PinInteract : Behaviour
     private bool BeginRemoval()
     {
         isProcessing = true;
+        destinationReserved = false;
         DisableColliders();
         StopFeedbackBump();
         PlayStartSound();
@@ -722,6 +704,7 @@ public sealed class PinInteract : Behaviour
                 foundHole = holes.TryGetFreeHole(this, out slot);
             }
         }
+        destinationReserved = foundBoxSlot || foundHole;
     }
 
     /// <summary>Moves a pin waiting in a holding hole into a slot of a newly revealed box.</summary>
@@ -732,15 +715,8 @@ public sealed class PinInteract : Behaviour
             return;
         }
         StopAllRoutines();
-        var steps = (removal ??= new RemovalSteps(this)).RestartFromHole(slot);
-        if (removalRoutine is not null)
-        {
-            StartRoutine(steps, removalRoutine);
-        }
-        else
-        {
-            StartRoutine(steps);
-        }
+        destinationReserved = true;
+        (removal ??= new Removal(this)).PlayFromHole(slot);
     }
 
     // The move out of a holding hole: a short wait, a lower arc than a pull's flight, a quick settle.

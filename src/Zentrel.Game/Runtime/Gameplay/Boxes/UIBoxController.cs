@@ -57,16 +57,30 @@ public sealed class UIBoxController : Behaviour
     private Routine? closePunchRoutine;
     private bool lidLanded;
 
-    // The receive punch and the slide in, made with the box (or ahead of it, see PrepareAhead).
-    private Punch? receivePunch;
-    private Routine? punchHandle;
-    private Appear? appear;
-    private Routine? appearHandle;
-    // The closing sequence and the close punch that waits for the lid, with their handles.
-    private Closing? closing;
-    private Routine? closingHandle;
-    private LandedPunch? landedPunch;
-    private Routine? landedPunchHandle;
+    // The receive punch, the slide in, the closing and the close punch that waits for the lid, made with the box (or
+    // ahead of it, see PrepareAhead), with the motions they drive.
+    private Sequence? receivePunch;
+    private Sequence? appear;
+    private Sequence? closing;
+    private Sequence? landedPunch;
+    private PunchMotion? receiveMotion;
+    private PunchMotion? landedMotion;
+    private Motion appearMotion;
+    private Motion lidMotion;
+    private Motion bodyExit;
+    private Motion lidExit;
+    private Transform? lidFinal;
+    private Transform? exitPoint;
+    private bool lidDrops;
+    private bool holds;
+    private float holdSeconds;
+    private bool exits;
+    // The receive punch's shape for its next run.
+    private float punchDuration;
+    private float punchSquashX;
+    private float punchSquashY;
+    private float punchReboundX;
+    private float punchReboundY;
 
     protected override void Awake()
     {
@@ -97,16 +111,9 @@ public sealed class UIBoxController : Behaviour
     internal void PrepareAhead()
     {
         // They are only ever made together, so one of them tells whose they all are.
-        if (punchHandle?.Owner != this)
+        if (receivePunch?.Owner != this)
         {
-            receivePunch = new Punch(this);
-            punchHandle = CreateRoutineHandle();
-            appear = new Appear(this);
-            appearHandle = CreateRoutineHandle();
-            closing = new Closing(this);
-            closingHandle = CreateRoutineHandle();
-            landedPunch = new LandedPunch(this);
-            landedPunchHandle = CreateRoutineHandle();
+            BuildSequences();
         }
         (receiverBox.Alive() ? receiverBox : GetComponent<PinReceiverBox>())?.PrepareAhead();
     }
@@ -162,6 +169,58 @@ public sealed class UIBoxController : Behaviour
         target.LocalScale = to;
     }
 
+    // ------------------------------------------------------------ the sequences
+
+    private void BuildSequences()
+    {
+        var receive = receiveMotion = new PunchMotion(this);
+        receivePunch = receive.AddTo(new Sequence(this)
+            .Call(() => receive.Begin(punchDuration, punchSquashX, punchSquashY, punchReboundX, punchReboundY)));
+
+        // Made as the box fills, it waits for the lid to land; from then on it is the box's punch, as one started on
+        // landing would be.
+        var landed = landedMotion = new PunchMotion(this);
+        landedPunch = landed.AddTo(new Sequence(this)
+            .Call(() => landed.Begin(closePunchDuration, closeSquashX, closeSquashY, closeReboundX, closeReboundY))
+            .WaitUntil(() => lidLanded)
+            .Call(() =>
+            {
+                StopRoutineIfRunning(ref receivePunchRoutine);
+                receivePunchRoutine = closePunchRoutine;
+                closePunchRoutine = null;
+            }));
+
+        // The slide in from the spawn point to the idle point.
+        appear = new Sequence(this)
+            .Call(() =>
+            {
+                var body = boxBody!;
+                body.SceneObject.SetActive(true);
+                ApplyTransformFromPoint(body, spawnPoint);
+                appearMotion = new Motion(body, spawnPoint!.Position, spawnPoint.Rotation, spawnPoint.LocalScale,
+                    idlePoint!.Position, idlePoint.Rotation, bodyInitialScale);
+            })
+            .Tween(AppearDuration, EaseOutCubic, a => appearMotion.Apply(a))
+            .Call(() => appearMotion.Finish());
+
+        // The lid drop (with the close punch waiting for it to land), the hold, the slide out to the spawn point,
+        // hiding and the hand-back.
+        closing = new Sequence(this)
+            .Call(BeginClosing)
+            .Call(BeginLidDrop).When(() => lidDrops)
+            .Tween(() => MathF.Max(lidDropDuration, 0.01f), EaseOutCubic, d => lidMotion.Apply(d)).When(() => lidDrops)
+            .Call(LandLid).When(() => lidDrops)
+            .Wait(() => holdSeconds).When(() => holds)
+            .Call(BeginExit)
+            .Tween(() => MathF.Max(exitDuration, 0.01f), EaseInCubic, ApplyExit).When(() => exits)
+            .Call(() =>
+            {
+                ApplyTransformFromPoint(bodyExit.target, exitPoint);
+                ApplyTransformFromPoint(lidExit.target, exitPoint);
+            }).When(() => exits)
+            .Call(EndClosing);
+    }
+
     // ------------------------------------------------------------ punch
 
     public void PlayReceivePunch()
@@ -176,23 +235,26 @@ public sealed class UIBoxController : Behaviour
     private void StartPunch(float duration, float sx, float sy, float rx, float ry)
     {
         StopRoutineIfRunning(ref receivePunchRoutine);
-        // Each seated pin punches the box: the punch and its handle are the box's own and run again each time.
-        Routine r;
-        if (punchHandle is { IsDone: true } && receivePunch is not null)
+        if (receivePunch is null)
         {
-            r = StartRoutine(receivePunch.Restart(duration, sx, sy, rx, ry), punchHandle);
+            return;
         }
-        else
-        {
-            r = StartRoutine(PlayReceivePunchRoutine(duration, sx, sy, rx, ry));
-        }
+        // Each seated pin punches the box: the punch is the box's own and runs again each time.
+        (punchDuration, punchSquashX, punchSquashY, punchReboundX, punchReboundY) = (duration, sx, sy, rx, ry);
+        var r = receivePunch.Play();
         receivePunchRoutine = r.IsDone ? null : r;
     }
 
-    /// <summary>The receive punch as a reusable state machine: squash, rebound, settle, one frame per MoveNext.</summary>
-    private sealed class Punch : IEnumerator
+    /// <summary>Starts the close punch that waits for the lid to land.</summary>
+    private void StartClosePunchWhenLanded()
     {
-        private readonly UIBoxController box;
+        var punch = landedPunch?.Play();
+        closePunchRoutine = punch is null || punch.IsDone ? null : punch;
+    }
+
+    /// <summary>A punch of the box's body: squash, rebound, settle back to its rest scale.</summary>
+    private sealed class PunchMotion(UIBoxController box)
+    {
         private Transform? body;
         private Vector3 rest;
         private Vector3 squash;
@@ -200,19 +262,8 @@ public sealed class UIBoxController : Behaviour
         private float length0;
         private float length1;
         private float length2;
-        private int phase;
-        private bool inPhase;
-        private bool over = true;
-        private float elapsed;
-        private Vector3 from;
-        private Vector3 to;
-        private float length;
 
-        public Punch(UIBoxController box) => this.box = box;
-
-        public object? Current => null;
-
-        public Punch Restart(float duration, float sx, float sy, float rx, float ry)
+        public void Begin(float duration, float sx, float sy, float rx, float ry)
         {
             body = box.boxBody;
             float d = MathF.Max(duration, 0.01f);
@@ -222,108 +273,47 @@ public sealed class UIBoxController : Behaviour
             length0 = 0.4f * d;
             length1 = 0.25f * d;
             length2 = 0.35f * d;
-            phase = 0;
-            inPhase = false;
-            over = false;
-            return this;
         }
 
-        public void Reset() => over = true;
+        /// <summary>The three phases and the end on a sequence; a phase is not begun once the body is gone.</summary>
+        public Sequence AddTo(Sequence sequence) => sequence
+            .Tween(() => length0, Ease.EaseOutCubic, e => body!.LocalScale = rest + (squash - rest) * e).When(BodyAlive)
+            .Tween(() => length1, Ease.EaseOutBackSoft, e => body!.LocalScale = squash + (rebound - squash) * e).When(BodyAlive)
+            .Tween(() => length2, Ease.EaseOutCubic, e => body!.LocalScale = rebound + (rest - rebound) * e).When(BodyAlive)
+            .Call(End);
 
-        public bool MoveNext()
+        private bool BodyAlive() => body.Alive();
+
+        private void End()
         {
-            while (!over)
+            if (body.Alive())
             {
-                if (!inPhase)
-                {
-                    if (phase >= 3 || !body.Alive())
-                    {
-                        if (body.Alive())
-                        {
-                            body.LocalScale = rest;
-                        }
-                        box.receivePunchRoutine = null;
-                        over = true;
-                        body = null;
-                        return false;
-                    }
-                    (from, to, length) = phase switch
-                    {
-                        0 => (rest, squash, length0),
-                        1 => (squash, rebound, length1),
-                        _ => (rebound, rest, length2),
-                    };
-                    elapsed = 0f;
-                    inPhase = true;
-                }
-                if (elapsed < length)
-                {
-                    elapsed += Time.DeltaTime;
-                    float u = Ease.Progress(elapsed, length);
-                    float e = phase == 1 ? Ease.EaseOutBackSoft(u) : Ease.EaseOutCubic(u);
-                    body!.LocalScale = from + (to - from) * e;
-                    return true;
-                }
-                body!.LocalScale = to;
-                inPhase = false;
-                phase++;
+                body.LocalScale = rest;
             }
-            return false;
+            box.receivePunchRoutine = null;
+            body = null;
         }
     }
 
-    /// <summary>A punch of its own (squash, rebound, settle), for when the box's reusable one is busy or must be made ahead.</summary>
-    public IEnumerator PlayReceivePunchRoutine(float duration, float sx, float sy, float rx, float ry) =>
-        new Punch(this).Restart(duration, sx, sy, rx, ry);
-
-    /// <summary>Starts the close punch that waits for the lid to land, on its own handle when that is free.</summary>
-    private void StartClosePunchWhenLanded()
+    /// <summary>A transform's move from one pose to another.</summary>
+    private struct Motion(Transform? target, Vector3 fromPos, Quaternion fromRot, Vector3 fromScale, Vector3 toPos, Quaternion toRot,
+        Vector3 toScale)
     {
-        var punch = landedPunchHandle is { IsDone: true } && landedPunch is not null
-            ? StartRoutine(landedPunch.Restart(), landedPunchHandle)
-            : StartRoutine(new LandedPunch(this).Restart());
-        closePunchRoutine = punch.IsDone ? null : punch;
-    }
+        public Transform? target = target;
 
-    /// <summary>The close punch as a reusable state machine: made as the box fills, it waits for the lid, then punches.</summary>
-    private sealed class LandedPunch : IEnumerator
-    {
-        private readonly UIBoxController box;
-        private readonly Punch punch;
-        private bool landed;
-
-        public LandedPunch(UIBoxController box)
+        public readonly void Apply(float a)
         {
-            this.box = box;
-            punch = new Punch(box);
+            target!.Position = Vector3.Lerp(fromPos, toPos, a);
+            target.Rotation = Quaternion.Slerp(fromRot, toRot, a);
+            target.LocalScale = Vector3.Lerp(fromScale, toScale, a);
         }
 
-        public object? Current => null;
-
-        public LandedPunch Restart()
+        public void Finish()
         {
-            punch.Restart(box.closePunchDuration, box.closeSquashX, box.closeSquashY, box.closeReboundX, box.closeReboundY);
-            landed = false;
-            return this;
-        }
-
-        public void Reset() => Restart();
-
-        public bool MoveNext()
-        {
-            if (!landed)
-            {
-                if (!box.lidLanded)
-                {
-                    return true;
-                }
-                landed = true;
-                // From here it is the box's punch, as one started on landing would be.
-                box.StopRoutineIfRunning(ref box.receivePunchRoutine);
-                box.receivePunchRoutine = box.closePunchRoutine;
-                box.closePunchRoutine = null;
-            }
-            return punch.MoveNext();
+            target!.Position = toPos;
+            target.Rotation = toRot;
+            target.LocalScale = toScale;
+            target = null;
         }
     }
 
@@ -335,77 +325,7 @@ public sealed class UIBoxController : Behaviour
         {
             return;
         }
-        // The box's own slide in runs on its handle; a second one asked for while it runs gets a slide in of its own.
-        if (appearHandle is { IsDone: true } && appear is not null)
-        {
-            StartRoutine(appear.Restart(), appearHandle);
-        }
-        else
-        {
-            StartRoutine(new Appear(this).Restart());
-        }
-    }
-
-    /// <summary>The slide in from the spawn point to the idle point as a reusable state machine, one frame per MoveNext.</summary>
-    private sealed class Appear : IEnumerator
-    {
-        private readonly UIBoxController box;
-        private Transform? body;
-        private bool begun;
-        private Vector3 startPos;
-        private Quaternion startRot;
-        private Vector3 startScale;
-        private Vector3 endPos;
-        private Quaternion endRot;
-        private Vector3 endScale;
-        private Tween tween;
-
-        public Appear(UIBoxController box) => this.box = box;
-
-        public object? Current => null;
-
-        public Appear Restart()
-        {
-            body = null;
-            begun = false;
-            return this;
-        }
-
-        public void Reset() => Restart();
-
-        public bool MoveNext()
-        {
-            if (!begun)
-            {
-                begun = true;
-                body = box.boxBody!;
-                body.SceneObject.SetActive(true);
-                ApplyTransformFromPoint(body, box.spawnPoint);
-                startPos = box.spawnPoint!.Position;
-                startRot = box.spawnPoint.Rotation;
-                startScale = box.spawnPoint.LocalScale;
-                endPos = box.idlePoint!.Position;
-                endRot = box.idlePoint.Rotation;
-                endScale = box.bodyInitialScale;
-                tween = new Tween(AppearDuration, EaseOutCubic);
-            }
-            if (body is null)
-            {
-                return false;
-            }
-            if (tween.Step(out float a))
-            {
-                body.Position = Vector3.Lerp(startPos, endPos, a);
-                body.Rotation = Quaternion.Slerp(startRot, endRot, a);
-                body.LocalScale = Vector3.Lerp(startScale, endScale, a);
-                return true;
-            }
-            body.Position = endPos;
-            body.Rotation = endRot;
-            body.LocalScale = endScale;
-            body = null;
-            return false;
-        }
+        appear?.Play();
     }
 
     // ------------------------------------------------------------ filling and closing
@@ -428,205 +348,102 @@ public sealed class UIBoxController : Behaviour
 
     public void PlayFullSequence()
     {
-        if (isProcessingFullSequence)
+        if (isProcessingFullSequence || closing is null)
         {
             return;
         }
         StopRoutineIfRunning(ref fullSequenceRoutine);
-        // The box's own closing runs on its handle, made with the box, so the frame it fills makes nothing.
-        var r = closingHandle is { IsDone: true } && closing is not null
-            ? StartRoutine(closing.Restart(), closingHandle)
-            : StartRoutine(new Closing(this).Restart());
+        // The box's own closing, made with the box, so the frame it fills makes nothing.
+        var r = closing.Play();
         fullSequenceRoutine = r.IsDone ? null : r;
     }
 
-    /// <summary>
-    /// The closing as a reusable state machine: the lid drop (with the close punch waiting for it to land), the hold,
-    /// the slide out to the spawn point, hiding and the hand-back.
-    /// </summary>
-    private sealed class Closing : IEnumerator
+    private void BeginClosing()
     {
-        private readonly UIBoxController box;
-        private readonly WaitForSeconds hold = new(0f);
-        private Step step = Step.Done;
-        private bool holds;
-        private Tween tween;
-        // The lid's drop.
-        private Transform? lid;
-        private Transform? lidFinal;
-        // The slide out.
-        private Transform? spawn;
-        private Transform? body;
-        private Vector3 bodyPos;
-        private Quaternion bodyRot;
-        private Vector3 bodyScale;
-        private Vector3 lidPos;
-        private Quaternion lidRot;
-        private Vector3 lidScale;
-        private Vector3 endPos;
-        private Quaternion endRot;
-        private Vector3 endScale;
-
-        public Closing(UIBoxController box) => this.box = box;
-
-        private enum Step
+        isClosed = true;
+        isProcessingFullSequence = true;
+        holds = holdClosedDuration > 0f;
+        holdSeconds = holdClosedDuration;
+        lidDrops = boxLid.Alive() && spawnPoint.Alive() && GetFinalLidIdlePoint().Alive();
+        if (lidDrops)
         {
-            Begin,
-            LidBegin,
-            LidDrop,
-            Hold,
-            ExitBegin,
-            Exit,
-            End,
-            Done,
+            StopRoutineIfRunning(ref lidDropRoutine);
+            StopRoutineIfRunning(ref closePunchRoutine);
+            lidLanded = false;
+            StartClosePunchWhenLanded();
         }
+    }
 
-        public object? Current { get; private set; }
-
-        public Closing Restart()
+    private void BeginLidDrop()
+    {
+        lidFinal = GetFinalLidIdlePoint();
+        var lid = boxLid;
+        var from = spawnPoint;
+        if (!lid.Alive() || !from.Alive() || !lidFinal.Alive())
         {
-            step = Step.Begin;
-            Current = null;
-            return this;
+            lidDrops = false;
+            return;
         }
+        lid.SceneObject.SetActive(true);
+        ApplyTransformFromPoint(lid, from);
+        lidMotion = new Motion(lid, from.Position, from.Rotation, from.LocalScale, lidFinal.Position, lidFinal.Rotation, lidFinal.LocalScale);
+    }
 
-        public void Reset() => Restart();
+    private void LandLid()
+    {
+        ApplyTransformFromPoint(lidMotion.target, lidFinal);
+        lidLanded = true;
+        lidDropRoutine = null;
+        lidMotion.target = null;
+        lidFinal = null;
+    }
 
-        public bool MoveNext()
+    private void BeginExit()
+    {
+        exitPoint = spawnPoint;
+        exits = exitPoint.Alive();
+        if (!exits)
         {
-            while (true)
-            {
-                switch (step)
-                {
-                    case Step.Begin:
-                        box.isClosed = true;
-                        box.isProcessingFullSequence = true;
-                        holds = box.holdClosedDuration > 0f;
-                        hold.Seconds = box.holdClosedDuration;
-                        step = Step.Hold;
-                        if (box.boxLid.Alive() && box.spawnPoint.Alive() && box.GetFinalLidIdlePoint().Alive())
-                        {
-                            box.StopRoutineIfRunning(ref box.lidDropRoutine);
-                            box.StopRoutineIfRunning(ref box.closePunchRoutine);
-                            box.lidLanded = false;
-                            box.StartClosePunchWhenLanded();
-                            step = Step.LidBegin;
-                        }
-                        continue;
-                    case Step.LidBegin:
-                        lidFinal = box.GetFinalLidIdlePoint();
-                        lid = box.boxLid;
-                        var from = box.spawnPoint;
-                        step = Step.Hold;
-                        if (!lid.Alive() || !from.Alive() || !lidFinal.Alive())
-                        {
-                            continue;
-                        }
-                        lid.SceneObject.SetActive(true);
-                        ApplyTransformFromPoint(lid, from);
-                        lidPos = from.Position;
-                        lidRot = from.Rotation;
-                        lidScale = from.LocalScale;
-                        endPos = lidFinal.Position;
-                        endRot = lidFinal.Rotation;
-                        endScale = lidFinal.LocalScale;
-                        tween = new Tween(MathF.Max(box.lidDropDuration, 0.01f), EaseOutCubic);
-                        step = Step.LidDrop;
-                        continue;
-                    case Step.LidDrop:
-                        if (tween.Step(out float d))
-                        {
-                            lid!.Position = Vector3.Lerp(lidPos, endPos, d);
-                            lid.Rotation = Quaternion.Slerp(lidRot, endRot, d);
-                            lid.LocalScale = Vector3.Lerp(lidScale, endScale, d);
-                            return Yield(null);
-                        }
-                        ApplyTransformFromPoint(lid, lidFinal);
-                        box.lidLanded = true;
-                        box.lidDropRoutine = null;
-                        lid = null;
-                        lidFinal = null;
-                        step = Step.Hold;
-                        continue;
-                    case Step.Hold:
-                        step = Step.ExitBegin;
-                        if (holds)
-                        {
-                            return Yield(hold);
-                        }
-                        continue;
-                    case Step.ExitBegin:
-                        spawn = box.spawnPoint;
-                        step = Step.End;
-                        if (!spawn.Alive())
-                        {
-                            continue;
-                        }
-                        body = box.boxBody.Alive() ? box.boxBody : null;
-                        lid = box.boxLid.Alive() ? box.boxLid : null;
-                        bodyPos = body?.Position ?? Vector3.Zero;
-                        bodyRot = body?.Rotation ?? Quaternion.Identity;
-                        bodyScale = body?.LocalScale ?? Vector3.One;
-                        lidPos = lid?.Position ?? Vector3.Zero;
-                        lidRot = lid?.Rotation ?? Quaternion.Identity;
-                        lidScale = lid?.LocalScale ?? Vector3.One;
-                        endPos = spawn.Position;
-                        endRot = spawn.Rotation;
-                        endScale = spawn.LocalScale;
-                        tween = new Tween(MathF.Max(box.exitDuration, 0.01f), EaseInCubic);
-                        step = Step.Exit;
-                        continue;
-                    case Step.Exit:
-                        if (tween.Step(out float a))
-                        {
-                            if (body.Alive())
-                            {
-                                body.Position = Vector3.Lerp(bodyPos, endPos, a);
-                                body.Rotation = Quaternion.Slerp(bodyRot, endRot, a);
-                                body.LocalScale = Vector3.Lerp(bodyScale, endScale, a);
-                            }
-                            if (lid.Alive())
-                            {
-                                lid.Position = Vector3.Lerp(lidPos, endPos, a);
-                                lid.Rotation = Quaternion.Slerp(lidRot, endRot, a);
-                                lid.LocalScale = Vector3.Lerp(lidScale, endScale, a);
-                            }
-                            return Yield(null);
-                        }
-                        ApplyTransformFromPoint(body, spawn);
-                        ApplyTransformFromPoint(lid, spawn);
-                        step = Step.End;
-                        continue;
-                    case Step.End:
-                        step = Step.Done;
-                        spawn = null;
-                        body = null;
-                        lid = null;
-                        Current = null;
-                        // Hiding the box's own object stops its routines after this step; the rest runs in this step.
-                        if (box.hideBodyOnExit && box.boxBody.Alive())
-                        {
-                            box.boxBody.SceneObject.SetActive(false);
-                        }
-                        if (box.hideLidOnExit && box.boxLid.Alive())
-                        {
-                            box.boxLid.SceneObject.SetActive(false);
-                        }
-                        box.onBoxSequenceFinished?.Invoke(box);
-                        box.fullSequenceRoutine = null;
-                        box.isProcessingFullSequence = false;
-                        return false;
-                    default:
-                        return false;
-                }
-            }
+            return;
         }
+        var body = boxBody.Alive() ? boxBody : null;
+        var lid = boxLid.Alive() ? boxLid : null;
+        var spawn = exitPoint!;
+        bodyExit = new Motion(body, body?.Position ?? Vector3.Zero, body?.Rotation ?? Quaternion.Identity, body?.LocalScale ?? Vector3.One,
+            spawn.Position, spawn.Rotation, spawn.LocalScale);
+        lidExit = new Motion(lid, lid?.Position ?? Vector3.Zero, lid?.Rotation ?? Quaternion.Identity, lid?.LocalScale ?? Vector3.One,
+            spawn.Position, spawn.Rotation, spawn.LocalScale);
+    }
 
-        private bool Yield(object? wait)
+    private void ApplyExit(float a)
+    {
+        if (bodyExit.target.Alive())
         {
-            Current = wait;
-            return true;
+            bodyExit.Apply(a);
         }
+        if (lidExit.target.Alive())
+        {
+            lidExit.Apply(a);
+        }
+    }
+
+    private void EndClosing()
+    {
+        exitPoint = null;
+        bodyExit.target = null;
+        lidExit.target = null;
+        // Hiding the box's own object stops its routines; the rest of the closing runs in this step all the same.
+        if (hideBodyOnExit && boxBody.Alive())
+        {
+            boxBody.SceneObject.SetActive(false);
+        }
+        if (hideLidOnExit && boxLid.Alive())
+        {
+            boxLid.SceneObject.SetActive(false);
+        }
+        onBoxSequenceFinished?.Invoke(this);
+        fullSequenceRoutine = null;
+        isProcessingFullSequence = false;
     }
 
     public void PlayLidDrop()

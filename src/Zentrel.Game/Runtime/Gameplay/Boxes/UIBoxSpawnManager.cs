@@ -1,5 +1,5 @@
-using System.Collections;
 using Zentrel.Engine;
+using Zentrel.Game.Rules;
 using Zentrel.Game.Runtime.Analysis;
 using Zentrel.Game.Runtime.Data;
 using Zentrel.Game.Runtime.Gameplay.Receivers;
@@ -24,8 +24,11 @@ public sealed class UIBoxSpawnManager : Behaviour
     public int historySize = 2;
     public List<PinColor> spawnHistory = new();
 
-    /// <summary>The random rule's generator; tests may seed it.</summary>
-    internal Random random = Random.Shared;
+    // Which recent spawns the random rule drew, newest in the lowest bit: a drawn colour has no pin left anywhere.
+    private uint drawnSpawns;
+
+    /// <summary>The random rule's generator; tests may seed it, a position put back restores its state.</summary>
+    internal BoxDraws draws = BoxDraws.Unseeded();
 
     private Action<UIBoxController>? onBoxFinished;
 
@@ -74,6 +77,7 @@ public sealed class UIBoxSpawnManager : Behaviour
             }
         }
         spawnHistory.Clear();
+        drawnSpawns = 0;
         StockBoxes();
         for (int i = 0; i < slots.Count; i++)
         {
@@ -174,9 +178,6 @@ public sealed class UIBoxSpawnManager : Behaviour
         }
     }
 
-    /// <summary>Waits the reveal delay, then reveals the box if it is still there.</summary>
-    public IEnumerator DelayedReveal(UIBoxController? box) => new RevealSteps(this).Restart(box);
-
     // ------------------------------------------------------------ boxes made ahead
 
     /// <summary>
@@ -242,13 +243,16 @@ public sealed class UIBoxSpawnManager : Behaviour
     {
         foreach (var run in reveals)
         {
-            if (run.Handle.IsDone)
+            if (!run.IsWaiting)
             {
-                StartRoutine(run.Steps.Restart(box), run.Handle);
+                run.Play(box);
                 return;
             }
         }
-        StartRoutine(DelayedReveal(box));
+        // More reveals wait than there are slots (a slot bought meanwhile): one more run, kept for later ones.
+        var extra = new RevealRun(this);
+        reveals.Add(extra);
+        extra.Play(box);
     }
 
     // A reveal still waiting for a box that is destroyed would find it gone and do nothing: it ends now, so its
@@ -257,68 +261,54 @@ public sealed class UIBoxSpawnManager : Behaviour
     {
         foreach (var run in reveals)
         {
-            if (!run.Handle.IsDone && run.Steps.Box == box)
+            if (run.IsWaiting && run.Box == box)
             {
-                StopRoutine(run.Handle);
+                run.Stop();
             }
         }
     }
 
-    /// <summary>The delayed reveal as a reusable state machine: the wait, then the reveal of a box still there.</summary>
-    private sealed class RevealSteps : IEnumerator
+    /// <summary>One delayed reveal, made ahead: the wait, then the reveal of a box that is still there.</summary>
+    private sealed class RevealRun
     {
         private readonly UIBoxSpawnManager spawner;
-        private readonly WaitForSeconds pause = new(0f);
-        private UIBoxController? box;
+        private readonly Sequence steps;
         private bool waited;
 
-        public RevealSteps(UIBoxSpawnManager spawner) => this.spawner = spawner;
-
-        public UIBoxController? Box => box;
-
-        public object? Current { get; private set; }
-
-        public RevealSteps Restart(UIBoxController? box)
+        public RevealRun(UIBoxSpawnManager spawner)
         {
-            this.box = box;
-            waited = false;
-            Current = null;
-            return this;
+            this.spawner = spawner;
+            steps = new Sequence(spawner)
+                .Call(() => waited = Box.Alive())
+                .Wait(() => this.spawner.revealDelayAfterAppear).When(() => waited)
+                .Call(Reveal);
         }
 
-        public void Reset() => box = null;
+        public UIBoxController? Box { get; private set; }
 
-        public bool MoveNext()
+        public bool IsWaiting => steps.IsPlaying;
+
+        public void Play(UIBoxController box)
         {
-            var b = box;
-            if (!waited && b.Alive())
-            {
-                waited = true;
-                pause.Seconds = spawner.revealDelayAfterAppear;
-                Current = pause;
-                return true;
-            }
-            box = null;
-            Current = null;
+            Box = box;
+            steps.Play();
+        }
+
+        public void Stop()
+        {
+            steps.Stop();
+            Box = null;
+        }
+
+        private void Reveal()
+        {
+            var b = Box;
+            Box = null;
             if (waited && b.Alive() && b.revealHandler.Alive())
             {
                 b.revealHandler.RevealNow();
             }
-            return false;
         }
-    }
-
-    private sealed class RevealRun
-    {
-        public RevealRun(UIBoxSpawnManager spawner)
-        {
-            Steps = new RevealSteps(spawner);
-            Handle = spawner.CreateRoutineHandle();
-        }
-
-        public RevealSteps Steps { get; }
-
-        public Routine Handle { get; }
     }
 
     public bool IsSlotUnlocked(int slotIndex) => BoxSlotUnlockManager.Instance is not { } unlocks || unlocks.IsSlotUnlocked(slotIndex);
@@ -361,118 +351,59 @@ public sealed class UIBoxSpawnManager : Behaviour
 
     // ------------------------------------------------------------ choice rules
 
-    public UIBoxController? GetBestPrefab()
+    /// <summary>The template for a box replacing one that left (its colour registered as spawned), by the box choice.</summary>
+    public UIBoxController? GetBestPrefab() => Chosen(BoxRule.Standard);
+
+    /// <summary>The template for the first box of a slot just bought: the easy rule, else the random one.</summary>
+    public UIBoxController? GetEasyUnlockPrefab() => Chosen(BoxRule.Easy);
+
+    private UIBoxController? Chosen(BoxRule rule)
     {
-        var stats = PinAnalyzer.Analyze();
-        if (difficultyLevel == 1)
+        int colour = ChooseColour(PinAnalyzer.Analyze(), rule);
+        if (colour >= 0 && GetPrefabByColor((PinColor)colour) is { } template)
         {
-            var easy = GetDifficultyOnePrefab(stats);
-            if (easy is not null)
-            {
-                return easy;
-            }
-        }
-        bool found = false;
-        PinColor best = default;
-        int bestTotal = int.MinValue;
-        foreach (var (color, s) in stats)
-        {
-            if (IsColorAlreadyActive(color))
-            {
-                continue;
-            }
-            int score = s.GetScore(difficultyLevel);
-            int bonus = 0;
-            if (s.fallbackCount >= 2)
-            {
-                bonus = (s.freeCount > 0 ? 10 : 0) + (s.oneBlockCount >= 2 ? 6 : 0);
-            }
-            else if (s.fallbackCount == 1)
-            {
-                bonus = s.oneBlockCount >= 2 ? 6 : 0;
-            }
-            int penalty = (spawnHistory.Count > 0 && spawnHistory[^1] == color ? 15 : 0) + (spawnHistory.Contains(color) ? 5 : 0);
-            int total = unchecked(score + bonus - penalty);
-            if (total > bestTotal)
-            {
-                bestTotal = total;
-                best = color;
-                found = true;
-            }
-        }
-        if (found && GetPrefabByColor(best) is { } template)
-        {
-            RegisterSpawn(best);
+            RegisterSpawn((PinColor)colour);
             return template;
         }
         return GetFallbackPrefab();
     }
 
-    public UIBoxController? GetDifficultyOnePrefab(IReadOnlyDictionary<PinColor, ColorStats>? stats)
+    // Colours the choice can name; the twelve, with room for a few more a test may cast.
+    private const int ChoiceColours = 64;
+
+    /// <summary>
+    /// The box choice on the scene's analysis: the colours in the order the analysis met them, which of them have a
+    /// box in an open slot, which the spawner has a template for, and the recent spawns. -1 leaves it to the random
+    /// rule.
+    /// </summary>
+    internal int ChooseColour(OrderedDictionary<PinColor, ColorStats> stats, BoxRule rule)
     {
-        if (stats is null)
+        Span<int> met = stackalloc int[ChoiceColours];
+        Span<ColourTally> tally = stackalloc ColourTally[ChoiceColours];
+        Span<bool> hasBox = stackalloc bool[ChoiceColours];
+        Span<bool> hasTemplate = stackalloc bool[ChoiceColours];
+        int n = 0;
+        for (int i = 0; i < stats.Count; i++)
         {
-            return null;
-        }
-        bool found = false;
-        PinColor best = default;
-        ColorStats? b = null;
-        // The analysis' own map is walked by index: walking it through the interface would box its enumerator.
-        if (stats is OrderedDictionary<PinColor, ColorStats> ordered)
-        {
-            for (int i = 0; i < ordered.Count; i++)
+            var (color, s) = stats.GetAt(i);
+            int c = (int)color;
+            if ((uint)c >= ChoiceColours)
             {
-                var (color, s) = ordered.GetAt(i);
-                Consider(color, s, ref found, ref best, ref b);
+                continue;
             }
+            met[n++] = c;
+            tally[c] = s.Tally;
+            hasBox[c] = IsColorAlreadyActive(color);
+            hasTemplate[c] = GetPrefabByColor(color) is not null;
         }
-        else
+        int recentCount = Math.Min(spawnHistory.Count, ChoiceColours);
+        Span<int> recent = stackalloc int[recentCount];
+        for (int h = 0; h < recentCount; h++)
         {
-            foreach (var (color, s) in stats)
-            {
-                Consider(color, s, ref found, ref best, ref b);
-            }
+            recent[h] = (int)spawnHistory[spawnHistory.Count - recentCount + h];
         }
-        if (!found || GetPrefabByColor(best) is not { } template)
-        {
-            return null;
-        }
-        RegisterSpawn(best);
-        return template;
+        return BoxChoice.Choose(met[..n], tally, hasBox, recent, difficultyLevel, rule, hasTemplate);
     }
-
-    private void Consider(PinColor color, ColorStats s, ref bool found, ref PinColor best, ref ColorStats? b)
-    {
-        if (IsColorAlreadyActive(color) || (s.freeCount <= 0 && s.fallbackCount <= 0 && s.oneBlockCount <= 0))
-        {
-            return;
-        }
-        if (!found || Better(s, b!))
-        {
-            found = true;
-            best = color;
-            b = s;
-        }
-    }
-
-    private static bool Better(ColorStats a, ColorStats b)
-    {
-        if (a.freeCount != b.freeCount)
-        {
-            return a.freeCount > b.freeCount;
-        }
-        if (a.fallbackCount != b.fallbackCount)
-        {
-            return a.fallbackCount > b.fallbackCount;
-        }
-        if (a.oneBlockCount != b.oneBlockCount)
-        {
-            return a.oneBlockCount > b.oneBlockCount;
-        }
-        return a.deepBlockCount < b.deepBlockCount;
-    }
-
-    public UIBoxController? GetEasyUnlockPrefab() => GetDifficultyOnePrefab(PinAnalyzer.Analyze()) ?? GetFallbackPrefab();
 
     /// <summary>The random rule: any template of a colour without a box, else any template at all.</summary>
     public UIBoxController? GetFallbackPrefab()
@@ -490,11 +421,11 @@ public sealed class UIBoxSpawnManager : Behaviour
                 pool.Add(t);
             }
         }
-        var chosen = pool.Count > 0 ? pool[random.Next(pool.Count)] : boxPrefabs[random.Next(boxPrefabs.Count)];
+        var chosen = pool.Count > 0 ? pool[draws.Next(pool.Count)] : boxPrefabs[draws.Next(boxPrefabs.Count)];
         pool.Clear();
         if (chosen is not null && TemplateBox(chosen) is { } chosenBox)
         {
-            RegisterSpawn(chosenBox.boxColor);
+            RegisterSpawn(chosenBox.boxColor, drawn: true);
         }
         return chosen;
     }
@@ -511,8 +442,14 @@ public sealed class UIBoxSpawnManager : Behaviour
         return null;
     }
 
-    public void RegisterSpawn(PinColor color)
+    public void RegisterSpawn(PinColor color) => RegisterSpawn(color, drawn: false);
+
+    /// <summary>True when the recent spawn <paramref name="age"/> spawns back (0: the newest) came from the random rule.</summary>
+    internal bool WasDrawn(int age) => age is >= 0 and < 32 && (drawnSpawns >> age & 1) != 0;
+
+    private void RegisterSpawn(PinColor color, bool drawn)
     {
+        drawnSpawns = drawnSpawns << 1 | (drawn ? 1u : 0u);
         spawnHistory.Add(color);
         if (spawnHistory.Count > historySize)
         {

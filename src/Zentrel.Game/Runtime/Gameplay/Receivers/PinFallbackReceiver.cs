@@ -83,7 +83,8 @@ public sealed class PinFallbackReceiver : Behaviour
         }
     }
 
-    private int ActiveHoleCount()
+    /// <summary>Holes open now: the standing ones and the drilled ones.</summary>
+    public int ActiveHoleCount()
     {
         int n = 0;
         if (holes is not null)

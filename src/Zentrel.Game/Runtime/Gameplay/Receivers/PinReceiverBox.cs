@@ -125,6 +125,28 @@ public sealed class PinReceiverBox : Behaviour
         return false;
     }
 
+    /// <summary>Slots with a pin seated or on its way, without logging.</summary>
+    public int TakenCount()
+    {
+        int n = 0;
+        for (int i = 0; slots is not null && i < slots.Length; i++)
+        {
+            var slot = slots[i];
+            if (!slot.Alive())
+            {
+                continue;
+            }
+            bool taken = reservedSlots.Contains(slot);
+            for (int c = 0; !taken && c < slot.ChildCount; c++)
+            {
+                var child = slot.GetChild(c);
+                taken = child.Alive() && child.SceneObject.ActiveInHierarchy;
+            }
+            n += taken ? 1 : 0;
+        }
+        return n;
+    }
+
     public void ReleaseReservation(Transform? slot)
     {
         if (slot is not null && reservedSlots.Remove(slot) && debugLog)

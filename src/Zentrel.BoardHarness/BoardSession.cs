@@ -8,6 +8,7 @@ using Zentrel.Game.Content.Levels;
 using Zentrel.Game.Content.Play;
 using Zentrel.Game.Runtime.Gameplay;
 using Zentrel.Game.Runtime.Gameplay.Receivers;
+using Zentrel.Game.Rules;
 using Zentrel.Game.Runtime.UI;
 
 namespace Zentrel.BoardHarness;
@@ -88,7 +89,7 @@ public sealed class BoardSession : IDisposable
         var board = BoardBuilder.Build(scene.Transform, camera);
         LockSlotsAsTheGameDoes(scene.Transform, board);
         board.Spawner.difficultyLevel = level.Difficulty;
-        board.Spawner.random = new Random(seed);
+        board.Spawner.draws = new BoxDraws((ulong)seed);
         var model = SceneObject.Instantiate(template, board.PuzzleRoot);
         model.Name = template.Name;
         scene.SetActive(true);
@@ -198,7 +199,8 @@ public sealed class BoardSession : IDisposable
         Zentrel.Engine.Audio.Audio.Reset();
     }
 
-    private void Settle()
+    /// <summary>Steps the loop until nothing on the board moves any more.</summary>
+    public void Settle()
     {
         host.RunUntil(() => host.Input.PendingFrames == 0 && host.World.RoutineCount == 0 && BoardProbe.IsQuiet(), SettleLimit);
     }

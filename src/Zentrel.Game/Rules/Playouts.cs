@@ -1,4 +1,4 @@
-namespace Zentrel.LevelTool.Solver;
+namespace Zentrel.Game.Rules;
 
 /// <summary>
 /// Two bots that play a level on the reduced board many times with a fixed seed: the random player clicks any
@@ -28,10 +28,15 @@ public static class Playouts
                 boxed.Clear();
                 for (int i = 0; i < rules.PinCount; i++)
                 {
-                    if (state.CanClick(i))
+                    if (!state.HasPin(i))
+                    {
+                        continue;
+                    }
+                    var verdict = state.Judge(i);
+                    if (verdict != PullVerdict.Blocked)
                     {
                         clickable.Add(i);
-                        if (state.FitsABox(rules.Colour[i]))
+                        if (verdict == PullVerdict.ToBox)
                         {
                             boxed.Add(i);
                         }

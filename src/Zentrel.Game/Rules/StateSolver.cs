@@ -1,4 +1,4 @@
-namespace Zentrel.LevelTool.Solver;
+namespace Zentrel.Game.Rules;
 
 /// <summary>
 /// Decides whether a level can be won without boosters by a player who waits for the board to rest between
@@ -17,6 +17,8 @@ public sealed class StateSolver
     private readonly int budget;
     private readonly HashSet<ulong[]> lost = new(KeyComparer.Instance);
     private readonly List<int> path = new();
+    private int holeCount = -1;
+    private int slotCount = -1;
 
     /// <summary>A search over one level's rules with at most <paramref name="budget"/> states opened.</summary>
     public StateSolver(BoardRules rules, int budget = DefaultBudget)
@@ -25,16 +27,36 @@ public sealed class StateSolver
         this.budget = budget;
     }
 
-    /// <summary>States opened (clicks played on copies).</summary>
+    /// <summary>States opened (clicks played on copies) by the last search.</summary>
     public int States { get; private set; }
 
-    /// <summary>States remembered as lost.</summary>
+    /// <summary>States remembered as lost; a solver keeps them from one search to the next.</summary>
     public int LostStates => lost.Count;
 
     /// <summary>Searches; the order found is in board pin indexes.</summary>
-    public SolveResult Solve()
+    public SolveResult Solve() => Solve(BoardState.Start(rules));
+
+    /// <summary>Searches on from a state of these rules (a position of play); the order found starts there.</summary>
+    public SolveResult Solve(BoardState start)
     {
-        var start = BoardState.Start(rules);
+        if (start.Rules != rules)
+        {
+            throw new ArgumentException("a state of another level", nameof(start));
+        }
+        path.Clear();
+        States = 0;
+        // What is lost with five holes may be won with six: the memory holds for one board only.
+        if (start.HoleCount != holeCount || start.SlotCount != slotCount)
+        {
+            lost.Clear();
+            holeCount = start.HoleCount;
+            slotCount = start.SlotCount;
+        }
+        if (start.Outcome != LevelOutcome.Playing)
+        {
+            var settled = start.Outcome == LevelOutcome.Won ? SolveOutcome.Winnable : SolveOutcome.Unwinnable;
+            return new SolveResult(settled, settled == SolveOutcome.Winnable ? [] : null, settled == SolveOutcome.Winnable ? [] : null, States);
+        }
         var outcome = Search(start) switch
         {
             true => SolveOutcome.Winnable,
@@ -97,7 +119,7 @@ public sealed class StateSolver
         Span<int> other = stackalloc int[rules.PinCount];
         Span<int> hole = stackalloc int[rules.PinCount];
         Span<int> holeRank = stackalloc int[rules.PinCount];
-        bool lastHole = state.HolesTaken + 1 >= BoardRules.Holes && state.PinsLeft > 1;
+        bool lastHole = state.HolesTaken + 1 >= state.HoleCount && state.PinsLeft > 1;
         int previous = -1;
         for (int i = 0; i < rules.PinCount; i++)
         {
@@ -107,12 +129,12 @@ public sealed class StateSolver
             }
             bool twin = previous >= 0 && rules.ClassOf[previous] == rules.ClassOf[i];
             previous = i;
-            if (twin || !state.CanClick(i))
+            if (twin)
             {
                 continue;
             }
-            int colour = rules.Colour[i];
-            if (state.FitsABox(colour))
+            var verdict = state.Judge(i);
+            if (verdict == PullVerdict.ToBox)
             {
                 if (state.FreesPart(i))
                 {
@@ -123,9 +145,9 @@ public sealed class StateSolver
                     other[boxOther++] = i;
                 }
             }
-            else if (!lastHole)
+            else if (verdict == PullVerdict.ToHole && !lastHole)
             {
-                holeRank[holeMoves] = -(state.Waiting(colour) * 4 + (state.FreesPart(i) ? 2 : 0));
+                holeRank[holeMoves] = -(state.Waiting(rules.Colour[i]) * 4 + (state.FreesPart(i) ? 2 : 0));
                 hole[holeMoves++] = i;
             }
         }
@@ -147,7 +169,7 @@ public sealed class StateSolver
         return n;
     }
 
-        private sealed class KeyComparer : IEqualityComparer<ulong[]>
+    private sealed class KeyComparer : IEqualityComparer<ulong[]>
     {
         public static readonly KeyComparer Instance = new();
 

@@ -1,4 +1,4 @@
-namespace Zentrel.LevelTool.Solver;
+namespace Zentrel.Game.Rules;
 
 /// <summary>What a search decided about a level.</summary>
 public enum SolveOutcome

@@ -1,4 +1,4 @@
-namespace Zentrel.BoardHarness;
+namespace Zentrel.Game.Rules;
 
 /// <summary>Where a level on the search board stands.</summary>
 public enum LevelOutcome
