@@ -5,8 +5,9 @@ namespace Zentrel.Game.Content.Levels;
 
 /// <summary>
 /// The shipped levels: every "*.json" of the level folder in file-name order, read and built into the level
-/// catalogue. A file that cannot be read (a folder, a pipe, a link to nothing, a file too large) or has faults
-/// is reported by name with its faults and left out; the rest of the catalogue loads.
+/// catalogue. A file that cannot be read (a folder, a pipe, a link to nothing, a file too large), has faults in
+/// its format or its build (the level tool's structure checks), or reuses another level's model is reported by name
+/// with its faults and left out; the rest of the catalogue loads.
 /// </summary>
 public sealed class LevelCatalog
 {
@@ -94,32 +95,49 @@ public sealed class LevelCatalog
             files = [];
         }
         Array.Sort(files, StringComparer.Ordinal);
+        // Each file is read and checked on its own (the checks take most of the time), side by side on the cores.
+        var read = new (LevelFile? Level, List<string> Faults)[files.Length];
+        Parallel.For(0, files.Length, i => read[i] = ReadOne(files[i]));
         var models = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var path in files)
+        for (int i = 0; i < files.Length; i++)
         {
-            string name = Path.GetFileName(path);
-            // Only regular files of a sane size are opened: a pipe named like a level would hang the start.
-            if (!FileProbe.TryReadText(path, LevelParser.MaxFileBytes, out string json, out string why))
+            string name = Path.GetFileName(files[i]);
+            faults.AddRange(read[i].Faults);
+            if (read[i].Level is not { } level)
             {
-                faults.Add($"{name}: cannot be read: {why}");
-                continue;
-            }
-            var fileFaults = LevelParser.Parse(name, json, out var level);
-            if (level is null)
-            {
-                faults.AddRange(fileFaults);
                 continue;
             }
             if (models.TryGetValue(level.ModelName, out var other))
             {
                 // Saved holding holes are keyed by the model's name.
                 faults.Add($"{name}: model '{level.ModelName}' is also the model of {other}; the two would share saved holes");
+                continue;
             }
-            models.TryAdd(level.ModelName, name);
+            models.Add(level.ModelName, name);
             levels.Add(level);
             names.Add(name);
         }
         return new LevelCatalog(levels, names, faults);
+    }
+
+    // One file: the level when it reads and passes the structure checks, and its faults (the level is null with faults).
+    private static (LevelFile? Level, List<string> Faults) ReadOne(string path)
+    {
+        string name = Path.GetFileName(path);
+        // Only regular files of a sane size are opened: a pipe named like a level would hang the start.
+        if (!FileProbe.TryReadText(path, LevelParser.MaxFileBytes, out string json, out string why))
+        {
+            return (null, [$"{name}: cannot be read: {why}"]);
+        }
+        var faults = LevelParser.Parse(name, json, out var level);
+        if (level is null)
+        {
+            return (null, faults);
+        }
+        // What the level tool refuses is not played: a pin that cannot be pulled, or a part that never falls, would
+        // leave the player on a board that cannot be cleared.
+        var structure = LevelStructure.Check(level);
+        return structure.Count > 0 ? (null, [.. faults, .. structure]) : (level, faults);
     }
 
     private static SceneObject? BuildModel(string file, LevelFile level)
