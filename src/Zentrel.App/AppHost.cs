@@ -200,6 +200,7 @@ public static class AppHost
                 {
                     Game = game,
                     Screenshot = loop.CanScreenshot ? loop.SaveScreenshot : null,
+                    Output = stdout,
                 };
             }
             if (!FindFirstScene(options, world, stderr, out int? first))
