@@ -7,6 +7,9 @@ namespace Zentrel.PlatformSdk.Local;
 /// <summary>The cloud copy: lazy and immediate uploads, the reconcile at bootstrap, and every exchange with the game's snapshot provider.</summary>
 internal sealed partial class LocalMirexBridge
 {
+    private long lazyUploadJob;
+    private string? lazyReason;
+
     /// <summary>The game's data changed: a lazy upload follows after the configured delay (several marks make one upload).</summary>
     [JavaMethod("markCloudDirty")]
     public void MarkCloudDirty(string? reason)

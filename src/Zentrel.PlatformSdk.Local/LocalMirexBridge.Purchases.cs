@@ -7,6 +7,8 @@ namespace Zentrel.PlatformSdk.Local;
 /// <summary>Purchases: the server's order book, the payment sheet, verification with fresh keys, finishing, and redelivery of unfinished orders.</summary>
 internal sealed partial class LocalMirexBridge
 {
+    private string? purchaseInFlight;
+
     [JavaMethod("canUsePayments")]
     public bool CanUsePayments()
     {
