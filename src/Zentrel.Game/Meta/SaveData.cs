@@ -26,6 +26,15 @@ public sealed class SaveData
     public List<PendingPurchase> pendingPurchases = new();
     public List<PendingRedeem> pendingRedeems = new();
 
+    /// <summary>
+    /// The account this record belongs to; "" for a record no account has signed in with yet (older files), which
+    /// the first account to sign in takes. Another account never reads or uploads it (see <see cref="AccountSaves"/>).
+    /// </summary>
+    public string accountId = "";
+
+    /// <summary>Stars earned per level (by catalogue index, 0 to 3): the best win of each; levels not listed have none recorded.</summary>
+    public List<int> levelStars = new();
+
     /// <summary>Whether the record holds anything a player would miss (the cloud save keeps such snapshots).</summary>
     [JsonIgnore]
     public bool HasProgress =>

@@ -18,6 +18,8 @@ internal sealed class SaveSnapshot
     private readonly PendingPurchase[]? pendingPurchaseItems;
     private readonly List<PendingRedeem>? pendingRedeems;
     private readonly PendingRedeem[]? pendingRedeemItems;
+    private readonly List<int>? levelStars;
+    private readonly int[]? levelStarItems;
 
     public SaveSnapshot(SaveData record)
     {
@@ -32,12 +34,14 @@ internal sealed class SaveSnapshot
             highestUnlockedLevelIndex = record.highestUnlockedLevelIndex,
             progressStep = record.progressStep,
             musicMuted = record.musicMuted,
+            accountId = record.accountId,
         };
         (slotUnlocks, slotUnlockItems) = Take(record.slotUnlocks);
         (extraHoles, extraHoleItems) = Take(record.extraHoles);
         (grantedTransactions, grantedItems) = Take(record.grantedTransactions);
         (pendingPurchases, pendingPurchaseItems) = Take(record.pendingPurchases);
         (pendingRedeems, pendingRedeemItems) = Take(record.pendingRedeems);
+        (levelStars, levelStarItems) = Take(record.levelStars);
     }
 
     public void Restore()
@@ -50,11 +54,13 @@ internal sealed class SaveSnapshot
         record.highestUnlockedLevelIndex = scalars.highestUnlockedLevelIndex;
         record.progressStep = scalars.progressStep;
         record.musicMuted = scalars.musicMuted;
+        record.accountId = scalars.accountId;
         record.slotUnlocks = Put(slotUnlocks, slotUnlockItems)!;
         record.extraHoles = Put(extraHoles, extraHoleItems)!;
         record.grantedTransactions = Put(grantedTransactions, grantedItems)!;
         record.pendingPurchases = Put(pendingPurchases, pendingPurchaseItems)!;
         record.pendingRedeems = Put(pendingRedeems, pendingRedeemItems)!;
+        record.levelStars = Put(levelStars, levelStarItems)!;
     }
 
     private static (List<T>?, T[]?) Take<T>(List<T>? list) => (list, list?.ToArray());
