@@ -388,7 +388,10 @@ public sealed class BoardState
     }
 
     /// <summary>Writes the state that decides the rest of the game into <paramref name="key"/> (<see cref="KeyLength"/> words).</summary>
-    public void WriteKey(Span<ulong> key)
+    public void WriteKey(Span<ulong> key) => WriteKey(key, holesByColour: true);
+
+    /// <summary>The key with the holes in the order they were filled when <paramref name="holesByColour"/> is false.</summary>
+    internal void WriteKey(Span<ulong> key, bool holesByColour)
     {
         pins.CopyTo(key);
         parts.CopyTo(key[pins.Length..]);
@@ -414,6 +417,11 @@ public sealed class BoardState
         for (int h = 0; h < HolesTaken; h++)
         {
             byte c = holes[h];
+            if (!holesByColour)
+            {
+                Put(misc, c, 4);
+                continue;
+            }
             if (written[c])
             {
                 continue;

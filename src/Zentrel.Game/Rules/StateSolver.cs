@@ -31,8 +31,9 @@ public sealed class StateSolver
     }
 
     /// <summary>
-    /// The plain search, for checking the reductions against: every clickable pin is tried from every state and
-    /// no pin is put to sleep.
+    /// The plain search, for checking the reductions against and for measuring a level's effort: every clickable
+    /// pin is tried from every state but a twin right after its class's last pin, no pin is put to sleep, and
+    /// holes filled in another order count as another state.
     /// </summary>
     internal bool Plain { get; init; }
 
@@ -84,7 +85,7 @@ public sealed class StateSolver
     private bool Search(BoardState state, ReadOnlySpan<int> asleep)
     {
         var key = new ulong[state.KeyLength];
-        state.WriteKey(key);
+        state.WriteKey(key, holesByColour: !Plain);
         if (lost.TryGetValue(key, out var provenAsleep) && Within(provenAsleep, asleep))
         {
             return false;
@@ -187,6 +188,7 @@ public sealed class StateSolver
         Span<int> runClasses = stackalloc int[rules.PinCount];
         int runLength = 0;
         int runColour = -1;
+        int previousClass = -1;
         for (int i = 0; i < rules.PinCount; i++)
         {
             if (!state.HasPin(i))
@@ -200,7 +202,10 @@ public sealed class StateSolver
                 runLength = 0;
             }
             int cls = rules.ClassOf[i];
-            if (reduce && runClasses[..runLength].Contains(cls))
+            // The plain search only skips a twin standing right after its class's last pin.
+            bool twin = reduce ? runClasses[..runLength].Contains(cls) : cls == previousClass;
+            previousClass = cls;
+            if (twin)
             {
                 continue;
             }
