@@ -26,14 +26,28 @@ public static class BoardAssets
     private static readonly Dictionary<PinColor, Material> LidMaterials = new();
     private static readonly Dictionary<Color, Material> MarkMaterials = new();
     private static readonly Dictionary<string, Material> PartMaterials = new(StringComparer.Ordinal);
-    private static readonly Lazy<Mesh> PinMeshLazy = new(() => Primitives.Pin(segments: 14, name: "BoardPin"));
+    private static readonly Lazy<Mesh> PinMeshLazy = new(MakePinMesh);
     private static readonly Lazy<Material> HighlightLazy = new(() => new Material("BlockedFlash", new Color(1f, 0.35f, 0.3f, 0.6f)) { OverlayHighlight = true, Lit = false });
     private static readonly Lazy<Material> DarkLazy = new(() => new Material("Socket", Color.FromHex("#3A2E48")) { Specular = 0.05f, Glossiness = 0.2f });
     private static readonly Lazy<Material> RimLazy = new(() => new Material("HoleRim", Color.FromHex("#8C7FA3")) { Specular = 0.15f, Glossiness = 0.3f });
     private static readonly Lazy<Material> RailLazy = new(() => new Material("Rail", Color.FromHex("#F3EEFA")) { Specular = 0.2f, Glossiness = 0.35f, RimColor = new Color(1f, 1f, 1f, 0.2f) });
 
-    /// <summary>The screw-like pin mesh (head above the origin, shaft below, along +Y).</summary>
+    /// <summary>
+    /// The screw-like pin mesh (head above the origin, shaft below, along +Y), with a coarser one for pins small
+    /// on screen (a board zoomed out, a box far down the view).
+    /// </summary>
     public static Mesh PinMesh => PinMeshLazy.Value;
+
+    /// <summary>Below this radius on screen, in pixels, of a pin's bounds the coarser pin is drawn.</summary>
+    public const float CoarsePinBelowPixels = 16f;
+
+    private static Mesh MakePinMesh()
+    {
+        var pin = Primitives.LeanPin(segments: 12, name: "BoardPin");
+        var small = Primitives.LeanPin(segments: 10, domeRings: 1, shaftSides: 4, slotSides: false, name: "BoardPinSmall");
+        pin.SetCoarser(small, CoarsePinBelowPixels);
+        return pin;
+    }
 
     /// <summary>The overlay a blocked pin and its blockers flash with.</summary>
     public static Material BlockedHighlight => HighlightLazy.Value;
