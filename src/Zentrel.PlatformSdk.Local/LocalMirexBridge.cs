@@ -33,6 +33,7 @@ internal sealed partial class LocalMirexBridge
     private readonly object gate = new();
     private readonly List<string> telemetry = new();
 
+    // Shared by the partial files; each of them declares the fields only it uses.
     private JavaProxy? listener;
     private JavaProxy? provider;
     private LocalSdkConfig? config;
@@ -42,10 +43,6 @@ internal sealed partial class LocalMirexBridge
     private bool signedIn;
     private bool ready;
     private bool bootstrapping;
-    private bool redeeming;
-    private string? purchaseInFlight;
-    private long lazyUploadJob;
-    private string? lazyReason;
     private int catalogAnswers;
     private string? cachedRemoteSnapshot;
 
@@ -73,9 +70,7 @@ internal sealed partial class LocalMirexBridge
             throw new JavaException("java.lang.IllegalArgumentException", "initialize needs the current activity");
         }
         var cfg = LocalSdkConfig.Parse(configJson);
-        string folder = Path.IsPathRooted(cfg.ServerFolder)
-            ? cfg.ServerFolder
-            : Path.Combine(options.DataFolder ?? Storage.PersistentDataPath, cfg.ServerFolder);
+        string folder = ServerFolderIn(options.DataFolder ?? Storage.PersistentDataPath, cfg.ServerFolder);
         var srv = LocalServer.For(folder);
         byte[] key;
         try
@@ -100,6 +95,21 @@ internal sealed partial class LocalMirexBridge
             : Payload.Of("ok", true, "errorCode", "")));
     }
 
+    /// <summary>
+    /// The server's folder: <paramref name="serverFolder"/> taken from the data folder, which it must lie inside
+    /// ("../x", or a rooted path elsewhere, would let a configuration file write the books anywhere).
+    /// </summary>
+    internal static string ServerFolderIn(string dataFolder, string serverFolder)
+    {
+        string data = Path.TrimEndingDirectorySeparator(Path.GetFullPath(dataFolder));
+        string folder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(Path.Combine(data, serverFolder)));
+        if (!folder.StartsWith(data + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        {
+            throw new JavaException("java.lang.IllegalArgumentException", "serverFolder must be a folder inside the data folder");
+        }
+        return folder;
+    }
+
     /// <summary>Puts the SDK's own overlay (the payment sheet) over the game; false before a successful initialize.</summary>
     [JavaMethod("installBuiltinUi")]
     public bool InstallBuiltinUi()
@@ -112,6 +122,7 @@ internal sealed partial class LocalMirexBridge
             }
         }
         PaymentSheetOverlay.EnsureInstalled();
+        SignInSheetOverlay.EnsureInstalled();
         return true;
     }
 
@@ -242,11 +253,15 @@ internal sealed partial class LocalMirexBridge
 
     private int Latency => Config?.LatencyMs ?? 0;
 
-    private void RunBootstrap()
+    private void RunBootstrap() => RunBootstrap(chosen: null, asked: false);
+
+    // Runs on the worker. When the player must choose who plays, it shows the sign-in sheet and ends; the answer
+    // runs it again with the account chosen (null: a new one), and the bootstrap goes on from there.
+    private void RunBootstrap(LocalAccount? chosen, bool asked)
     {
+        bool waiting = false;
         try
         {
-            Emit("BootstrapProgress", Payload.Of("stage", "start", "progress", 0.0));
             LocalSdkConfig? cfg;
             bool init;
             lock (gate)
@@ -254,15 +269,31 @@ internal sealed partial class LocalMirexBridge
                 cfg = config;
                 init = initialized;
             }
+            if (!asked)
+            {
+                Emit("BootstrapProgress", Payload.Of("stage", "start", "progress", 0.0));
+            }
             if (cfg is null || !init)
             {
                 Emit("BootstrapBlocked", Payload.Of("errorCode", "SDK_NOT_READY"));
                 return;
             }
-            if (cfg.Faults.BootstrapBlocked.Length > 0)
+            if (!asked && cfg.Faults.BootstrapBlocked.Length > 0)
             {
                 Emit("BootstrapBlocked", Payload.Of("errorCode", cfg.Faults.BootstrapBlocked));
                 return;
+            }
+            var account = asked ? chosen ?? CreateAccount(cfg) : AccountToSignIn(cfg);
+            if (account is null)
+            {
+                waiting = true;
+                AskWhoPlays(cfg);
+                return;
+            }
+            cfg = cfg.ForAccount(account.UserId, account.DisplayName);
+            lock (gate)
+            {
+                config = cfg;
             }
             SignIn(cfg);
             Emit("LoginStateChanged", Payload.Of("state", "SIGNED_IN", "userId", cfg.UserId));
@@ -300,9 +331,12 @@ internal sealed partial class LocalMirexBridge
         }
         finally
         {
-            lock (gate)
+            if (!waiting)
             {
-                bootstrapping = false;
+                lock (gate)
+                {
+                    bootstrapping = false;
+                }
             }
         }
     }

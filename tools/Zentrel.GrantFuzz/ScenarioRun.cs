@@ -365,11 +365,15 @@ internal sealed class ScenarioRun : IDisposable
                 found.Add(new Violation("lost", who + ": server transaction " + key[..8] + " is not granted"));
             }
         }
+        var own = new HashSet<string>(books.Keys, StringComparer.Ordinal);
         foreach (var key in granted)
         {
-            if (!allKeys.Contains(key))
+            if (!own.Contains(key))
             {
-                found.Add(new Violation("unverified", who + ": granted " + key[..Math.Min(8, key.Length)] + " that no server book holds"));
+                // Each account's record holds only its own grants: another account's key here means the records mixed.
+                found.Add(allKeys.Contains(key)
+                    ? new Violation("foreign", who + ": holds " + key[..Math.Min(8, key.Length)] + ", a transaction of another account")
+                    : new Violation("unverified", who + ": granted " + key[..Math.Min(8, key.Length)] + " that no server book holds"));
             }
         }
         foreach (var r in books.Redemptions.Where(r => !r.Finished))

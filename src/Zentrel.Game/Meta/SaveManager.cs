@@ -190,6 +190,8 @@ public static class SaveManager
             pendingRedeems = current.pendingRedeems,
             grantedTransactions = current.grantedTransactions,
             musicMuted = current.musicMuted,
+            // The bookkeeping kept is this account's, so the fresh record stays this account's too.
+            accountId = current.accountId,
         };
         ReplaceAll(fresh, reason, write: true);
     }
@@ -388,6 +390,7 @@ public static class SaveManager
         d.pendingRedeems ??= new List<PendingRedeem>();
         d.slotUnlocks ??= new List<SlotUnlock>();
         d.extraHoles ??= new List<LevelHoles>();
+        d.accountId ??= "";
         // A damaged or hand-edited file may hold null entries; every reader of these lists expects records.
         d.grantedTransactions.RemoveAll(string.IsNullOrEmpty);
         d.pendingPurchases.RemoveAll(p => p is null);

@@ -327,11 +327,28 @@ public sealed class SdkBootstrap : Behaviour
                 }
                 break;
             case SdkEvents.BootstrapReady:
-                SdkAccount.SetReady(SdkPayload.Str(payload, "userId"), SdkPayload.Str(payload, "displayName"));
+            {
+                string userId = SdkPayload.Str(payload, "userId");
+                // Nothing of another account's record may reach this one: without its own record it does not start.
+                if (!AccountSaves.Claim(userId, out bool switched))
+                {
+                    ShowStartError();
+                    break;
+                }
+                if (switched)
+                {
+                    CloudSave.AppliedSinceSceneLoad = true;
+                }
+                SdkAccount.SetReady(userId, SdkPayload.Str(payload, "displayName"));
                 OnReady();
                 break;
+            }
             case SdkEvents.CloudSyncStateChanged:
                 Log.Info("[Cloud] sync state: " + SdkPayload.Str(payload, "state"));
+                if (SdkPayload.Str(payload, "state") == "REMOTE_UNUSABLE")
+                {
+                    CloudSave.OnRemoteUnusable(SdkPayload.Str(payload, "reason"), SdkPayload.Str(payload, "message"));
+                }
                 break;
             case SdkEvents.BootstrapBlocked:
                 Log.Warning("[Boot] blocked: " + SdkPayload.Str(payload, "errorCode"));
