@@ -1,5 +1,6 @@
 using TarnixSDK;
 using Zentrel.Game.Content;
+using Zentrel.Game.Content.Board;
 using Zentrel.Game.Content.Play;
 using Zentrel.Game.Host;
 using Zentrel.Game.Meta;
@@ -43,6 +44,7 @@ public static class GameProcessState
         GameFailController.ResetForTests();
         AutoPlayer.ResetForTests();
         MainScene.ResetForTests();
+        BoardAssets.ResetForTests();
         CoinToast.ResetForTests();
         SaveFailureToast.ResetForTests();
         ToastHost.ResetForTests();

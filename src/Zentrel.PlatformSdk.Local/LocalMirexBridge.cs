@@ -33,6 +33,7 @@ internal sealed partial class LocalMirexBridge
     private readonly object gate = new();
     private readonly List<string> telemetry = new();
 
+    // Shared by the partial files; each of them declares the fields only it uses.
     private JavaProxy? listener;
     private JavaProxy? provider;
     private LocalSdkConfig? config;
@@ -42,10 +43,6 @@ internal sealed partial class LocalMirexBridge
     private bool signedIn;
     private bool ready;
     private bool bootstrapping;
-    private bool redeeming;
-    private string? purchaseInFlight;
-    private long lazyUploadJob;
-    private string? lazyReason;
     private int catalogAnswers;
     private string? cachedRemoteSnapshot;
 

@@ -163,6 +163,9 @@ internal sealed class LocalServer
 
     public void SaveCloud(string userId, CloudRecord record) => Save(UserFile(userId, "cloud.json"), record);
 
+    /// <summary>Keeps a cloud copy the game could not read before another takes its place (the newest such copy).</summary>
+    public void SaveUnusableCloud(string userId, CloudRecord record) => Save(UserFile(userId, "cloud.unusable.json"), record);
+
     /// <summary>This device's sync memory for the account, or null when it has none.</summary>
     public DeviceSyncState? Device(string userId) => Read<DeviceSyncState>(UserFile(userId, "device_sync.json"));
 

@@ -10,6 +10,8 @@ using Zentrel.Game.Runtime.Boosters;
 using Zentrel.Game.Runtime.Gameplay.Boxes;
 using Zentrel.Game.Runtime.Gameplay.Receivers;
 using Zentrel.Game.Runtime.UI;
+using Zentrel.Game.UI;
+using Zentrel.Game.UI.Toast;
 using static Zentrel.Game.Content.Menus.MenuKit;
 
 namespace Zentrel.Game.Content.Boosters;
@@ -91,12 +93,16 @@ internal static class BoosterSceneBuilder
         count.OutlineColor = Darker(MenuPalette.Primary, 0.5f);
         count.OutlineWidth = 0.18f;
 
+        // The line sits on the toasts' backdrop, so it reads over whatever part of the board is behind it.
+        var backdrop = Image(dock, "DrillStatusBackdrop", Ui.Fill, ToastConfig.Background, sliced: true);
+        backdrop.SceneObject.SetActive(false);
         var status = Label(dock, "DrillStatus", "", 50f, Color.White, TextAlignment.MiddleLeft);
         Place(status.RectTransform, new Vector2(1f, 0.5f), new Vector2(420f, 0f), new Vector2(760f, 100f));
         status.OutlineColor = MenuPalette.Deep;
         status.OutlineWidth = 0.22f;
         var fade = status.SceneObject.AddComponent<StatusLineFade>();
         fade.label = status;
+        fade.backdrop = backdrop;
 
         var controller = button.SceneObject.AddComponent<DrillBoosterController>();
         controller.fallbackReceiver = holes;

@@ -11,11 +11,14 @@ namespace Zentrel.Game.Content.Levels;
 /// </summary>
 public sealed class LevelCatalog
 {
-    private LevelCatalog(LevelDatabase database, List<LevelFile> levels, List<string> faults)
+    private readonly List<string> files;
+
+    private LevelCatalog(List<LevelFile> levels, List<string> files, List<string> faults)
     {
-        Database = database;
         Levels = levels;
+        this.files = files;
         Faults = faults;
+        Database = NewDatabase();
     }
 
     /// <summary>Where the app finds its levels: the "content/levels" folder next to the binaries.</summary>
@@ -23,6 +26,31 @@ public sealed class LevelCatalog
 
     /// <summary>The catalogue, one definition per good file, in order.</summary>
     public LevelDatabase Database { get; }
+
+    /// <summary>
+    /// Another catalogue of the same files, one new definition per good file, each building its model at its first
+    /// use: nothing of what an earlier catalogue's levels made or were given is in it.
+    /// </summary>
+    public LevelDatabase NewDatabase()
+    {
+        var database = new LevelDatabase { Name = "Levels" };
+        for (int i = 0; i < Levels.Count; i++)
+        {
+            var level = Levels[i];
+            string name = files[i];
+            var definition = new LevelDefinition
+            {
+                Name = level.DisplayName,
+                levelIndex = i + 1,
+                displayName = level.DisplayName,
+                difficultyLevel = level.Difficulty,
+                rewardCoins = level.RewardCoins,
+            };
+            definition.BuildPuzzleOnFirstUse(level.ModelName, () => BuildModel(name, level));
+            database.levels!.Add(definition);
+        }
+        return database;
+    }
 
     /// <summary>The good files as read, in catalogue order.</summary>
     public IReadOnlyList<LevelFile> Levels { get; }
@@ -55,7 +83,7 @@ public sealed class LevelCatalog
     {
         var faults = new List<string>();
         var levels = new List<LevelFile>();
-        var database = new LevelDatabase { Name = "Levels" };
+        var names = new List<string>();
         string[] files;
         try
         {
@@ -87,18 +115,9 @@ public sealed class LevelCatalog
             }
             models.Add(level.ModelName, name);
             levels.Add(level);
-            var definition = new LevelDefinition
-            {
-                Name = level.DisplayName,
-                levelIndex = levels.Count,
-                displayName = level.DisplayName,
-                difficultyLevel = level.Difficulty,
-                rewardCoins = level.RewardCoins,
-            };
-            definition.BuildPuzzleOnFirstUse(level.ModelName, () => BuildModel(name, level));
-            database.levels!.Add(definition);
+            names.Add(name);
         }
-        return new LevelCatalog(database, levels, faults);
+        return new LevelCatalog(levels, names, faults);
     }
 
     // One file: the level when it reads and passes the structure checks, and its faults (the level is null with faults).
