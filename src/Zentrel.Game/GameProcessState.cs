@@ -41,6 +41,7 @@ public static class GameProcessState
         PinLevelCounter.ResetForTests();
         PinReceiverManager.ResetForTests();
         GameFailController.ResetForTests();
+        Zentrel.Game.Runtime.Gameplay.Undo.PlayHistory.ResetForTests();
         AutoPlayer.ResetForTests();
         MainScene.ResetForTests();
         CoinToast.ResetForTests();

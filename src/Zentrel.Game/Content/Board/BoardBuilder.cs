@@ -138,6 +138,7 @@ public static class BoardBuilder
         puzzleRoot.LocalScale = new Vector3(Math.Clamp(fit, 0.5f, 1.6f));
 
         var controller = new SceneObject("GameFailController", root.Transform).AddComponent<GameFailController>();
+        new SceneObject("PlayHistory", root.Transform).AddComponent<Zentrel.Game.Runtime.Gameplay.Undo.PlayHistory>();
         var receivers = new SceneObject("PinReceiverManager", root.Transform).AddComponent<PinReceiverManager>();
         var holes = BuildHoles(root.Transform, camera, rows, layout);
         var spawner = BuildBoxRow(root.Transform, camera, rows, layout);
