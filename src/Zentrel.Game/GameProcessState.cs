@@ -42,6 +42,7 @@ public static class GameProcessState
         PinReceiverManager.ResetForTests();
         GameFailController.ResetForTests();
         Zentrel.Game.Runtime.Gameplay.Undo.PlayHistory.ResetForTests();
+        Zentrel.Game.Runtime.Gameplay.Hints.HintController.ResetForTests();
         AutoPlayer.ResetForTests();
         MainScene.ResetForTests();
         CoinToast.ResetForTests();

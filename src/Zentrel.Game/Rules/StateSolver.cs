@@ -18,6 +18,7 @@ public sealed class StateSolver
     private readonly HashSet<ulong[]> lost = new(KeyComparer.Instance);
     private readonly List<int> path = new();
     private int holeCount = -1;
+    private CancellationToken cancel;
     private int slotCount = -1;
 
     /// <summary>A search over one level's rules with at most <paramref name="budget"/> states opened.</summary>
@@ -36,8 +37,11 @@ public sealed class StateSolver
     /// <summary>Searches; the order found is in board pin indexes.</summary>
     public SolveResult Solve() => Solve(BoardState.Start(rules));
 
-    /// <summary>Searches on from a state of these rules (a position of play); the order found starts there.</summary>
-    public SolveResult Solve(BoardState start)
+    /// <summary>
+    /// Searches on from a state of these rules (a position of play); the order found starts there. A search
+    /// cancelled through <paramref name="cancel"/> ends as soon as it looks, undecided. One search at a time.
+    /// </summary>
+    public SolveResult Solve(BoardState start, CancellationToken cancel = default)
     {
         if (start.Rules != rules)
         {
@@ -57,10 +61,11 @@ public sealed class StateSolver
             var settled = start.Outcome == LevelOutcome.Won ? SolveOutcome.Winnable : SolveOutcome.Unwinnable;
             return new SolveResult(settled, settled == SolveOutcome.Winnable ? [] : null, settled == SolveOutcome.Winnable ? [] : null, States);
         }
+        this.cancel = cancel;
         var outcome = Search(start) switch
         {
             true => SolveOutcome.Winnable,
-            false when States >= budget => SolveOutcome.Undecided,
+            false when States >= budget || cancel.IsCancellationRequested => SolveOutcome.Undecided,
             _ => SolveOutcome.Unwinnable,
         };
         var order = outcome == SolveOutcome.Winnable ? path.Select(i => rules.Names[i]).ToList() : null;
@@ -79,7 +84,7 @@ public sealed class StateSolver
         int n = Moves(state, moves);
         for (int m = 0; m < n; m++)
         {
-            if (States >= budget)
+            if (States >= budget || cancel.IsCancellationRequested)
             {
                 return false;
             }
@@ -97,7 +102,7 @@ public sealed class StateSolver
                 return true;
             }
             path.RemoveAt(path.Count - 1);
-            if (States >= budget)
+            if (States >= budget || cancel.IsCancellationRequested)
             {
                 return false;
             }

@@ -50,7 +50,7 @@ public sealed class UndoTests
     }
 
     [Fact]
-    public void Undo_brings_a_fallen_part_back_with_its_pin_in_place()
+    public void Undo_brings_a_fallen_part_back_with_its_pin_in_place_and_the_model_turned_as_it_was()
     {
         var (level, rules, order) = ShippedLevel(parks: false, drawsARandomBox: false);
         using var session = BoardSession.Start(level, PuzzleModelBuilder.Build(level));
@@ -62,6 +62,12 @@ public sealed class UndoTests
             state.Click(order[k]);
             Pull(session, rules.Names[order[k]]);
             k++;
+        }
+        // The player has turned the model: the undo keeps the turn.
+        var model = session.Board.PuzzleRoot.GetChild(0);
+        for (int c = 0; c < model.ChildCount; c++)
+        {
+            model.GetChild(c).RotateAround(new System.Numerics.Vector3(0.3f, 0.2f, 0f), System.Numerics.Vector3.UnitY, 40f);
         }
         string before = Describe(session);
         int part = rules.PartOf[order[k]];

@@ -8,7 +8,9 @@ using Zentrel.Game.Content.Menus;
 using Zentrel.Game.Content.Sounds;
 using Zentrel.Game.Runtime.Boosters;
 using Zentrel.Game.Runtime.Gameplay.Boxes;
+using Zentrel.Game.Runtime.Gameplay.Hints;
 using Zentrel.Game.Runtime.Gameplay.Receivers;
+using Zentrel.Game.Runtime.Gameplay.Undo;
 using Zentrel.Game.Runtime.UI;
 using static Zentrel.Game.Content.Menus.MenuKit;
 
@@ -60,6 +62,7 @@ internal static class BoosterSceneBuilder
         store.storePopupVisual!.Transform.SetAsLastSibling();
 
         var drill = BuildDrillButton(boosterDock, drillPopup, holes);
+        BuildAidButtons(boosterDock, drill.statusText);
         parts.Drill = drill;
         parts.DrillPopup = drillPopup;
 
@@ -91,8 +94,9 @@ internal static class BoosterSceneBuilder
         count.OutlineColor = Darker(MenuPalette.Primary, 0.5f);
         count.OutlineWidth = 0.18f;
 
+        // The message line runs above the row of the drill, the hint and undo.
         var status = Label(dock, "DrillStatus", "", 50f, Color.White, TextAlignment.MiddleLeft);
-        Place(status.RectTransform, new Vector2(1f, 0.5f), new Vector2(420f, 0f), new Vector2(760f, 100f));
+        Place(status.RectTransform, new Vector2(0f, 1f), new Vector2(380f, 50f), new Vector2(900f, 90f));
         status.OutlineColor = MenuPalette.Deep;
         status.OutlineWidth = 0.22f;
         var fade = status.SceneObject.AddComponent<StatusLineFade>();
@@ -106,6 +110,38 @@ internal static class BoosterSceneBuilder
         controller.statusText = status;
         button.OnClick.AddListener(controller.OnDrillButtonClicked);
         return controller;
+    }
+
+    // The hint and undo sit in the drill's row, to its right, in the drill's look: a purple tile with a picture and a
+    // badge (the hints left) on the hint.
+    private static void BuildAidButtons(RectTransform dock, TextLabel? status)
+    {
+        var hint = Button(dock, "HintButton", "", MenuPalette.Secondary, Middle, new Vector2(260f, 0f), new Vector2(230f, 230f), null, BoosterArt.BulbSprite);
+        if (hint.Transform.Find("Icon") is RectTransform hintIcon)
+        {
+            hintIcon.SizeDelta = new Vector2(170f, 170f);
+        }
+        var badge = Image(hint.Transform, "HintCountBadge", MenuArt.Fill, MenuPalette.Primary, sliced: true);
+        badge.PixelsPerUnitMultiplier = 0.45f;
+        Place(badge.RectTransform, new Vector2(1f, 1f), new Vector2(-18f, -14f), new Vector2(126f, 82f));
+        var count = Label(badge.RectTransform, "HintCount", "x" + HintController.HintsPerLevel, 56f, Color.White);
+        Stretch(count.RectTransform);
+        count.OutlineColor = Darker(MenuPalette.Primary, 0.5f);
+        count.OutlineWidth = 0.18f;
+        var hints = hint.SceneObject.AddComponent<HintController>();
+        hints.hintButton = hint;
+        hints.countText = count;
+        hints.statusText = status;
+        hint.OnClick.AddListener(hints.OnHintClicked);
+
+        var undo = Button(dock, "UndoButton", "", MenuPalette.Secondary, Middle, new Vector2(520f, 0f), new Vector2(230f, 230f), null, BoosterArt.UndoSprite);
+        if (undo.Transform.Find("Icon") is RectTransform undoIcon)
+        {
+            undoIcon.SizeDelta = new Vector2(160f, 160f);
+        }
+        var undoing = undo.SceneObject.AddComponent<UndoController>();
+        undoing.undoButton = undo;
+        undo.OnClick.AddListener(undoing.OnUndoClicked);
     }
 
     private static SceneObject BuildOverlay(Transform canvas, RectTransform hud, RectTransform dock, DrillBoosterController drill,

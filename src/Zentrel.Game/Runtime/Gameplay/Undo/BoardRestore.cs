@@ -41,20 +41,59 @@ internal static class BoardRestore
             }
         }
 
-        // A fresh model, posed as the old one.
+        // A fresh model, turned as the player has the old one. The view turns the model's parts together about one
+        // point, so one part still standing tells the turn for all of them.
         var old = puzzleRoot.ChildCount > 0 ? puzzleRoot.GetChild(0) : null;
+        var oldParts = new Dictionary<string, Transform>(StringComparer.Ordinal);
+        for (int c = 0; old is not null && c < old.ChildCount; c++)
+        {
+            oldParts.TryAdd(old.GetChild(c).Name, old.GetChild(c));
+        }
+        var drag = puzzleRoot.SceneObject.GetComponent<DragRotateTarget>();
+        float pitch = drag?.currentPitch ?? 0f;
         var position = old?.LocalPosition ?? System.Numerics.Vector3.Zero;
         var rotation = old?.LocalRotation ?? System.Numerics.Quaternion.Identity;
         var scale = old?.LocalScale ?? System.Numerics.Vector3.One;
-        for (int i = puzzleRoot.ChildCount - 1; i >= 0; i--)
-        {
-            SceneObject.DestroyImmediate(puzzleRoot.GetChild(i).SceneObject);
-        }
         var model = SceneObject.Instantiate(template, puzzleRoot);
         model.Name = template.Name;
         model.Transform.LocalPosition = position;
         model.Transform.LocalRotation = rotation;
         model.Transform.LocalScale = scale;
+        var turn = System.Numerics.Quaternion.Identity;
+        var shift = System.Numerics.Vector3.Zero;
+        for (int c = 0; c < model.Transform.ChildCount; c++)
+        {
+            var fresh = model.Transform.GetChild(c);
+            if (oldParts.TryGetValue(fresh.Name, out var was))
+            {
+                turn = System.Numerics.Quaternion.Normalize(was.LocalRotation * System.Numerics.Quaternion.Inverse(fresh.LocalRotation));
+                shift = was.LocalPosition - System.Numerics.Vector3.Transform(fresh.LocalPosition, turn);
+                break;
+            }
+        }
+        if (old is not null)
+        {
+            SceneObject.DestroyImmediate(old.SceneObject);
+        }
+        for (int i = puzzleRoot.ChildCount - 1; i >= 0; i--)
+        {
+            if (puzzleRoot.GetChild(i).SceneObject != model)
+            {
+                SceneObject.DestroyImmediate(puzzleRoot.GetChild(i).SceneObject);
+            }
+        }
+        if (drag is not null)
+        {
+            drag.visualRoot = model.Transform;
+            drag.CaptureInitialState();
+            drag.currentPitch = pitch;
+        }
+        for (int c = 0; c < model.Transform.ChildCount; c++)
+        {
+            var part = model.Transform.GetChild(c);
+            part.LocalRotation = System.Numerics.Quaternion.Normalize(turn * part.LocalRotation);
+            part.LocalPosition = System.Numerics.Vector3.Transform(part.LocalPosition, turn) + shift;
+        }
 
         // The pins the checkpoint has off the model wait, by colour, for a hole or a box; the rest go.
         var byName = new Dictionary<string, PinInteract>(StringComparer.Ordinal);
@@ -131,10 +170,6 @@ internal static class BoardRestore
         {
             counter.currentCount = checkpoint.Counter;
             counter.UpdateText();
-        }
-        if (puzzleRoot.SceneObject.GetComponent<DragRotateTarget>() is { } drag)
-        {
-            drag.visualRoot = model.Transform;
         }
         if (puzzleRoot.SceneObject.GetComponent<PuzzlePresentationController>() is { } presentation)
         {
