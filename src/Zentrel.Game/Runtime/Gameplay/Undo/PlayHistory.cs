@@ -132,6 +132,12 @@ public sealed class PlayHistory : Behaviour
             pool.Add(checkpoints[^1]);
             checkpoints.RemoveAt(checkpoints.Count - 1);
         }
+        bool lost = GameFailController.Instance is { gameFinished: true };
+        if (lost)
+        {
+            // The slots the lose closed belong to this attempt, which goes on.
+            BoxSlotUnlockManager.Instance?.RestoreConsumedOnLose();
+        }
         var holes = PinFallbackReceiver.Find()!;
         BoardRestore.Apply(target, template!, Live!.PuzzleRoot, spawner!, holes);
         if (GameFailController.Instance is { } fail && fail.gameFinished)
