@@ -17,6 +17,14 @@ public static class Program
             Environment.ExitCode = Play.PlayFrameTimes.Run(args);
             return;
         }
+        int idle = Array.IndexOf(args, "--idle-side-by-side");
+        if (idle >= 0)
+        {
+            int rounds = idle + 1 < args.Length && int.TryParse(args[idle + 1], out int r) ? r : 3;
+            int level = Array.IndexOf(args, "--level") is int at and >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out int l) ? l : -1;
+            Environment.ExitCode = Window.IdleSideBySide.Run(rounds, level, PathAfter(args, "--game-b"));
+            return;
+        }
         int startup = Array.IndexOf(args, "--startup-side-by-side");
         if (startup >= 0)
         {

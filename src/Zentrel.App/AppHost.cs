@@ -21,6 +21,12 @@ public static class AppHost
     /// <summary>Exit code of a bad command line or an unreadable input file; nothing ran.</summary>
     public const int ExitBadArguments = 2;
 
+    /// <summary>Exit code of a run refused because another instance of the game has the data folder; nothing ran.</summary>
+    public const int ExitFolderInUse = 3;
+
+    /// <summary>The file in the data folder whose lock says a game runs on it.</summary>
+    public const string LockFileName = "zentrel.lock";
+
     /// <summary>Largest script or SDK configuration file read.</summary>
     public const long MaxScriptBytes = 1024 * 1024;
 
@@ -51,6 +57,29 @@ public static class AppHost
         if (!Prepare(options, stderr, out var script))
         {
             return ExitBadArguments;
+        }
+        // One game per data folder: a second one would save over the first one's progress. The lock is held until
+        // the run ends (the system lets it go when the process dies), and the refused run touches nothing there.
+        using var folderLock = FolderLock.TryTake(Storage.PersistentDataPath, LockFileName, out bool inUse, out string lockError);
+        if (inUse)
+        {
+            stderr.WriteLine($"zentrel: the data folder '{Storage.PersistentDataPath}' is in use by another instance of the game; "
+                + "only one game can run on a data folder at a time (close the other one, or start this one with another --data-dir)");
+            return ExitFolderInUse;
+        }
+        if (options.DataDir is not null)
+        {
+            bool writable = IsWritableFolder(Storage.PersistentDataPath, out string unusable);
+            if (folderLock is null || !writable)
+            {
+                stderr.WriteLine($"zentrel: --data-dir '{options.DataDir}' is not a usable folder: {(writable ? lockError : unusable)}");
+                return ExitBadArguments;
+            }
+        }
+        if (folderLock is null)
+        {
+            // The default folder: the game still runs (its saves report their own failures).
+            stderr.WriteLine($"zentrel: warning: the data folder '{Storage.PersistentDataPath}' could not be locked ({lockError})");
         }
         if (logFile)
         {
@@ -104,11 +133,6 @@ public static class AppHost
         catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException or System.Security.SecurityException)
         {
             stderr.WriteLine($"zentrel: --data-dir '{options.DataDir}' is not a usable folder: {ex.Message}");
-            return false;
-        }
-        if (options.DataDir is not null && !IsWritableFolder(Storage.PersistentDataPath, out string unusable))
-        {
-            stderr.WriteLine($"zentrel: --data-dir '{options.DataDir}' is not a usable folder: {unusable}");
             return false;
         }
         // The platform SDK here is the local stand-in; --sdk-config takes the place of its shipped configuration.

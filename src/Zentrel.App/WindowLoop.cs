@@ -25,6 +25,9 @@ public sealed class WindowLoop : IAppLoop
     /// <inheritdoc />
     public World World { get; }
 
+    /// <summary>The window the loop runs in (benchmarks change its pacing and read its counts).</summary>
+    public WindowHost Window => window;
+
     /// <inheritdoc />
     public ScriptedInput ScriptInput { get; } = new();
 

@@ -18,6 +18,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private bool pictureReady;
     private bool lastCovered;
     private int stillFrames;
+    private bool redraw = true;
 
     internal RaylibRenderer()
     {
@@ -61,7 +62,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <inheritdoc />
     public void Render(World world)
     {
-        Raylib_cs.Raylib.BeginDrawing();
         // A screen covered by an opaque element (a menu's backdrop) skips the clear and the 3D pass under it.
         bool covered = ui.Prepare(world, Screen.Width, Screen.Height);
         bool sceneStill = true;
@@ -73,10 +73,20 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             sceneStill = Scene.Prepare(world, Screen.Width, Screen.Height);
         }
-        // A frame exactly like the last one (nothing moved, nothing changed: a screen left alone) is drawn once
-        // into a picture and then shown as that picture, which costs a software renderer a fraction of the frame.
         bool still = ReuseStillFrames && ui.Still && sceneStill && covered == lastCovered;
         lastCovered = covered;
+        // The window already shows exactly this frame: nothing is drawn or presented until something changes.
+        if (still && SkipStillFrames && !redraw && shots.Count == 0)
+        {
+            Presented = false;
+            return;
+        }
+        redraw = false;
+        Presented = true;
+        Presents++;
+        Raylib_cs.Raylib.BeginDrawing();
+        // A frame exactly like the last one that must be presented all the same (the window was exposed) is drawn
+        // once into a picture and then shown as that picture, which costs a software renderer a fraction of the frame.
         if (!still)
         {
             stillFrames = 0;
@@ -105,7 +115,22 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib_cs.Raylib.EndDrawing();
     }
 
-    /// <summary>Frames exactly like the one before are shown from a picture of it (off: every frame is drawn).</summary>
+    /// <summary>
+    /// False when the last <see cref="Render"/> drew and presented nothing because the window already showed that
+    /// frame; the caller then reads input and keeps the pace itself.
+    /// </summary>
+    public bool Presented { get; private set; }
+
+    /// <summary>Frames presented so far.</summary>
+    public int Presents { get; private set; }
+
+    /// <summary>Presents the next frame even when it is exactly the last one (the window's picture was lost).</summary>
+    public void RequestRedraw() => redraw = true;
+
+    /// <summary>A frame exactly like the last one presented is neither drawn nor presented (off: every frame is presented).</summary>
+    public bool SkipStillFrames { get; set; } = true;
+
+    /// <summary>Frames exactly like the one before are shown from a picture of it, or not at all (off: every frame is drawn).</summary>
     public bool ReuseStillFrames { get; set; } = true;
 
     private void DrawFrame(bool covered)

@@ -13,6 +13,11 @@ public sealed class WindowHost : IDisposable
     private RaylibAudio? audio;
     private Task<RaylibAudio?>? audioOpening;
     private double lastFrame;
+    private double lastPresent;
+    private int targetFps;
+    private ExposureWatch? exposure;
+    private bool repaintBlind;
+    private bool wasFocused, wasMinimized, wasHidden;
     private bool disposed;
 
     /// <summary>
@@ -69,7 +74,9 @@ public sealed class WindowHost : IDisposable
         }
         // Escape is the game's back key, not a way out of the window.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib_cs.Raylib.SetTargetFPS(Math.Max(0, Options.TargetFps));
+        targetFps = Math.Max(0, Options.TargetFps);
+        Raylib_cs.Raylib.SetTargetFPS(targetFps);
+        wasFocused = Raylib_cs.Raylib.IsWindowFocused();
         clock = new SystemClockSource();
         Renderer = new RaylibRenderer();
         Input = new RaylibInput();
@@ -100,7 +107,28 @@ public sealed class WindowHost : IDisposable
         world.InputSource = Input;
     }
 
-    /// <summary>Runs one frame of the world: the real time since the last frame, drawn and presented.</summary>
+    /// <summary>Frames per second the loop is paced to (0: as fast as it goes).</summary>
+    public int TargetFps
+    {
+        get => targetFps;
+        set
+        {
+            targetFps = Math.Max(0, value);
+            Raylib_cs.Raylib.SetTargetFPS(targetFps);
+        }
+    }
+
+    /// <summary>Frames presented since the window opened (a frame at rest presents nothing).</summary>
+    public long PresentedFrames { get; private set; }
+
+    /// <summary>Frames run since the window opened.</summary>
+    public long FramesRun { get; private set; }
+
+    /// <summary>
+    /// Runs one frame of the world: the real time since the last frame, drawn and presented. A frame exactly like
+    /// the one the window shows presents nothing; input is still read and the pace kept, and a window event that
+    /// may have spoilt the picture (exposed, resized, restored) has it presented again.
+    /// </summary>
     public void Frame(World world)
     {
         if (audioOpening is not null)
@@ -109,11 +137,62 @@ public sealed class WindowHost : IDisposable
         }
         SyncScreen();
         double now = clock.MonotonicSeconds;
+        WatchWindow(now);
         float dt = (float)(now - lastFrame);
         lastFrame = now;
+        int presents = Renderer.Presents;
         world.Step(dt);
         audio?.Update();
         ApplyCursor();
+        FramesRun++;
+        if (Renderer.Presents != presents)
+        {
+            PresentedFrames++;
+            lastPresent = now;
+        }
+        else
+        {
+            Rest(now);
+        }
+    }
+
+    private void WatchWindow(double now)
+    {
+        if (FramesRun == 1)
+        {
+            // Once the first picture is up, which it need not wait for.
+            exposure = ExposureWatch.TryStart();
+            // An X server may drop a covered window's picture without our hearing of it: repaint now and then at rest.
+            repaintBlind = exposure is null && OperatingSystem.IsLinux() && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        }
+        bool focused = Raylib_cs.Raylib.IsWindowFocused();
+        bool minimized = Raylib_cs.Raylib.IsWindowMinimized();
+        bool hidden = Raylib_cs.Raylib.IsWindowHidden();
+        bool changed = focused != wasFocused || minimized != wasMinimized || hidden != wasHidden;
+        wasFocused = focused;
+        wasMinimized = minimized;
+        wasHidden = hidden;
+        bool exposed = exposure?.Exposed() ?? false;
+        if (changed || exposed || Raylib_cs.Raylib.IsWindowResized() || (repaintBlind && now - lastPresent > BlindRepaintSeconds))
+        {
+            Renderer.RequestRedraw();
+        }
+    }
+
+    private const double BlindRepaintSeconds = 0.5;
+
+    /// <summary>A frame that presented nothing: the input a present would have read, and the rest of the frame's time.</summary>
+    private void Rest(double frameStart)
+    {
+        if (targetFps > 0)
+        {
+            double left = frameStart + 1.0 / targetFps - clock.MonotonicSeconds;
+            if (left > 0.0005)
+            {
+                Thread.Sleep(TimeSpan.FromSeconds(left));
+            }
+        }
+        Raylib_cs.Raylib.PollInputEvents();
     }
 
     /// <summary>The audio device once it is open; the world's sounds play on it from this frame on.</summary>
@@ -189,6 +268,9 @@ public sealed class WindowHost : IDisposable
         {
             Zentrel.Engine.Ui.TextMeasurer.Current = Zentrel.Engine.Ui.ApproximateTextMeasurer.Instance;
         }
+        exposure?.Dispose();
+        exposure = null;
+        Log.Info($"[Window] {PresentedFrames} of {FramesRun} frames presented");
         Renderer.Dispose();
         Raylib_cs.Raylib.CloseWindow();
     }

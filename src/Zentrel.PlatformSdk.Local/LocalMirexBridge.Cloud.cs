@@ -64,7 +64,7 @@ internal sealed partial class LocalMirexBridge
             return false;
         }
         string snapshot = (string)p.Invoke("buildSnapshot", null)!;
-        lock (srv.Gate)
+        using (srv.Lock())
         {
             Directory.CreateDirectory(srv.UserFolder(cfg.UserId));
             File.WriteAllText(Path.Combine(srv.UserFolder(cfg.UserId), "checkpoint.json"), snapshot);
@@ -101,7 +101,7 @@ internal sealed partial class LocalMirexBridge
         {
             CloudRecord? remote;
             DeviceSyncState? device;
-            lock (srv.Gate)
+            using (srv.Lock())
             {
                 remote = srv.Cloud(cfg.UserId);
                 device = srv.Device(cfg.UserId);
@@ -155,7 +155,7 @@ internal sealed partial class LocalMirexBridge
                     }
                     else if (AskBool(p, "tryApplySnapshot", local, migrated))
                     {
-                        lock (srv.Gate)
+                        using (srv.Lock())
                         {
                             srv.SaveDevice(cfg.UserId, new DeviceSyncState { LastSyncedRevision = remote.Revision });
                         }
@@ -212,7 +212,7 @@ internal sealed partial class LocalMirexBridge
         var srv = server!;
         long revision;
         bool changed;
-        lock (srv.Gate)
+        using (srv.Lock())
         {
             var current = srv.Cloud(cfg.UserId);
             changed = current is null || !string.Equals(current.Snapshot, snapshot, StringComparison.Ordinal);
@@ -236,7 +236,7 @@ internal sealed partial class LocalMirexBridge
     private void FlushBeforeSignOut(LocalSdkConfig cfg, LocalServer srv)
     {
         DeviceSyncState? device;
-        lock (srv.Gate)
+        using (srv.Lock())
         {
             device = srv.Device(cfg.UserId);
         }
@@ -261,7 +261,7 @@ internal sealed partial class LocalMirexBridge
         var srv = server!;
         try
         {
-            lock (srv.Gate)
+            using (srv.Lock())
             {
                 var device = srv.Device(cfg.UserId) ?? new DeviceSyncState();
                 if (!device.Dirty)

@@ -36,7 +36,7 @@ internal sealed partial class LocalMirexBridge
         }
         try
         {
-            lock (srv.Gate)
+            using (srv.Lock())
             {
                 var mine = srv.Redemptions(cfg.UserId);
                 var r = mine.FirstOrDefault(x => x.TransactionKey == transactionKey);
@@ -62,7 +62,7 @@ internal sealed partial class LocalMirexBridge
     {
         var srv = server!;
         List<Redemption> due;
-        lock (srv.Gate)
+        using (srv.Lock())
         {
             due = srv.Redemptions(cfg.UserId).Where(r => !r.Finished && r.TransactionKey.Length > 0).ToList();
         }
@@ -138,7 +138,7 @@ internal sealed partial class LocalMirexBridge
         var srv = server!;
         string key = gift.Code.ToUpperInvariant();
         string transactionKey;
-        lock (srv.Gate)
+        using (srv.Lock())
         {
             var mine = srv.Redemptions(cfg.UserId);
             int myUses = mine.Count(r => string.Equals(r.Code, key, StringComparison.Ordinal));

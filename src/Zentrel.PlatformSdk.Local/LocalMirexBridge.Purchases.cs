@@ -83,7 +83,7 @@ internal sealed partial class LocalMirexBridge
         order.UpdatedAtUnixMs = order.CreatedAtUnixMs;
         try
         {
-            lock (srv.Gate)
+            using (srv.Lock())
             {
                 var orders = srv.Orders(cfg.UserId);
                 if (orders.Any(o => o.ClientPurchaseId == clientPurchaseId))
@@ -140,7 +140,7 @@ internal sealed partial class LocalMirexBridge
         ServerOrder? order;
         try
         {
-            lock (srv.Gate)
+            using (srv.Lock())
             {
                 var orders = srv.Orders(cfg.UserId);
                 order = orders.FirstOrDefault(o => o.OrderId == orderId);
@@ -202,7 +202,7 @@ internal sealed partial class LocalMirexBridge
         }
         string state;
         ServerOrder? order;
-        lock (srv.Gate)
+        using (srv.Lock())
         {
             var orders = srv.Orders(cfg.UserId);
             order = string.IsNullOrEmpty(transactionKey) ? null : orders.FirstOrDefault(o => o.TransactionKey == transactionKey);
@@ -236,7 +236,7 @@ internal sealed partial class LocalMirexBridge
         // Read before the server lock: the bridge's own lock is never taken inside it.
         string? inFlight = CurrentPurchase;
         List<ServerOrder> due;
-        lock (srv.Gate)
+        using (srv.Lock())
         {
             var orders = srv.Orders(cfg.UserId);
             bool changed = false;
@@ -280,7 +280,7 @@ internal sealed partial class LocalMirexBridge
     {
         try
         {
-            lock (server!.Gate)
+            using (server!.Lock())
             {
                 return server.Orders(Config!.UserId).FirstOrDefault(o => o.OrderId == orderId)?.ClientPurchaseId;
             }

@@ -112,6 +112,7 @@ internal sealed partial class LocalMirexBridge
             }
         }
         PaymentSheetOverlay.EnsureInstalled();
+        SignInSheetOverlay.EnsureInstalled();
         return true;
     }
 
@@ -242,11 +243,15 @@ internal sealed partial class LocalMirexBridge
 
     private int Latency => Config?.LatencyMs ?? 0;
 
-    private void RunBootstrap()
+    private void RunBootstrap() => RunBootstrap(chosen: null, asked: false);
+
+    // Runs on the worker. When the player must choose who plays, it shows the sign-in sheet and ends; the answer
+    // runs it again with the account chosen (null: a new one), and the bootstrap goes on from there.
+    private void RunBootstrap(LocalAccount? chosen, bool asked)
     {
+        bool waiting = false;
         try
         {
-            Emit("BootstrapProgress", Payload.Of("stage", "start", "progress", 0.0));
             LocalSdkConfig? cfg;
             bool init;
             lock (gate)
@@ -254,15 +259,31 @@ internal sealed partial class LocalMirexBridge
                 cfg = config;
                 init = initialized;
             }
+            if (!asked)
+            {
+                Emit("BootstrapProgress", Payload.Of("stage", "start", "progress", 0.0));
+            }
             if (cfg is null || !init)
             {
                 Emit("BootstrapBlocked", Payload.Of("errorCode", "SDK_NOT_READY"));
                 return;
             }
-            if (cfg.Faults.BootstrapBlocked.Length > 0)
+            if (!asked && cfg.Faults.BootstrapBlocked.Length > 0)
             {
                 Emit("BootstrapBlocked", Payload.Of("errorCode", cfg.Faults.BootstrapBlocked));
                 return;
+            }
+            var account = asked ? chosen ?? CreateAccount(cfg) : AccountToSignIn(cfg);
+            if (account is null)
+            {
+                waiting = true;
+                AskWhoPlays(cfg);
+                return;
+            }
+            cfg = cfg.ForAccount(account.UserId, account.DisplayName);
+            lock (gate)
+            {
+                config = cfg;
             }
             SignIn(cfg);
             Emit("LoginStateChanged", Payload.Of("state", "SIGNED_IN", "userId", cfg.UserId));
@@ -300,9 +321,12 @@ internal sealed partial class LocalMirexBridge
         }
         finally
         {
-            lock (gate)
+            if (!waiting)
             {
-                bootstrapping = false;
+                lock (gate)
+                {
+                    bootstrapping = false;
+                }
             }
         }
     }

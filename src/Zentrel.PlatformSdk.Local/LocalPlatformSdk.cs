@@ -35,5 +35,6 @@ public static class LocalPlatformSdk
     {
         Unregister();
         PaymentSheets.ResetForTests();
+        SignInSheets.ResetForTests();
     }
 }

@@ -14,9 +14,24 @@ internal sealed class LocalSdkConfig
 
     private static readonly JsonDocumentOptions ReadOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
-    public string UserId { get; private init; } = "";
+    /// <summary>The account this SDK is signed in as: the configured one until the sign-in sheet chose another.</summary>
+    public string UserId { get; private set; } = "";
 
-    public string DisplayName { get; private init; } = "";
+    public string DisplayName { get; private set; } = "";
+
+    /// <summary>The account the configuration names: the device's first account.</summary>
+    public string ConfiguredUserId { get; private init; } = "";
+
+    public string ConfiguredDisplayName { get; private init; } = "";
+
+    /// <summary>After a sign-out the next bootstrap lets the player choose an account on the sign-in sheet.</summary>
+    public bool ChooseAfterSignOut { get; private init; }
+
+    /// <summary>The first bootstrap on a device that knows no account yet asks on the sign-in sheet too.</summary>
+    public bool ChooseAtFirstStart { get; private init; }
+
+    /// <summary>Whether the sign-in sheet is used at all; without it the configured account always signs in.</summary>
+    public bool SignInSheet => ChooseAfterSignOut || ChooseAtFirstStart;
 
     /// <summary>Where the local server keeps its state: absolute, or relative to the persistent data folder.</summary>
     public string ServerFolder { get; private init; } = "tarnix_local_server";
@@ -49,6 +64,15 @@ internal sealed class LocalSdkConfig
     public IReadOnlyList<LocalGiftCode> GiftCodes { get; private init; } = Array.Empty<LocalGiftCode>();
 
     public LocalSdkFaults Faults { get; private init; } = new();
+
+    /// <summary>The same configuration signed in as another account of the device.</summary>
+    public LocalSdkConfig ForAccount(string userId, string displayName)
+    {
+        var copy = (LocalSdkConfig)MemberwiseClone();
+        copy.UserId = userId;
+        copy.DisplayName = displayName;
+        return copy;
+    }
 
     public LocalProduct? FindProduct(string productId) =>
         Products.FirstOrDefault(p => string.Equals(p.ProductId, productId, StringComparison.Ordinal));
@@ -101,10 +125,15 @@ internal sealed class LocalSdkConfig
         var gifts = Obj(r, "giftCodes", required: false);
         var faults = Obj(r, "faults", required: false);
 
+        string displayName = Str(account, "account.displayName", "displayName", required: false) ?? "";
         return new LocalSdkConfig
         {
             UserId = userId,
-            DisplayName = Str(account, "account.displayName", "displayName", required: false) ?? "",
+            DisplayName = displayName,
+            ConfiguredUserId = userId,
+            ConfiguredDisplayName = displayName,
+            ChooseAfterSignOut = Bool(account, "account.chooseAfterSignOut", "chooseAfterSignOut", false),
+            ChooseAtFirstStart = Bool(account, "account.chooseAtFirstStart", "chooseAtFirstStart", false),
             ServerFolder = Str(r, "serverFolder", "serverFolder", required: false) is { Length: > 0 } folder ? folder : "tarnix_local_server",
             AppKey = Str(r, "appKey", "appKey", required: false) is { Length: > 0 } key ? key : null,
             LatencyMs = Int(r, "latencyMs", "latencyMs", 0, 0, 60000),

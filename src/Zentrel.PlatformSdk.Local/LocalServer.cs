@@ -8,8 +8,8 @@ namespace Zentrel.PlatformSdk.Local;
 /// <summary>
 /// The local stand-in for the SDK's servers: order books, cloud copies, redemptions and code usage, kept as JSON
 /// files in one folder. One instance per folder serves every SDK object of the process; callers hold
-/// <see cref="Gate"/> around each read-modify-write. A file that cannot be read is set aside (".corrupt"), never
-/// overwritten in place.
+/// <see cref="Lock"/> around each read-modify-write, which keeps out this process's other threads and every other
+/// process on the same folder. A file that cannot be read is set aside (".corrupt"), never overwritten in place.
 /// </summary>
 internal sealed class LocalServer
 {
@@ -21,10 +21,92 @@ internal sealed class LocalServer
         Folder = folder;
     }
 
+    /// <summary>The file in the server's folder whose lock keeps other processes out of the books.</summary>
+    public const string LockFileName = "books.lock";
+
+    /// <summary>How long a read-modify-write waits for another process to let go of the books.</summary>
+    public const int LockWaitMs = 10_000;
+
+    private readonly object gate = new();
+    private int depth;
+    private FolderLock? held;
+
     public string Folder { get; }
 
-    /// <summary>Lock of every read-modify-write on this server's files.</summary>
-    public object Gate { get; } = new();
+    /// <summary>
+    /// Holds the books for one read-modify-write (dispose to let go; a holder may take it again inside). Raises
+    /// <see cref="IOException"/> when another process keeps them past <see cref="LockWaitMs"/> or the folder cannot
+    /// be locked, as any storage fault of the server.
+    /// </summary>
+    public Held Lock()
+    {
+        Monitor.Enter(gate);
+        try
+        {
+            if (depth == 0)
+            {
+                held = TakeFileLock();
+            }
+            depth++;
+            return new Held(this);
+        }
+        catch
+        {
+            Monitor.Exit(gate);
+            throw;
+        }
+    }
+
+    private FolderLock TakeFileLock()
+    {
+        long waited = 0;
+        while (true)
+        {
+            var taken = FolderLock.TryTake(Folder, LockFileName, out bool inUse, out string why);
+            if (taken is not null)
+            {
+                return taken;
+            }
+            if (!inUse)
+            {
+                throw new IOException("the server's books cannot be locked: " + why);
+            }
+            if (waited >= LockWaitMs)
+            {
+                throw new IOException("the server's books are held by another process");
+            }
+            Thread.Sleep(5);
+            waited += 5;
+        }
+    }
+
+    private void Release()
+    {
+        if (--depth == 0)
+        {
+            held?.Dispose();
+            held = null;
+        }
+        Monitor.Exit(gate);
+    }
+
+    /// <summary>The books held by <see cref="Lock"/>; disposing lets go once.</summary>
+    public struct Held : IDisposable
+    {
+        private LocalServer? server;
+
+        internal Held(LocalServer server)
+        {
+            this.server = server;
+        }
+
+        public void Dispose()
+        {
+            var s = server;
+            server = null;
+            s?.Release();
+        }
+    }
 
     public static LocalServer For(string folder)
     {
@@ -47,7 +129,7 @@ internal sealed class LocalServer
         {
             return Encoding.UTF8.GetBytes(appKey);
         }
-        lock (Gate)
+        using (Lock())
         {
             string path = Path.Combine(Folder, "server.key");
             try
@@ -87,6 +169,11 @@ internal sealed class LocalServer
     public List<Redemption> Redemptions(string userId) => Entries(Read<List<Redemption>>(UserFile(userId, "redemptions.json")));
 
     public void SaveRedemptions(string userId, List<Redemption> list) => Save(UserFile(userId, "redemptions.json"), list);
+
+    /// <summary>The accounts known on this device, or null before the first sign-in here.</summary>
+    public DeviceAccounts? Accounts() => Read<DeviceAccounts>(Path.Combine(Folder, "device_accounts.json"));
+
+    public void SaveAccounts(DeviceAccounts accounts) => Save(Path.Combine(Folder, "device_accounts.json"), accounts);
 
     /// <summary>Redemptions of each code over all accounts, by upper-case code.</summary>
     public Dictionary<string, int> CodeUses() => Read<Dictionary<string, int>>(Path.Combine(Folder, "code_uses.json")) ?? new();

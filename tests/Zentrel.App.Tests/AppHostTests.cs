@@ -181,7 +181,7 @@ public sealed class AppHostTests : AppTest
     {
         var quitter = default(QuitListener);
         int polls = 0;
-        int code = AppHost.Run(["--headless"], Out, Err,
+        int code = AppHost.Run(OwnData(["--headless"]), Out, Err,
             (w, _) =>
             {
                 w.RegisterScene(0, "Main", _ => quitter = new SceneObject("Q").AddComponent<QuitListener>());

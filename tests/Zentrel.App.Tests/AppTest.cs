@@ -29,14 +29,21 @@ public abstract class AppTest : IDisposable
 
     /// <summary>Runs the app with a stand-in game that only registers scenes (no handle: the default status, no bot).</summary>
     protected int Run(Action<World>? install, params string[] args) =>
-        AppHost.Run(args, Out, Err, install is null ? null : (w, _) =>
+        AppHost.Run(OwnData(args), Out, Err, install is null ? null : (w, _) =>
         {
             install(w);
             return null;
         });
 
     /// <summary>Runs the app with an installer that returns the game's handle.</summary>
-    protected int RunGame(Func<World, GameLaunch, GameHandle?> install, params string[] args) => AppHost.Run(args, Out, Err, install);
+    protected int RunGame(Func<World, GameLaunch, GameHandle?> install, params string[] args) => AppHost.Run(OwnData(args), Out, Err, install);
+
+    /// <summary>
+    /// The arguments with this test's data folder unless they name one: the user's own folder may be in use by a
+    /// game someone runs, and a second game on a folder is refused.
+    /// </summary>
+    protected string[] OwnData(string[] args) =>
+        args.Any(a => a.StartsWith("--data-dir", StringComparison.Ordinal)) ? args : [.. args, "--data-dir", PathOf("data")];
 
     /// <summary>The summary line the run printed.</summary>
     protected string Summary => Out.ToString().Split('\n').Single(l => l.StartsWith("summary:", StringComparison.Ordinal)).TrimEnd('\r');

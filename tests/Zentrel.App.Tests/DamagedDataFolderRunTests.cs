@@ -58,6 +58,51 @@ public sealed class DamagedDataFolderRunTests : IDisposable
         Assert.False(File.Exists(cache + ".tmp"));
     }
 
+    /// <summary>
+    /// A save whose other members all read: level 7, 4 drills, a granted key and a slot unlock, with the member under
+    /// test written as given.
+    /// </summary>
+    [Theory]
+    [InlineData("\"coins\":12.5", 12, "coins")]
+    [InlineData("\"coins\":1e10", 2147483647, "coins")]
+    [InlineData("\"coins\":-1e10", 0, "coins")]
+    [InlineData("\"coins\":\"999\"", 300, "coins")]
+    [InlineData("\"coins\":null", 300, "coins")]
+    [InlineData("\"coins\":NaN", 300, "coins")]
+    [InlineData("\"coins\":900,\"extraHoles\":[{\"levelId\":\"\\ud800\",\"count\":1}]", 900, "extraHoles")]
+    [InlineData("\"co\u00ffins\":900", 300, "(an unreadable name)")]
+    public void A_save_with_one_unreadable_member_keeps_every_other_member_and_says_so_once(string member, int coins, string reset)
+    {
+        string text = "{\"version\":1,\"updatedAtUnixMs\":5," + member + ",\"drills\":4,\"currentLevelIndex\":7,\"highestUnlockedLevelIndex\":7,"
+            + "\"progressStep\":3,\"slotUnlocks\":[{\"slotIndex\":3,\"startStep\":3,\"untilStep\":4}],\"grantedTransactions\":[\"k1\"]}";
+        // \u00ff stands for a lone 0xFF byte: no UTF-8 text holds one.
+        byte[] bytes = System.Text.Encoding.UTF8.GetBytes(text.Replace("\u00ff", "\u0001", StringComparison.Ordinal));
+        int broken = Array.IndexOf(bytes, (byte)1);
+        if (broken >= 0)
+        {
+            bytes[broken] = 0xFF;
+        }
+        string main = Path.Combine(Data, "zentrel_save.json");
+        File.WriteAllBytes(main, bytes);
+
+        var run = Run("until shows " + RepairedText + " 10", "until not exists [BootOverlay] 10", "quit");
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.StartsWith($"summary: state=Home level=7 coins={coins} drills=4 ", run.Summary);
+        Assert.Contains("is damaged: kept what reads, reset " + reset, run.Stderr);
+        Assert.Equal(bytes, File.ReadAllBytes(main + ".corrupt"));
+        // The repaired record is on the disk at once, so the next start does not fall back to an older backup.
+        string saved = File.ReadAllText(main);
+        Assert.Contains("\"grantedTransactions\":[\"k1\"]", saved);
+        Assert.Contains("\"slotUnlocks\":[{\"slotIndex\":3,\"startStep\":3,\"untilStep\":4}]", saved);
+
+        var again = Run("until not exists [BootOverlay] 10", "wait 0.5", "quit");
+        Assert.StartsWith($"summary: state=Home level=7 coins={coins} drills=4 ", again.Summary);
+        Assert.DoesNotContain("[Save] parse failed", again.Stderr);
+    }
+
+    private const string RepairedText = "Part of your saved progress could not be read and was reset. A copy of the old file was kept.";
+
     /// <summary>The shipped SDK configuration with its answers at once and the given members replaced.</summary>
     private string Config(params (string Pattern, string Replacement)[] changes)
     {

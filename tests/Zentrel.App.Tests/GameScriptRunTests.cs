@@ -40,9 +40,9 @@ public sealed class GameScriptRunTests : IDisposable
     }
 
     [Fact]
-    public void A_save_that_cannot_be_read_is_kept_as_corrupt_through_two_runs_and_their_saves()
+    public void A_save_that_does_not_read_as_written_is_kept_as_corrupt_through_two_runs_and_their_saves()
     {
-        // A full record with 777 coins at level 4, broken by hand in one field.
+        // A full record with 777 coins at level 4, broken by hand in one field: only that field starts over.
         const string broken =
             "{\"version\":1,\"updatedAtUnixMs\":1767225600000,\"coins\":777,\"drills\":3,\"currentLevelIndex\":4," +
             "\"highestUnlockedLevelIndex\":4,\"progressStep\":4,\"slotUnlocks\":[],\"extraHoles\":[],\"musicMuted\":\"yes\"," +
@@ -57,17 +57,17 @@ public sealed class GameScriptRunTests : IDisposable
         var run1 = Headless(play, data);
 
         Assert.True(run1.ExitCode == 0, run1.Stderr);
-        Assert.StartsWith("summary: state=Playing level=1 coins=350 ", run1.Summary);
+        Assert.StartsWith("summary: state=Playing level=5 coins=867 ", run1.Summary);
         Assert.Contains($"[Save] the unreadable {main} is kept as {corrupt}", run1.Stderr);
         Assert.Equal(broken, File.ReadAllText(corrupt));
 
         var run2 = Headless(play, data);
 
         Assert.True(run2.ExitCode == 0, run2.Stderr);
-        Assert.StartsWith("summary: state=Playing level=2 coins=", run2.Summary);
+        Assert.StartsWith("summary: state=Playing level=6 coins=", run2.Summary);
         Assert.DoesNotContain("unreadable", run2.Stderr);
         // Two runs saved more than once between them (the backup is the save before the last), never over the kept copy.
-        Assert.Contains("\"currentLevelIndex\":1,", File.ReadAllText(main + ".bak"));
+        Assert.Contains("\"currentLevelIndex\":5,", File.ReadAllText(main + ".bak"));
         Assert.Equal(broken, File.ReadAllText(corrupt));
         Assert.Contains("\"coins\":777", File.ReadAllText(corrupt));
     }

@@ -25,6 +25,7 @@ public sealed class ProcessStateCoverageTests
     private static readonly Dictionary<string, string> Kept = new(StringComparer.Ordinal)
     {
         ["Zentrel.Engine.EngineProcessState.registered"] = "the resets themselves",
+        ["Zentrel.Engine.Raylib.Xlib.x"] = "the X library's entry points, bound once per process",
         ["Zentrel.Engine.Cloner.FieldPlans"] = "per-type copy plan, derived from the code alone",
         ["Zentrel.Engine.Behaviour.Masks"] = "per-type lifecycle mask, derived from the code alone",
         ["Zentrel.Engine.Interop.JavaBinder.Cache"] = "per-type method lookup, derived from the code alone",
@@ -61,7 +62,7 @@ public sealed class ProcessStateCoverageTests
         ["Zentrel.PlatformSdk.Local.LocalServer.Servers"] = "one lock per server folder for the life of the process; the state is in the files",
         ["Zentrel.PlatformSdk.Local.LocalMirexBridge.instances"] = "numbers worker threads' names only",
         ["Zentrel.PlatformSdk.Local.SdkWorker.Live"] = "the SDK threads now running; the reset stops each one and empties the list",
-        ["Zentrel.PlatformSdk.Local.PaymentSheetOverlay.rounded"] = "sprite made from constants, made again once destroyed",
+        ["Zentrel.PlatformSdk.Local.SheetUi.rounded"] = "sprite made from constants, made again once destroyed",
     };
 
     [Fact]

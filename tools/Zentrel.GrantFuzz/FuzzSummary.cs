@@ -13,6 +13,8 @@ public sealed class FuzzSummary
 
     public int Unverified { get; set; }
 
+    public int Foreign { get; set; }
+
     public int TornSaves { get; set; }
 
     public int Stuck { get; set; }
@@ -25,6 +27,6 @@ public sealed class FuzzSummary
 
     public override string ToString() =>
         "scenarios=" + Scenarios + " processEnds=" + ProcessEnds + " doubleGrants=" + DoubleGrants + " lostGrants=" + LostGrants
-        + " unverifiedGrants=" + Unverified + " tornSaves=" + TornSaves + " stuck=" + Stuck + " crashes=" + Crashes
+        + " unverifiedGrants=" + Unverified + " foreignGrants=" + Foreign + " tornSaves=" + TornSaves + " stuck=" + Stuck + " crashes=" + Crashes
         + " failedScenarios=" + Failures.Count;
 }

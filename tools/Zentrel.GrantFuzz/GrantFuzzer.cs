@@ -135,6 +135,7 @@ public static class GrantFuzzer
         summary.DoubleGrants += kinds.Contains("double") ? 1 : 0;
         summary.LostGrants += kinds.Contains("lost") ? 1 : 0;
         summary.Unverified += kinds.Contains("unverified") ? 1 : 0;
+        summary.Foreign += kinds.Contains("foreign") ? 1 : 0;
         summary.TornSaves += kinds.Contains("torn") ? 1 : 0;
         summary.Stuck += kinds.Contains("stuck") ? 1 : 0;
         summary.Crashes += kinds.Contains("crash") ? 1 : 0;

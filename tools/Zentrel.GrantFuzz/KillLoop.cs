@@ -79,7 +79,7 @@ public static class KillLoop
     }
 
     // One run of the app, SIGKILLed after the given time unless it ended before; true when it was killed.
-    private static bool RunOnce(string app, string data, string config, string script, int killAfterMs, out string tail)
+    internal static bool RunOnce(string app, string data, string config, string script, int killAfterMs, out string tail)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -112,7 +112,7 @@ public static class KillLoop
         return killed;
     }
 
-    private static void Keep(List<string> lines, string? line)
+    internal static void Keep(List<string> lines, string? line)
     {
         if (line is null)
         {

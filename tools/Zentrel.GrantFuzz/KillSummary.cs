@@ -12,6 +12,12 @@ public sealed class KillSummary
 
     public int VerifiedOrders { get; set; }
 
+    /// <summary>Successful redemptions on the server's books (the redeemer's runs).</summary>
+    public int Redemptions { get; set; }
+
+    /// <summary>Redemptions the server still counts as not confirmed by the game after the clean start.</summary>
+    public int Unconfirmed { get; set; }
+
     public int DoubleGrants { get; set; }
 
     public int LostGrants { get; set; }
@@ -22,9 +28,9 @@ public sealed class KillSummary
 
     public int FinalCoins { get; set; }
 
-    public bool Clean => DoubleGrants == 0 && LostGrants == 0 && TornSaves == 0;
+    public bool Clean => DoubleGrants == 0 && LostGrants == 0 && TornSaves == 0 && Unconfirmed == 0;
 
     public override string ToString() =>
-        "runs=" + Runs + " kills=" + Kills + " endedBeforeKill=" + EndedBeforeKill + " verifiedOrders=" + VerifiedOrders
-        + " finalCoins=" + FinalCoins + " doubleGrants=" + DoubleGrants + " lostGrants=" + LostGrants + " tornSaves=" + TornSaves;
+"runs=" + Runs + " kills=" + Kills + " endedBeforeKill=" + EndedBeforeKill + " verifiedOrders=" + VerifiedOrders
+        + (Redemptions > 0 ? " redemptions=" + Redemptions + " unconfirmed=" + Unconfirmed : "") + " finalCoins=" + FinalCoins + " doubleGrants=" + DoubleGrants + " lostGrants=" + LostGrants + " tornSaves=" + TornSaves;
 }

@@ -14,6 +14,8 @@ public static class Program
           --no-shrink        report failures without shrinking them
           --progress N       print the figures every N scenarios
           --kills N          SIGKILL a headless buyer app N times instead (needs --app)
+          --redeem-kills N   SIGKILL a headless gift-code redeemer N times, over a few accounts (needs --app)
+          --twins N          start two instances on one data folder together, N pairs of each kind (needs --app)
           --app PATH         the built app (src/Zentrel.App/bin/Release/net10.0/Zentrel.dll) for --kills
           --work DIR         folder for the data folders (default: a new temp folder)
         """;
@@ -24,6 +26,8 @@ public static class Program
         int seed = 1;
         int progress = 0;
         int kills = 0;
+        int redeemKills = 0;
+        int twins = 0;
         string? app = null;
         bool shrink = true;
         string? steps = null;
@@ -53,6 +57,12 @@ public static class Program
                     case "--kills":
                         kills = int.Parse(Next(), System.Globalization.CultureInfo.InvariantCulture);
                         break;
+                    case "--redeem-kills":
+                        redeemKills = int.Parse(Next(), System.Globalization.CultureInfo.InvariantCulture);
+                        break;
+                    case "--twins":
+                        twins = int.Parse(Next(), System.Globalization.CultureInfo.InvariantCulture);
+                        break;
                     case "--app":
                         app = Next();
                         break;
@@ -66,13 +76,13 @@ public static class Program
                         throw new FormatException("unknown option " + args[i]);
                 }
             }
-            if (count < 0 || kills < 0)
+            if (count < 0 || kills < 0 || redeemKills < 0 || twins < 0)
             {
                 throw new FormatException("counts must not be negative");
             }
-            if (kills > 0 && (app is null || !File.Exists(app)))
+            if ((kills > 0 || redeemKills > 0 || twins > 0) && (app is null || !File.Exists(app)))
             {
-                throw new FormatException("--kills needs --app with the built app's dll");
+                throw new FormatException("--kills, --redeem-kills and --twins need --app with the built app's dll");
             }
         }
         catch (FormatException e)
@@ -91,6 +101,14 @@ public static class Program
         Directory.CreateDirectory(root);
         try
         {
+            if (twins > 0)
+            {
+                return TwinRuns.Run(Path.GetFullPath(app!), twins, root, Console.Out).Clean ? 0 : 1;
+            }
+            if (redeemKills > 0)
+            {
+                return RedeemKillLoop.Run(Path.GetFullPath(app!), redeemKills, seed, root, Console.Out).Clean ? 0 : 1;
+            }
             return Run(root, count, seed, kills, app, steps, shrink, progress);
         }
         finally

@@ -3,6 +3,7 @@ using TarnixSDK;
 using Zentrel.Engine;
 using Zentrel.Engine.Assets;
 using Zentrel.Game;
+using Zentrel.Game.Content;
 using Zentrel.Game.Host;
 using Zentrel.Game.Meta;
 using Zentrel.Game.Sdk;
@@ -27,6 +28,7 @@ internal sealed class ScenarioRun : IDisposable
     private readonly Dictionary<string, long> spends = new(StringComparer.Ordinal);
     private readonly HashSet<string> signedInAccounts = new(StringComparer.Ordinal);
     private readonly List<string> log;
+    private readonly JumpingClock clock = new();
     private HeadlessHost? host;
     private string account = FuzzConfig.Accounts[0];
     private int? faultSeed;
@@ -138,6 +140,7 @@ internal sealed class ScenarioRun : IDisposable
                 Thread.Sleep(5 + a % 60);
                 break;
             case StepKind.TimeJump:
+                clock.Jump(61);
                 host!.Step(61f);
                 break;
             case StepKind.Retry:
@@ -207,13 +210,14 @@ internal sealed class ScenarioRun : IDisposable
         // them out; a clean run keeps the real limit, so a loaded machine does not fail it.
         MirexMainThreadDispatcher.BlockingLimitMs = faults is null ? MirexMainThreadDispatcher.MainThreadDispatchTimeoutMs : 250;
         host = new HeadlessHost(FrameSeconds, new SystemClockSource());
-        host.World.RegisterScene(0, "Main", static w => { var content = new SceneObject("SceneContent"); });
-        host.World.LoadScene(0);
-        host.Step();
         Log.AddSink(new ScenarioLogSink(log));
         FuzzConfig.Build(account, faultSeed, out string described);
         log.Add("start as " + account + " (" + described + ")");
-        HostServices.Start();
+        // The app's own start: the online services before the first scene, then the scene (an empty one here).
+        GameInstaller.StartOnline(clock);
+        host.World.RegisterScene(0, "Main", static w => { var content = new SceneObject("SceneContent"); });
+        host.World.LoadScene(0);
+        host.Step();
         signedInAccounts.Add(account);
     }
 
@@ -361,12 +365,20 @@ internal sealed class ScenarioRun : IDisposable
                 found.Add(new Violation("lost", who + ": server transaction " + key[..8] + " is not granted"));
             }
         }
+        var own = new HashSet<string>(books.Keys, StringComparer.Ordinal);
         foreach (var key in granted)
         {
-            if (!allKeys.Contains(key))
+            if (!own.Contains(key))
             {
-                found.Add(new Violation("unverified", who + ": granted " + key[..Math.Min(8, key.Length)] + " that no server book holds"));
+                // Each account's record holds only its own grants: another account's key here means the records mixed.
+                found.Add(allKeys.Contains(key)
+                    ? new Violation("foreign", who + ": holds " + key[..Math.Min(8, key.Length)] + ", a transaction of another account")
+                    : new Violation("unverified", who + ": granted " + key[..Math.Min(8, key.Length)] + " that no server book holds"));
             }
+        }
+        foreach (var r in books.Redemptions.Where(r => !r.Finished))
+        {
+            found.Add(new Violation("unconfirmed", who + ": redemption " + r.Key[..Math.Min(8, r.Key.Length)] + " of " + r.Code + " is not confirmed after a clean start"));
         }
         string books1 = "orders " + string.Join(",", books.OrdersByState.Select(kv => kv.Key + "=" + kv.Value)) + ", redemptions " + books.Redemptions.Count;
         if (save.coins != coins || save.drills != drills)
@@ -376,6 +388,19 @@ internal sealed class ScenarioRun : IDisposable
                 + " (books say " + drills + "); " + books1));
         }
         log.Add("checked " + who + ": coins " + save.coins + ", drills " + save.drills + "; " + books1);
+    }
+
+    /// <summary>The machine's clock, as a headless app counts its delays on it, that a held process can move ahead.</summary>
+    private sealed class JumpingClock : IClockSource
+    {
+        private readonly SystemClockSource system = new();
+        private double ahead;
+
+        public double MonotonicSeconds => system.MonotonicSeconds + ahead;
+
+        public long UtcNowMs => system.UtcNowMs;
+
+        public void Jump(double seconds) => ahead += seconds;
     }
 
     /// <summary>Serves the SDK configuration of the run (the account may change at a log-out).</summary>

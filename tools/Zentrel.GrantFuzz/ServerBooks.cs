@@ -24,8 +24,8 @@ internal sealed class ServerBooks
     /// <summary>Orders of every state, for the report.</summary>
     public Dictionary<string, int> OrdersByState { get; } = new(StringComparer.Ordinal);
 
-    /// <summary>Successful redemptions: transaction key and code.</summary>
-    public List<(string Key, string Code)> Redemptions { get; } = new();
+    /// <summary>Successful redemptions: transaction key, code, and whether the game confirmed the grant.</summary>
+    public List<(string Key, string Code, bool Finished)> Redemptions { get; } = new();
 
     public IEnumerable<string> Keys => VerifiedOrders.Select(o => o.Key).Concat(Redemptions.Select(r => r.Key));
 
@@ -50,7 +50,7 @@ internal sealed class ServerBooks
         {
             foreach (var r in redemptions.OfType<JsonObject>())
             {
-                books.Redemptions.Add(((string?)r["TransactionKey"] ?? "", (string?)r["Code"] ?? ""));
+                books.Redemptions.Add(((string?)r["TransactionKey"] ?? "", (string?)r["Code"] ?? "", r["Finished"] is JsonValue f && f.GetValue<bool>()));
             }
         }
         return books;

@@ -53,7 +53,7 @@ public static class PlayFrameTimes
             $"managed allocation on the main thread after the first {SettleFrames} frames of play: {allocating} of {bytes.Length} frames allocated, {bytes.Sum() / (double)Math.Max(1, bytes.Length):F1} bytes a frame on average; {timed.Collections} gen-0 collections in the whole play"));
         string cpu = paced ? FormattableString.Invariant($"; process CPU {timed.CpuCores * 100:F0}% of one core") : "";
         Console.WriteLine(FormattableString.Invariant(
-            $"level {index} ({pins} pins), {f.Length} frames {(paced ? "paced to 60 FPS" : "unpaced")}{(idle ? ", nobody playing" : "")}, play ended as {timed.EndState}: median {At(f, 0.5):F2} ms, p90 {At(f, 0.9):F2} ms, p99 {At(f, 0.99):F2} ms, worst {f[^1]:F2} ms{cpu}"));
+            $"level {index} ({pins} pins), {f.Length} frames {(paced ? "paced to 60 FPS" : "unpaced")}{(idle ? ", nobody playing" : "")}, play ended as {timed.EndState}, {timed.Presented} presented: median {At(f, 0.5):F2} ms, p90 {At(f, 0.9):F2} ms, p99 {At(f, 0.99):F2} ms, worst {f[^1]:F2} ms{cpu}"));
         return 0;
     }
 
@@ -111,7 +111,7 @@ public static class PlayFrameTimes
         }
     }
 
-    private static int Largest(LevelCatalog catalog)
+    internal static int Largest(LevelCatalog catalog)
     {
         int best = 0;
         for (int i = 1; i < catalog.Levels.Count; i++)
@@ -169,11 +169,13 @@ public static class PlayFrameTimes
 
         public string EndState { get; private set; } = "still playing";
 
+        public long Presented { get; private set; }
+
         public override void Run(Func<bool> afterFrame)
         {
             if (!paced)
             {
-                Raylib.SetTargetFPS(0);
+                Inner.Window.TargetFps = 0;
             }
             var process = Process.GetCurrentProcess();
             bool playing = false;
@@ -197,6 +199,7 @@ public static class PlayFrameTimes
                     cpuStart = process.TotalProcessorTime;
                     bytesLast = bytesNow + own;
                     gcStart = GC.CollectionCount(0);
+                    Presented = -Inner.Window.PresentedFrames;
                 }
                 else if (playing)
                 {
@@ -207,6 +210,7 @@ public static class PlayFrameTimes
                     {
                         EndState = state == "Playing" ? "still playing at the time limit" : state;
                         Collections = GC.CollectionCount(0) - gcStart;
+                        Presented += Inner.Window.PresentedFrames;
                         process.Refresh();
                         CpuCores = (process.TotalProcessorTime - cpuStart).TotalSeconds / Stopwatch.GetElapsedTime(start, now).TotalSeconds;
                         return false;
@@ -233,7 +237,9 @@ public static class PlayFrameTimes
 
         public override void Run(Func<bool> afterFrame)
         {
-            Raylib.SetTargetFPS(0);
+            Inner.Window.TargetFps = 0;
+            // The pairs compare drawing the home screen, so it is drawn every frame; left alone it may rest.
+            Inner.Window.Renderer.SkipStillFrames = false;
             long start = Stopwatch.GetTimestamp();
             long lastEnd = 0;
             var process = Process.GetCurrentProcess();
@@ -269,7 +275,8 @@ public static class PlayFrameTimes
                 Bare.Add(Stopwatch.GetElapsedTime(t, lastEnd).TotalMilliseconds);
                 if (Game.Count == Pairs)
                 {
-                    Raylib.SetTargetFPS(60);
+                    Inner.Window.TargetFps = 60;
+                    Inner.Window.Renderer.SkipStillFrames = true;
                     idleStart = Stopwatch.GetTimestamp();
                     process.Refresh();
                     cpuStart = process.TotalProcessorTime;

@@ -115,7 +115,7 @@ public static class StartupSideBySide
         return seen.Task.Result;
     }
 
-    private static string? Executable(string relative)
+    internal static string? Executable(string relative)
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

@@ -25,13 +25,15 @@ public static class GameInstaller
     public static GameHandle Install(World world, GameLaunch? launch = null, bool onlineServices = true)
     {
         launch ??= GameLaunch.Default;
-        // Loaded before any scene runs, so every manager finds the player's record on creation.
-        _ = SaveManager.Data;
         if (onlineServices)
         {
             // Headless frames outrun the SDK's answers: its timeouts and retries count the machine's seconds.
-            CoroutineHost.RealClock = launch.Headless ? new SystemClockSource() : null;
-            HostServices.Start();
+            StartOnline(launch.Headless ? new SystemClockSource() : null);
+        }
+        else
+        {
+            // Loaded before any scene runs, so every manager finds the player's record on creation.
+            _ = SaveManager.Data;
         }
         // The overlay's font resource is the game's one bold face.
         Resources.RegisterAsset(Ui.FontPath, Font.Default);
@@ -43,6 +45,19 @@ public static class GameInstaller
         AutoPlayer.Input = launch.Input;
         AutoPlayer.EndsTheRun = launch.Headless;
         return new GameHandle(CurrentStatus, static on => AutoPlayer.Playing = on, start, static () => BootOverlay.Visible);
+    }
+
+    /// <summary>
+    /// The process's start of the online services, before any scene: the save is read, then the host layer and the
+    /// SDK bootstrap start. Harnesses that simulate a run of the app start it through here too.
+    /// </summary>
+    /// <param name="realClock">The clock the host's delays count on (null: the world's unscaled time).</param>
+    public static void StartOnline(IClockSource? realClock)
+    {
+        // Loaded before any scene runs, so every manager finds the player's record on creation.
+        _ = SaveManager.Data;
+        CoroutineHost.RealClock = realClock;
+        HostServices.Start();
     }
 
     /// <summary>--level N: the first scene load goes straight into level N of the catalogue.</summary>

@@ -42,6 +42,7 @@ public static class HostServices
         StoreCatalogService.LoadLocal();
         CoinToast.Install();
         SaveFailureToast.Install();
+        SaveRepairNotice.Show();
         OpenGiftCode = GiftCodePanel.Open;
         Logout = SdkBootstrap.LogOut;
         LogoutAvailable = static () => SdkBootstrap.CanLogOut;

@@ -26,6 +26,12 @@ public sealed class SaveData
     public List<PendingPurchase> pendingPurchases = new();
     public List<PendingRedeem> pendingRedeems = new();
 
+    /// <summary>
+    /// The account this record belongs to; "" for a record no account has signed in with yet (older files), which
+    /// the first account to sign in takes. Another account never reads or uploads it (see <see cref="AccountSaves"/>).
+    /// </summary>
+    public string accountId = "";
+
     /// <summary>Whether the record holds anything a player would miss (the cloud save keeps such snapshots).</summary>
     [JsonIgnore]
     public bool HasProgress =>

@@ -26,6 +26,9 @@ public static class SaveManager
     // Unreadable files the load could not yet move aside; nothing is written over them until they are.
     private static readonly List<(string From, string To)> pendingAside = new();
 
+    // Members of the loaded record that the file held but that could not be read (they have their fresh values).
+    private static readonly List<string> repaired = new();
+
     /// <summary>Raised with the reason after every successful <see cref="Save"/>.</summary>
     public static event Action<string>? Saved;
 
@@ -56,6 +59,15 @@ public static class SaveManager
     /// <summary>Where an unreadable backup is kept when the main file could not be read either.</summary>
     public static string PathBackupCorrupt => PathBackup + ".corrupt";
 
+    /// <summary>
+    /// The members of the loaded record the file held but that did not read: each has the value a new record has (a
+    /// number out of range is brought into it, a list keeps its entries that read). Empty after a clean load.
+    /// </summary>
+    public static IReadOnlyList<string> Repaired => repaired;
+
+    /// <summary>What the last load found of the files: read cleanly, repaired, or lost (an earlier or a fresh record in their place).</summary>
+    public static SaveLoadOutcome LoadOutcome { get; private set; }
+
     /// <summary>The record; the first read loads it.</summary>
     public static SaveData Data
     {
@@ -75,19 +87,34 @@ public static class SaveManager
     public static void Load()
     {
         SaveData? loaded = null;
+        repaired.Clear();
+        LoadOutcome = SaveLoadOutcome.Clean;
         if (!InMemoryOnly)
         {
             bool backupLost = false;
             loaded = ReadOrSetAside(PathMain, PathCorrupt, out bool mainLost) ?? ReadOrSetAside(PathBackup, PathBackupCorrupt, out backupLost);
+            if (mainLost || backupLost)
+            {
+                LoadOutcome = loaded is null ? SaveLoadOutcome.LostAll : SaveLoadOutcome.LostLatest;
+            }
             if (loaded is null && (mainLost || backupLost))
             {
                 Log.Warning("[Save] no readable save: starting from a fresh record");
             }
         }
+        if (repaired.Count > 0 && LoadOutcome == SaveLoadOutcome.Clean)
+        {
+            LoadOutcome = SaveLoadOutcome.Repaired;
+        }
         loaded ??= new SaveData();
         data = loaded;
         Migrate(loaded);
         Replaced?.Invoke();
+        if (repaired.Count > 0)
+        {
+            // The damaged file has gone aside: until this is written the older backup would be read next time.
+            Save("save_repaired");
+        }
     }
 
     /// <summary>Stamps, trims and writes the record; false (logged) when it could not be written.</summary>
@@ -163,6 +190,8 @@ public static class SaveManager
             pendingRedeems = current.pendingRedeems,
             grantedTransactions = current.grantedTransactions,
             musicMuted = current.musicMuted,
+            // The bookkeeping kept is this account's, so the fresh record stays this account's too.
+            accountId = current.accountId,
         };
         ReplaceAll(fresh, reason, write: true);
     }
@@ -208,7 +237,9 @@ public static class SaveManager
     }
 
     /// <summary>The record in one file, or null when it is missing (silently) or unreadable (logged).</summary>
-    public static SaveData? TryRead(string path) => Read(path, out var d) == ReadOutcome.Read ? d : null;
+    public static SaveData? TryRead(string path) => Read(path, out var d, out _) is ReadOutcome.Read or ReadOutcome.Repaired ? d : null;
+
+    private static readonly byte[] ByteOrderMark = [0xEF, 0xBB, 0xBF];
 
     private enum ReadOutcome
     {
@@ -218,6 +249,9 @@ public static class SaveManager
         /// <summary>A record came out.</summary>
         Read,
 
+        /// <summary>A record came out of a damaged file (see <see cref="Repaired"/>): the file must be kept.</summary>
+        Repaired,
+
         /// <summary>A regular file that holds something no record came out of: it must be kept.</summary>
         Unreadable,
 
@@ -225,10 +259,11 @@ public static class SaveManager
         NotAFile,
     }
 
-    private static ReadOutcome Read(string path, out SaveData? record)
+    private static ReadOutcome Read(string path, out SaveData? record, out List<string>? damaged)
     {
         record = null;
-        string text;
+        damaged = null;
+        byte[] bytes;
         try
         {
             switch (Storage.KindOf(path))
@@ -249,26 +284,64 @@ public static class SaveManager
                     + FileProbe.Size(MaxFileBytes) + " a save can be");
                 return ReadOutcome.Unreadable;
             }
-            text = Storage.ReadAllText(path);
+            bytes = Storage.ReadAllBytes(path);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             Log.Warning("[Save] read failed " + path + ": " + e.Message);
             return ReadOutcome.Unreadable;
         }
-        if (string.IsNullOrEmpty(text))
+        var utf8 = bytes.AsSpan();
+        if (utf8.StartsWith(ByteOrderMark))
+        {
+            utf8 = utf8[ByteOrderMark.Length..];
+        }
+        if (utf8.IsEmpty)
         {
             return ReadOutcome.Missing;
         }
-        record = FromJson(text);
-        return record is null ? ReadOutcome.Unreadable : ReadOutcome.Read;
+        // A name with a broken byte reads as some other name and its value would be dropped without a word.
+        string? fault = System.Text.Unicode.Utf8.IsValid(utf8) ? null : "the file is not valid UTF-8";
+        if (fault is null)
+        {
+            try
+            {
+                record = RecordSerializer.Deserialize(utf8, SaveJson.Default.SaveData);
+                Migrate(record);
+                return ReadOutcome.Read;
+            }
+            catch (FormatException e)
+            {
+                fault = e.Message;
+            }
+        }
+        Log.Warning("[Save] parse failed: " + fault);
+        damaged = new List<string>();
+        record = RecordSalvage.Read(utf8, SaveJson.Default.SaveData, damaged);
+        if (record is null)
+        {
+            return ReadOutcome.Unreadable;
+        }
+        if (damaged.Count == 0)
+        {
+            damaged.Add(RecordSalvage.UnreadableName);
+        }
+        Migrate(record);
+        damaged = damaged.Distinct(StringComparer.Ordinal).ToList();
+        Log.Warning("[Save] " + path + " is damaged: kept what reads, reset " + string.Join(", ", damaged));
+        return ReadOutcome.Repaired;
     }
 
     /// <summary>The record in <paramref name="path"/>; a file that is there but unreadable is first moved to <paramref name="aside"/>.</summary>
     private static SaveData? ReadOrSetAside(string path, string aside, out bool unreadable)
     {
-        unreadable = Read(path, out var record) == ReadOutcome.Unreadable;
-        if (unreadable)
+        var outcome = Read(path, out var record, out var damaged);
+        unreadable = outcome == ReadOutcome.Unreadable;
+        if (damaged is not null && record is not null)
+        {
+            repaired.AddRange(damaged);
+        }
+        if (unreadable || outcome == ReadOutcome.Repaired)
         {
             pendingAside.Add((path, aside));
             try
@@ -317,6 +390,7 @@ public static class SaveManager
         d.pendingRedeems ??= new List<PendingRedeem>();
         d.slotUnlocks ??= new List<SlotUnlock>();
         d.extraHoles ??= new List<LevelHoles>();
+        d.accountId ??= "";
         // A damaged or hand-edited file may hold null entries; every reader of these lists expects records.
         d.grantedTransactions.RemoveAll(string.IsNullOrEmpty);
         d.pendingPurchases.RemoveAll(p => p is null);
@@ -363,5 +437,7 @@ public static class SaveManager
         InMemoryOnly = false;
         LastSaveFailed = false;
         pendingAside.Clear();
+        repaired.Clear();
+        LoadOutcome = SaveLoadOutcome.Clean;
     }
 }

@@ -32,6 +32,7 @@ internal sealed class SaveSnapshot
             highestUnlockedLevelIndex = record.highestUnlockedLevelIndex,
             progressStep = record.progressStep,
             musicMuted = record.musicMuted,
+            accountId = record.accountId,
         };
         (slotUnlocks, slotUnlockItems) = Take(record.slotUnlocks);
         (extraHoles, extraHoleItems) = Take(record.extraHoles);
@@ -50,6 +51,7 @@ internal sealed class SaveSnapshot
         record.highestUnlockedLevelIndex = scalars.highestUnlockedLevelIndex;
         record.progressStep = scalars.progressStep;
         record.musicMuted = scalars.musicMuted;
+        record.accountId = scalars.accountId;
         record.slotUnlocks = Put(slotUnlocks, slotUnlockItems)!;
         record.extraHoles = Put(extraHoles, extraHoleItems)!;
         record.grantedTransactions = Put(grantedTransactions, grantedItems)!;

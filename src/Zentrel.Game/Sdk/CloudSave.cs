@@ -19,6 +19,12 @@ public static class CloudSave
     /// <summary>Save reasons that ask for an immediate upload (exact, case-sensitive).</summary>
     public static readonly IReadOnlySet<string> ImmediateReasons = new HashSet<string>(StringComparer.Ordinal) { "purchase", "redeem" };
 
+    /// <summary>
+    /// Save reasons that only say whose record is in use (<see cref="AccountSaves"/>): nothing the cloud copy lacks,
+    /// so they ask for no upload.
+    /// </summary>
+    public static readonly IReadOnlySet<string> LocalReasons = new HashSet<string>(StringComparer.Ordinal) { "account_claim", "account_switch" };
+
     private static bool applying;
     private static string? pendingReason;
 
@@ -37,7 +43,7 @@ public static class CloudSave
 
     public static void OnSaved(string reason)
     {
-        if (applying)
+        if (applying || LocalReasons.Contains(reason))
         {
             return;
         }
@@ -150,6 +156,8 @@ public static class CloudSave
     {
         var incoming = Read(json, ParseRoot(json)).save;
         var local = SaveManager.Data;
+        // The cloud copy is the signed-in account's, and the local record already is (the provider claims it first).
+        incoming.accountId = local.accountId;
         foreach (var p in local.pendingPurchases)
         {
             if (!incoming.pendingPurchases.Exists(q => string.Equals(q.clientPurchaseId, p.clientPurchaseId, StringComparison.Ordinal)))

@@ -42,8 +42,6 @@ public static class GiftCodeService
     // The account of a request that a log-out abandoned: its late success is kept as a receipt for that account.
     private static string? abandonedAccount;
 
-    static GiftCodeService() => EnsureSubscribed();
-
     /// <summary>A redemption has been sent and its result has not been handled.</summary>
     public static bool Busy { get; private set; }
 
@@ -54,7 +52,6 @@ public static class GiftCodeService
 
     public static bool Redeem(string? input)
     {
-        EnsureSubscribed();
         string code = (input ?? "").Trim();
         if (code.Length == 0)
         {
@@ -208,7 +205,6 @@ public static class GiftCodeService
 
     public static void ReplayPendingReceipts()
     {
-        EnsureSubscribed();
         foreach (var receipt in SaveManager.Data.pendingRedeems.ToArray())
         {
             if (!string.Equals(receipt.accountId, SdkAccount.UserId, StringComparison.Ordinal))
@@ -328,7 +324,12 @@ public static class GiftCodeService
         }
     }
 
-    private static void EnsureSubscribed()
+    /// <summary>
+    /// Hears the SDK's gift-code events from now on (once, however often this is called). The bootstrap calls it
+    /// before the SDK starts: results delivered again at start-up come before ready, and a result nobody hears is
+    /// never confirmed and never granted.
+    /// </summary>
+    public static void Listen()
     {
         SdkBootstrap.EventReceived -= OnSdkEvent;
         SdkBootstrap.EventReceived += OnSdkEvent;
@@ -344,6 +345,13 @@ public static class GiftCodeService
         string rewardJson = SdkPayload.Str(payload, "rewardJson");
         if (!SdkPayload.Bool(payload, "ok") || key.Length == 0 || accountId.Length == 0 || SaveManager.IsTransactionGranted(key))
         {
+            return;
+        }
+        string owner = SaveManager.Data.accountId ?? "";
+        if (owner.Length > 0 && !string.Equals(owner, accountId, StringComparison.Ordinal))
+        {
+            // The record is another account's by now; the server delivers the unconfirmed result to its own account again.
+            Log.Info("[Redeem] result for an account whose record is kept aside, left to be delivered again");
             return;
         }
         var receipts = SaveManager.Data.pendingRedeems;
@@ -366,6 +374,5 @@ public static class GiftCodeService
         requestAccount = null;
         abandonedAccount = null;
         Finished = null;
-        EnsureSubscribed();
     }
 }

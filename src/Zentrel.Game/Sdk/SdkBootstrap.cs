@@ -250,6 +250,7 @@ public sealed class SdkBootstrap : Behaviour
         MirexMainThreadDispatcher.EnsureExists();
         TarnixSdkMirex.OnEvent -= OnSdkEvent;
         TarnixSdkMirex.OnEvent += OnSdkEvent;
+        ListenToSdk();
 
         string? config = null;
         while (config is null)
@@ -286,12 +287,20 @@ public sealed class SdkBootstrap : Behaviour
             yield break;
         }
         sdkRunning = true;
+        TarnixSdkMirex.SetSnapshotProvider(new ZentrelSnapshotProvider());
+        TarnixSdkMirex.Bootstrap();
+    }
+
+    // Every service that acts on SDK events listens before the SDK is initialised: the SDK says things before ready
+    // (orders and redemptions delivered again), and what nobody hears is lost.
+    private static void ListenToSdk()
+    {
         if (PurchaseService.Backend is not SdkPurchaseBackend)
         {
             PurchaseService.Backend = new SdkPurchaseBackend();
         }
-        TarnixSdkMirex.SetSnapshotProvider(new ZentrelSnapshotProvider());
-        TarnixSdkMirex.Bootstrap();
+        GiftCodeService.Listen();
+        StoreRemote.Listen();
     }
 
     private static void ShowStartError()
@@ -318,9 +327,22 @@ public sealed class SdkBootstrap : Behaviour
                 }
                 break;
             case SdkEvents.BootstrapReady:
-                SdkAccount.SetReady(SdkPayload.Str(payload, "userId"), SdkPayload.Str(payload, "displayName"));
+            {
+                string userId = SdkPayload.Str(payload, "userId");
+                // Nothing of another account's record may reach this one: without its own record it does not start.
+                if (!AccountSaves.Claim(userId, out bool switched))
+                {
+                    ShowStartError();
+                    break;
+                }
+                if (switched)
+                {
+                    CloudSave.AppliedSinceSceneLoad = true;
+                }
+                SdkAccount.SetReady(userId, SdkPayload.Str(payload, "displayName"));
                 OnReady();
                 break;
+            }
             case SdkEvents.CloudSyncStateChanged:
                 Log.Info("[Cloud] sync state: " + SdkPayload.Str(payload, "state"));
                 break;

@@ -30,8 +30,6 @@ public static class StoreRemote
     private static double lastRequestAt = NeverSent;
     private static int request;
 
-    static StoreRemote() => Subscribe();
-
     /// <summary>The shop list is on screen.</summary>
     public static bool ShopVisible { get; set; }
 
@@ -180,7 +178,8 @@ public static class StoreRemote
         lastRequestAt = NeverSent;
     }
 
-    private static void Subscribe()
+    /// <summary>Asks again when the app comes back to the foreground (subscribed once, however often called).</summary>
+    public static void Listen()
     {
         SdkBootstrap.Resumed -= OnResumed;
         SdkBootstrap.Resumed += OnResumed;
@@ -193,7 +192,5 @@ public static class StoreRemote
         lastRequestAt = NeverSent;
         request = 0;
         ShopVisible = false;
-        // The bootstrap's reset drops its subscribers; the resume hook is put back once.
-        Subscribe();
     }
 }

@@ -7,13 +7,13 @@ using Zentrel.Game.Sdk;
 namespace Zentrel.Game.UI;
 
 /// <summary>
-/// The log-out button with the account line above it. The first tap arms it ("Tap again"); a second tap within
+/// The log-out button with the account line above it. The first tap arms it ("Tap again to log out"); a second tap within
 /// <see cref="ArmSeconds"/> logs out. When log-out is not possible now, one tap tells the player why.
 /// </summary>
 public sealed class LogoutButton : Behaviour
 {
     public const float ArmSeconds = 3f;
-    public const string TextTapAgain = "Tap again";
+    public const string TextTapAgain = "Tap again to log out";
 
     public TextLabel? label;
     public TextLabel? account;
@@ -69,6 +69,11 @@ public sealed class LogoutButton : Behaviour
             line.OutlineWidth = 0.2f;
             line.OutlineColor = Ui.Hex("2B1A3D");
             line.Overflow = TextOverflowMode.Ellipsis;
+            // "Signed in as Player 2" must read whole: longer names shrink before they are cut.
+            line.AutoSize = true;
+            line.FontSizeMin = 40f;
+            line.FontSizeMax = 70f;
+            line.WordWrapping = false;
             Ui.Place(line, new Vector2(0.5f, 0.5f), new Vector2(0f, 614f), new Vector2(760f, 110f));
             account = line;
         }

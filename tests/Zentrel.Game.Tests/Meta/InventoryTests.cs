@@ -185,6 +185,7 @@ public sealed class InventoryTests : IDisposable
                 var t when t == typeof(int) => 12345,
                 var t when t == typeof(long) => 12345L,
                 var t when t == typeof(bool) => !(bool)f.GetValue(d)!,
+                var t when t == typeof(string) => "changed",
                 var t when t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) => Activator.CreateInstance(t),
                 var t => throw new InvalidOperationException("a field of a new kind needs the snapshot taught about it: " + t),
             };

@@ -71,7 +71,7 @@ public sealed class SaveManagerTests : IDisposable
             "\"extraHoles\":[{\"levelId\":\"L1\",\"count\":2}],\"musicMuted\":true,\"grantedTransactions\":[\"tx-1\"]," +
             "\"pendingPurchases\":[{\"clientPurchaseId\":\"0123456789abcdef0123456789abcdef\",\"accountId\":\"acc\"," +
             "\"productId\":\"coins_s\",\"rewards\":[{\"itemId\":1,\"amount\":500},{\"itemId\":100,\"amount\":2}],\"createdAtUnixMs\":5}]," +
-            "\"pendingRedeems\":[{\"transactionKey\":\"k\",\"accountId\":\"acc\",\"rewardJson\":\"{\\\"coins\\\":5}\",\"createdAtUnixMs\":6}]}";
+            "\"pendingRedeems\":[{\"transactionKey\":\"k\",\"accountId\":\"acc\",\"rewardJson\":\"{\\\"coins\\\":5}\",\"createdAtUnixMs\":6}],\"accountId\":\"\"}";
         Assert.Equal(expected, File.ReadAllText(box.Main));
         Assert.Equal(expected, SaveManager.ToJson());
         Assert.IsType<Dictionary<string, object?>>(MiniJson.Parse(expected));
@@ -125,7 +125,7 @@ public sealed class SaveManagerTests : IDisposable
         }
     }
 
-    // A full record with 777 coins at level 4 whose one field cannot be read.
+    // A full record with 777 coins at level 4, whose fields the cases damage.
     private const string Full777 =
         "{\"version\":1,\"updatedAtUnixMs\":5,\"coins\":777,\"drills\":2,\"currentLevelIndex\":4,\"highestUnlockedLevelIndex\":4," +
         "\"progressStep\":4,\"slotUnlocks\":[],\"extraHoles\":[],\"musicMuted\":false,\"grantedTransactions\":[\"tx-1\"]," +
@@ -133,17 +133,17 @@ public sealed class SaveManagerTests : IDisposable
 
     public static TheoryData<string, string?, int, string> UnreadableFiles => new()
     {
-        // main file text, backup text, coins loaded, the warning
-        { Full777.Replace("\"coins\":777", "\"coins\":1e10"), null, 300, "Path: $.coins" },
-        { Full777.Replace("\"coins\":777", "\"coins\":777.5"), null, 300, "Path: $.coins" },
-        { Full777.Replace("\"progressStep\":4", "\"progressStep\":\"four\""), null, 300, "Path: $.progressStep" },
-        { Full777.Replace("\"tx-1\"", "\"\\ud800\""), null, 300, "[Save] parse failed: " },
+        // main file text, backup text, coins loaded, the warning; one bad field costs only that field
+        { Full777.Replace("\"coins\":777", "\"coins\":-1e10"), null, 0, "Path: $.coins" },
+        { Full777.Replace("\"coins\":777", "\"coins\":777.5"), null, 777, "Path: $.coins" },
+        { Full777.Replace("\"progressStep\":4", "\"progressStep\":\"four\""), Good, 777, "Path: $.progressStep" },
+        { Full777.Replace("\"tx-1\"", "\"\\ud800\""), null, 777, "[Save] parse failed: " },
         { "{broken", Good, 111, "[Save] parse failed: " },
     };
 
     [Theory]
     [MemberData(nameof(UnreadableFiles))]
-    public void A_file_that_cannot_be_read_is_kept_as_corrupt_and_never_saved_over(string main, string? backup, int coins, string warning)
+    public void A_file_that_does_not_read_as_written_is_kept_as_corrupt_and_never_saved_over(string main, string? backup, int coins, string warning)
     {
         File.WriteAllText(box.Main, main);
         if (backup is not null)
@@ -155,7 +155,7 @@ public sealed class SaveManagerTests : IDisposable
 
         Assert.True(box.Log.Contains(warning, LogLevel.Warning));
         Assert.True(box.Log.Contains($"[Save] the unreadable {box.Main} is kept as {box.Main}.corrupt", LogLevel.Warning));
-        Assert.Equal(backup is null, box.Log.Contains("[Save] no readable save: starting from a fresh record", LogLevel.Warning));
+        Assert.False(box.Log.Contains("[Save] no readable save: starting from a fresh record", LogLevel.Warning));
         for (int i = 0; i < 3; i++)
         {
             SaveManager.Data.coins += 10;
@@ -240,6 +240,24 @@ public sealed class SaveManagerTests : IDisposable
         Assert.False(SaveManager.LastSaveFailed);
         Assert.Equal("{broken", File.ReadAllText(box.Main + ".corrupt"));
         Assert.Equal(5, SaveManager.TryRead(box.Main)!.coins);
+    }
+
+    [Theory]
+    [InlineData("{\"coins\":12.5,\"drills\":3}", Other, SaveLoadOutcome.Repaired, 12, SaveRepairNotice.TextRepaired)]
+    [InlineData("{broken", Other, SaveLoadOutcome.LostLatest, 222, SaveRepairNotice.TextLostLatest)]
+    [InlineData("{broken", "[]", SaveLoadOutcome.LostAll, 300, SaveRepairNotice.TextLostAll)]
+    [InlineData(Good, "{broken", SaveLoadOutcome.Clean, 111, null)]
+    public void The_load_tells_what_became_of_a_damaged_save(string main, string backup, SaveLoadOutcome outcome, int coins, string? notice)
+    {
+        File.WriteAllText(box.Main, main);
+        File.WriteAllText(box.Backup, backup);
+
+        Assert.Equal(coins, SaveManager.Data.coins);
+
+        Assert.Equal(outcome, SaveManager.LoadOutcome);
+        Assert.Equal(notice, SaveRepairNotice.Text);
+        Assert.Equal(outcome == SaveLoadOutcome.Repaired ? ["coins"] : [], SaveManager.Repaired);
+        Assert.Equal(outcome != SaveLoadOutcome.Clean, File.Exists(box.Main + ".corrupt"));
     }
 
     [Fact]

@@ -1,0 +1,186 @@
+using Zentrel.Game.Meta;
+
+namespace Zentrel.GrantFuzz;
+
+/// <summary>
+/// Real process kills of a redeemer: the app runs headless with a script that claims gift codes over and over from
+/// the settings popup (the once-per-account codes, then an unlimited one), and is killed with SIGKILL at a random
+/// moment. Each run is one of a few accounts, picked at random, each on a data folder of its own. After every kill
+/// that account's save must load and may never hold more than its books grant; after the last kill every account
+/// gets one clean start left to finish, and then its save must hold every redemption of its books exactly once and
+/// the server must count every one as confirmed.
+/// </summary>
+public static class RedeemKillLoop
+{
+    private static readonly string[] Accounts = { "kill-redeemer-a", "kill-redeemer-b", "kill-redeemer-c" };
+
+    /// <summary>Kills a redeemer <paramref name="kills"/> times (runs that end first do not count); <paramref name="app"/> is the app's built dll.</summary>
+    public static KillSummary Run(string app, int kills, int seed, string root, TextWriter output, int maxLifeMs = 1800)
+    {
+        var rng = new Random(seed);
+        string work = Path.Combine(root, "redeem-kills-" + seed + "-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(work);
+        string script = Path.Combine(work, "redeemer.txt");
+        string finish = Path.Combine(work, "finish.txt");
+        File.WriteAllText(script, RedeemerScript());
+        File.WriteAllText(finish, "until not exists [BootOverlay] 20\nwait 3\nquit\n");
+        var folders = new Dictionary<string, (string Data, string Config)>(StringComparer.Ordinal);
+        foreach (var account in Accounts)
+        {
+            string data = Path.Combine(work, account);
+            Directory.CreateDirectory(data);
+            string config = Path.Combine(work, account + "-sdk.json");
+            // A little latency widens the windows between the server's record, the event and the game's save.
+            File.WriteAllText(config, FuzzConfig.Build(account, null, out _).Replace("\"latencyMs\":0", "\"latencyMs\":40", StringComparison.Ordinal));
+            folders[account] = (data, config);
+        }
+        var summary = new KillSummary();
+        for (int i = 0; summary.Kills < kills && i < kills * 2; i++)
+        {
+            string account = Accounts[rng.Next(Accounts.Length)];
+            var (data, config) = folders[account];
+            bool killed = KillLoop.RunOnce(app, data, config, script, rng.Next(150, maxLifeMs), out string tail);
+            summary.Runs++;
+            summary.Kills += killed ? 1 : 0;
+            if (!killed)
+            {
+                summary.EndedBeforeKill++;
+                if (summary.EndedBeforeKill <= 3)
+                {
+                    output.WriteLine("run " + i + " (" + account + ") ended before its kill:\n" + tail);
+                }
+            }
+            CheckAfterKill(account, data, summary, i, tail, output);
+        }
+        foreach (var account in Accounts)
+        {
+            var (data, config) = folders[account];
+            KillLoop.RunOnce(app, data, config, finish, killAfterMs: 60000, out string finalTail);
+            CheckFinal(account, data, summary, finalTail, output);
+        }
+        output.WriteLine(summary);
+        try
+        {
+            Directory.Delete(work, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+        return summary;
+    }
+
+    private static string RedeemerScript()
+    {
+        var s = new System.Text.StringBuilder();
+        s.AppendLine("until not exists [BootOverlay] 20");
+        s.AppendLine("click SettingsPopupButton");
+        s.AppendLine("wait 0.5");
+        s.AppendLine("click GiftCodeButton");
+        s.AppendLine("until exists RedeemCodePanel/Bg 5");
+        s.AppendLine("wait 0.3");
+        // Once per account: the first run that gets through redeems them, later ones are told "already used".
+        foreach (var code in new[] { "WELCOME", "DRILLS" })
+        {
+            s.AppendLine("click RedeemCodePanel/Bg");
+            s.AppendLine("type " + code);
+            s.AppendLine("click ClaimBtn");
+            s.AppendLine("wait 1");
+        }
+        for (int i = 0; i < 40; i++)
+        {
+            // Headless frames outrun the server: each claim waits, in real time, for its answer.
+            s.AppendLine("click RedeemCodePanel/Bg");
+            s.AppendLine("type MANY");
+            s.AppendLine("click ClaimBtn");
+            s.AppendLine("until shows Redeemed successfully 3");
+            s.AppendLine("wait 0.3");
+        }
+        s.AppendLine("quit");
+        return s.ToString();
+    }
+
+    private static SaveData? ReadSave(string data, out bool torn)
+    {
+        torn = false;
+        string main = Path.Combine(data, SaveManager.FileName);
+        if (!File.Exists(main))
+        {
+            return null;
+        }
+        var save = SaveManager.FromJson(File.ReadAllText(main));
+        torn = save is null;
+        return save;
+    }
+
+    private static (long Coins, long Drills, ServerBooks Books) Books(string data, string account)
+    {
+        var books = ServerBooks.Read(Path.Combine(data, "tarnix_local_server"), account);
+        long coins = SaveData.StartCoins;
+        long drills = SaveData.StartDrills;
+        foreach (var r in books.Redemptions)
+        {
+            string reward = FuzzConfig.CodeReward(r.Code) ?? "{}";
+            coins += ServerBooks.Amount(reward, ItemIds.Coin);
+            drills += ServerBooks.Amount(reward, ItemIds.Drill);
+        }
+        return (coins, drills, books);
+    }
+
+    private static void CheckAfterKill(string account, string data, KillSummary summary, int i, string tail, TextWriter output)
+    {
+        var save = ReadSave(data, out bool torn);
+        if (torn)
+        {
+            summary.TornSaves++;
+            output.WriteLine("kill " + i + " (" + account + "): the save does not load");
+            return;
+        }
+        if (save is null)
+        {
+            return;
+        }
+        var (coins, drills, books) = Books(data, account);
+        var keys = books.Keys.ToHashSet(StringComparer.Ordinal);
+        summary.LastCoins = save.coins;
+        if (save.coins > coins || save.drills > drills || save.grantedTransactions.Any(k => !keys.Contains(k)))
+        {
+            summary.DoubleGrants++;
+            output.WriteLine("kill " + i + " (" + account + "): the save holds coins " + save.coins + ", drills " + save.drills
+                + "; the books grant at most " + coins + " and " + drills + "\n" + tail);
+        }
+    }
+
+    private static void CheckFinal(string account, string data, KillSummary summary, string tail, TextWriter output)
+    {
+        var save = ReadSave(data, out bool torn) ?? (torn ? null : new SaveData());
+        if (save is null)
+        {
+            summary.TornSaves++;
+            output.WriteLine("final (" + account + "): the save does not load");
+            return;
+        }
+        var (coins, drills, books) = Books(data, account);
+        summary.Redemptions += books.Redemptions.Count;
+        summary.FinalCoins += save.coins;
+        var granted = save.grantedTransactions.ToHashSet(StringComparer.Ordinal);
+        // The save keeps the newest keys only; past that cap the coins alone tell a lost grant.
+        int missing = granted.Count >= SaveManager.MaxTransactionKeys ? 0 : books.Redemptions.Count(r => !granted.Contains(r.Key));
+        if (missing > 0 || save.coins < coins || save.drills < drills)
+        {
+            summary.LostGrants += Math.Max(missing, 1);
+            output.WriteLine("final (" + account + "): " + missing + " redemptions not granted; coins " + save.coins + " (books " + coins
+                + "), drills " + save.drills + " (books " + drills + ")\n" + tail);
+        }
+        if (save.coins > coins || save.drills > drills)
+        {
+            summary.DoubleGrants++;
+            output.WriteLine("final (" + account + "): coins " + save.coins + " (books " + coins + "), drills " + save.drills + " (books " + drills + ")\n" + tail);
+        }
+        int unconfirmed = books.Redemptions.Count(r => !r.Finished);
+        if (unconfirmed > 0)
+        {
+            summary.Unconfirmed += unconfirmed;
+            output.WriteLine("final (" + account + "): " + unconfirmed + " redemptions not confirmed to the server\n" + tail);
+        }
+    }
+}
