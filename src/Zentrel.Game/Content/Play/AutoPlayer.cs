@@ -176,7 +176,8 @@ public sealed class AutoPlayer : Behaviour
             restSince = Time.TimeSinceStart;
             return;
         }
-        if (Camera.Main is { } camera && BoardProbe.TryAim(pin, camera, out var at))
+        // A point under a control would press the control (the hint, the undo), not the pin.
+        if (Camera.Main is { } camera && BoardProbe.TryAim(pin, camera, out var at) && EventSystem.Current?.Raycast(at) is null)
         {
             input.Click(at);
             clicks++;
