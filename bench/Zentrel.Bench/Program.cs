@@ -12,6 +12,11 @@ public static class Program
             Window.RenderSideBySide.Run();
             return;
         }
+        if (args.Contains("--search-frames"))
+        {
+            Environment.ExitCode = Levels.SearchFrames.Run();
+            return;
+        }
         if (args.Contains("--hint-latency"))
         {
             Environment.ExitCode = Levels.HintLatency.Run();

@@ -193,13 +193,14 @@ public static class AppHost
         var failures = new List<string>();
         try
         {
-            game = install?.Invoke(world, new GameLaunch(options.Level, headless, loop.ScriptInput));
+            game = install?.Invoke(world, new GameLaunch(options.Level, headless, loop.ScriptInput, Scripted: script is not null));
             if (script is not null)
             {
                 runner = new ScriptRunner(script, world, loop.ScriptInput, loop.NominalFrameTime, options.ScriptPath!)
                 {
                     Game = game,
                     Screenshot = loop.CanScreenshot ? loop.SaveScreenshot : null,
+                    Output = stdout,
                 };
             }
             if (!FindFirstScene(options, world, stderr, out int? first))

@@ -12,6 +12,7 @@ public enum ScriptCommandKind
     Type,
     Autoplay,
     Screenshot,
+    Locate,
     Until,
     Quit,
 }

@@ -17,4 +17,7 @@ public enum ScriptConditionKind
 
     /// <summary><c>coins&gt;=N</c>: the player holds at least N coins.</summary>
     CoinsAtLeast,
+
+    /// <summary><c>pins&lt;=N</c>: at most N pins are left on the board (not yet pulled).</summary>
+    PinsAtMost,
 }

@@ -122,6 +122,14 @@ public static class ScriptParser
                 }
                 command = new ScriptCommand { Line = number, Text = line, Kind = ScriptCommandKind.Screenshot, Argument = rest };
                 return true;
+            case "locate":
+                if (rest.Length == 0)
+                {
+                    error = "expected 'locate NAME' or 'locate pins'";
+                    return false;
+                }
+                command = new ScriptCommand { Line = number, Text = line, Kind = ScriptCommandKind.Locate, Argument = rest };
+                return true;
             case "until":
                 return TryParseUntil(line, number, words, out command, out error);
             case "quit":
@@ -133,7 +141,7 @@ public static class ScriptParser
                 command = new ScriptCommand { Line = number, Text = line, Kind = ScriptCommandKind.Quit };
                 return true;
             default:
-                error = "unknown action (expected wait, click, tap, drag, key, type, autoplay, screenshot, until or quit)";
+                error = "unknown action (expected wait, click, tap, move, drag, key, type, autoplay, screenshot, locate, until or quit)";
                 return false;
         }
     }
@@ -141,7 +149,7 @@ public static class ScriptParser
     private static bool TryParseUntil(string line, int number, string[] words, out ScriptCommand command, out string error)
     {
         command = null!;
-        error = "expected 'until [not] CONDITION TIMEOUT' with CONDITION state=NAME, exists NAME, shows TEXT, frames>=N or coins>=N";
+        error = "expected 'until [not] CONDITION TIMEOUT' with CONDITION state=NAME, exists NAME, shows TEXT, frames>=N, coins>=N or pins<=N";
         bool negate = words.Length > 0 && words[0] == "not";
         if (negate)
         {
@@ -179,6 +187,11 @@ public static class ScriptParser
             && long.TryParse(first.AsSpan("coins>=".Length), NumberStyles.None, CultureInfo.InvariantCulture, out count))
         {
             kind = ScriptConditionKind.CoinsAtLeast;
+        }
+        else if (first.StartsWith("pins<=", StringComparison.Ordinal) && words.Length == 2
+            && long.TryParse(first.AsSpan("pins<=".Length), NumberStyles.None, CultureInfo.InvariantCulture, out count))
+        {
+            kind = ScriptConditionKind.PinsAtMost;
         }
         else
         {

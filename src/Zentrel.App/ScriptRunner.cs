@@ -5,6 +5,8 @@ using Zentrel.Engine.Physics;
 using Zentrel.Engine.Rendering;
 using Zentrel.Engine.Ui;
 using Zentrel.Game.Content;
+using Zentrel.Game.Content.Play;
+using Zentrel.Game.Runtime.Gameplay;
 
 namespace Zentrel.App;
 
@@ -49,6 +51,9 @@ public sealed class ScriptRunner
 
     /// <summary>Saves a PNG of the last drawn frame (null on success, else why not); null when nothing is drawn.</summary>
     public Func<string, string?>? Screenshot { get; init; }
+
+    /// <summary>Where <c>locate</c> lines write what they found (the app's standard output); null: nowhere.</summary>
+    public TextWriter? Output { get; init; }
 
     /// <summary>Every line has been carried out (or a quit line ended the script).</summary>
     public bool Finished => index >= commands.Count || QuitRequested;
@@ -122,6 +127,8 @@ public sealed class ScriptRunner
                 }
                 string? why = shoot(c.Argument);
                 return why is null || Fail(c, why);
+            case ScriptCommandKind.Locate:
+                return Locate(c);
             case ScriptCommandKind.Until:
                 deadline = realClock.MonotonicSeconds + c.Seconds;
                 return true;
@@ -165,6 +172,7 @@ public sealed class ScriptRunner
         ScriptConditionKind.FramesAtLeast => world.Time.FrameCount >= c.Count,
         ScriptConditionKind.CoinsAtLeast => GameHandle.StatusOf(Game).Coins >= c.Count,
         ScriptConditionKind.Shows => Shows(world, c.Argument),
+        ScriptConditionKind.PinsAtMost => PinsLeft() <= c.Count,
         _ => false,
     };
 
@@ -177,10 +185,56 @@ public sealed class ScriptRunner
         (ScriptConditionKind.CoinsAtLeast, _) => $"coins are {GameHandle.StatusOf(Game).Coins}",
         (ScriptConditionKind.Shows, false) => $"no active text shows '{c.Argument}'",
         (ScriptConditionKind.Shows, true) => $"'{c.Argument}' is still shown",
+        (ScriptConditionKind.PinsAtMost, _) => $"{PinsLeft()} pins are left",
         _ => $"{world.Time.FrameCount} frames",
     };
 
     private readonly List<TextLabel> labels = new();
+    private readonly List<PinInteract> pins = new();
+    private readonly List<(PinInteract Pin, Vector2 Screen)> freePins = new();
+
+    private int PinsLeft()
+    {
+        pins.Clear();
+        world.FindAll(pins);
+        int left = pins.Count(p => p.IsActiveAndEnabled && !p.isProcessing);
+        pins.Clear();
+        return left;
+    }
+
+    // Prints window pixels from the top left, as a tool driving the window from outside (xdotool) counts them.
+    private bool Locate(ScriptCommand c)
+    {
+        var found = new List<Vector2>();
+        if (c.Argument == "pins")
+        {
+            // The pins a click can pull now, those a box is waiting for first, as the player bot picks them.
+            BoardProbe.FreePins(freePins);
+            found.AddRange(freePins.OrderByDescending(f => BoardProbe.FitsABox(f.Pin)).Select(f => f.Screen));
+            freePins.Clear();
+        }
+        else
+        {
+            var target = Find(world, c.Argument);
+            if (target is null)
+            {
+                return Fail(c, $"no active object named '{c.Argument}'");
+            }
+            if (!TryScreenPosition(target, out var at, out string why))
+            {
+                return Fail(c, why);
+            }
+            found.Add(at);
+        }
+        var line = new System.Text.StringBuilder("located ").Append(c.Argument);
+        foreach (var at in found)
+        {
+            line.Append(CultureInfo.InvariantCulture, $" {MathF.Round(at.X):0} {MathF.Round(Screen.Height - at.Y):0}");
+        }
+        Output?.WriteLine(line.ToString());
+        Output?.Flush();
+        return true;
+    }
 
     private bool Shows(World world, string text)
     {
@@ -331,6 +385,14 @@ public sealed class ScriptRunner
         {
             why = "there is no main camera to click through";
             return false;
+        }
+        if (target.GetComponent<PinInteract>() is { } pin)
+        {
+            // A pin is clicked where a player aims, on its head, where no neighbour takes the click.
+            if (BoardProbe.TryAim(pin, cam, out at))
+            {
+                return true;
+            }
         }
         var collider = target.GetComponent<Collider>();
         var point = collider is not null ? collider.Transform.TransformPoint(collider.Center) : target.Transform.Position;

@@ -7,6 +7,22 @@ internal static class KeyMap
 {
     public static readonly (Key Key, KeyboardKey Raylib)[] All = Build();
 
+    /// <summary>The engine key a raylib key feeds, if any.</summary>
+    public static bool TryGet(KeyboardKey raylib, out Key key)
+    {
+        var map = All;
+        for (int i = 0; i < map.Length; i++)
+        {
+            if (map[i].Raylib == raylib)
+            {
+                key = map[i].Key;
+                return true;
+            }
+        }
+        key = default;
+        return false;
+    }
+
     private static (Key, KeyboardKey)[] Build()
     {
         var list = new List<(Key, KeyboardKey)>

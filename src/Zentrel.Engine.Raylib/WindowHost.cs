@@ -79,7 +79,11 @@ public sealed class WindowHost : IDisposable
         wasFocused = Raylib_cs.Raylib.IsWindowFocused();
         clock = new SystemClockSource();
         Renderer = new RaylibRenderer();
-        Input = new RaylibInput();
+        Input = new RaylibInput { UsesWindowEvents = WindowEvents.Install() };
+        if (!Input.UsesWindowEvents)
+        {
+            Log.Warning("[Window] Mouse events are read once a frame here: a click shorter than a frame may be missed.");
+        }
         Zentrel.Engine.Ui.TextMeasurer.Current = new RaylibTextMeasurer(Renderer.Fonts);
         SyncScreen();
         lastFrame = clock.MonotonicSeconds;
@@ -272,6 +276,7 @@ public sealed class WindowHost : IDisposable
         exposure = null;
         Log.Info($"[Window] {PresentedFrames} of {FramesRun} frames presented");
         Renderer.Dispose();
+        WindowEvents.Uninstall();
         Raylib_cs.Raylib.CloseWindow();
     }
 }

@@ -5,6 +5,11 @@ namespace Zentrel.Engine;
 // The frame: stages, the one frame order in Step, fixed steps, pointer dispatch and the update lists.
 public sealed partial class World
 {
+    private readonly List<Behaviour> startBatch = new(256);
+    private readonly List<IFrameStage> pointerStages = new();
+    private readonly List<IFrameStage> frameStartStages = new();
+    private bool stepping;
+
     /// <summary>Registers a stage that runs right after input is polled (UI layout, async completions).</summary>
     public void AddFrameStartStage(IFrameStage stage) => frameStartStages.Add(stage);
 

@@ -3,6 +3,14 @@ namespace Zentrel.Engine;
 // Life cycle: registration of components, activation and enabling, the update lists, destroying.
 public sealed partial class World
 {
+    private readonly List<PendingDestroy> destroyQueue = new(64);
+    private readonly Stack<List<Component>> componentSnapshots = new();
+    private readonly Stack<List<Transform>> childSnapshots = new();
+    private readonly List<PendingDestroy> destroyBatch = new(64);
+    private int updateHoles;
+    private int lateHoles;
+    private int fixedHoles;
+
     internal void Register(Component c)
     {
         if (c.registryIndex >= 0)
@@ -451,4 +459,6 @@ public sealed partial class World
         Unregister(c);
         c.destroyed = true;
     }
+
+    private readonly record struct PendingDestroy(SceneObject? Object, Component? Component, double At);
 }

@@ -3,6 +3,9 @@ namespace Zentrel.Engine;
 // Queries: finding components and objects in hierarchy order.
 public sealed partial class World
 {
+    private readonly Dictionary<Type, Type[]> assignableTypes = new();
+    private readonly Dictionary<Type, int> assignableVersion = new();
+
     /// <summary>
     /// Adds every live component of type <typeparamref name="T"/> (subtypes included) to <paramref name="results"/>,
     /// in hierarchy order; inactive objects only when asked. Does not allocate once warmed up.

@@ -3,6 +3,12 @@ namespace Zentrel.Engine;
 // Scenes: registration by build index and name, and loads applied at a frame boundary.
 public sealed partial class World
 {
+    private readonly Dictionary<int, SceneBuilder> scenes = new();
+    private int? pendingScene;
+
+    /// <summary>True when a scene load waits for the next frame.</summary>
+    public bool SceneLoadPending => pendingScene.HasValue;
+
     /// <summary>Registers a scene builder under a build index.</summary>
     public void RegisterScene(int buildIndex, string name, Action<World> build)
     {
@@ -92,4 +98,6 @@ public sealed partial class World
             }
         }
     }
+
+    private sealed record SceneBuilder(string Name, Action<World> Build);
 }

@@ -13,31 +13,17 @@ public sealed partial class World : IDisposable
     private static World? threadCurrent;
     private static World? globalCurrent;
 
+    // Shared by the partial files; each of them declares the fields only it uses.
     private readonly List<SceneObject> roots = new(64);
     private readonly Dictionary<Type, List<Component>> byType = new();
-    private readonly Dictionary<Type, Type[]> assignableTypes = new();
     private int registeredTypeVersion;
-    private readonly Dictionary<Type, int> assignableVersion = new();
     private readonly List<Behaviour> updateList = new(1024);
     private readonly List<Behaviour> lateList = new(256);
     private readonly List<Behaviour> fixedList = new(128);
     private readonly List<Behaviour> startQueue = new(256);
-    private readonly List<Behaviour> startBatch = new(256);
-    private readonly List<PendingDestroy> destroyQueue = new(64);
-    private readonly Stack<List<Component>> componentSnapshots = new();
-    private readonly Stack<List<Transform>> childSnapshots = new();
-    private readonly List<PendingDestroy> destroyBatch = new(64);
-    private readonly Dictionary<int, SceneBuilder> scenes = new();
-    private readonly List<IFrameStage> pointerStages = new();
-    private readonly List<IFrameStage> frameStartStages = new();
     private int hierarchyVersion = 1;
     private int orderVersion;
-    private int? pendingScene;
-    private bool stepping;
     private bool disposed;
-    private int updateHoles;
-    private int lateHoles;
-    private int fixedHoles;
 
     /// <summary>Creates a world and makes it current.</summary>
     public World(IClockSource? clock = null, IInputSource? input = null)
@@ -101,9 +87,6 @@ public sealed partial class World : IDisposable
 
     /// <summary>Number of running timed routines.</summary>
     public int RoutineCount => Routines.Count;
-
-    /// <summary>True when a scene load waits for the next frame.</summary>
-    public bool SceneLoadPending => pendingScene.HasValue;
 
     /// <summary>True once the world has been disposed.</summary>
     public bool IsDisposed => disposed;
@@ -179,8 +162,4 @@ public sealed partial class World : IDisposable
             threadCurrent = null;
         }
     }
-
-    private readonly record struct PendingDestroy(SceneObject? Object, Component? Component, double At);
-
-    private sealed record SceneBuilder(string Name, Action<World> Build);
 }

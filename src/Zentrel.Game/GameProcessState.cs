@@ -1,5 +1,6 @@
 using TarnixSDK;
 using Zentrel.Game.Content;
+using Zentrel.Game.Content.Board;
 using Zentrel.Game.Content.Play;
 using Zentrel.Game.Host;
 using Zentrel.Game.Meta;
@@ -45,6 +46,7 @@ public static class GameProcessState
         Zentrel.Game.Runtime.Gameplay.Hints.HintController.ResetForTests();
         AutoPlayer.ResetForTests();
         MainScene.ResetForTests();
+        BoardAssets.ResetForTests();
         CoinToast.ResetForTests();
         SaveFailureToast.ResetForTests();
         ToastHost.ResetForTests();

@@ -11,4 +11,10 @@ internal sealed class DeviceSyncState
 
     /// <summary>The account signed out on this device (its data was handed back).</summary>
     public bool SignedOut { get; set; }
+
+    /// <summary>
+    /// The cloud revision this device's game could not use because a newer version of the game wrote it (-1: none).
+    /// This device uploads nothing over it; a newer cloud revision or a game that reads it ends the hold.
+    /// </summary>
+    public long HeldRevision { get; set; } = -1;
 }

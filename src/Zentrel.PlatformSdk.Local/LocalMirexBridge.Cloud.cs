@@ -7,6 +7,9 @@ namespace Zentrel.PlatformSdk.Local;
 /// <summary>The cloud copy: lazy and immediate uploads, the reconcile at bootstrap, and every exchange with the game's snapshot provider.</summary>
 internal sealed partial class LocalMirexBridge
 {
+    private long lazyUploadJob;
+    private string? lazyReason;
+
     /// <summary>The game's data changed: a lazy upload follows after the configured delay (several marks make one upload).</summary>
     [JavaMethod("markCloudDirty")]
     public void MarkCloudDirty(string? reason)
@@ -138,10 +141,23 @@ internal sealed partial class LocalMirexBridge
                         Emit("CloudSyncStateChanged", Payload.Of("state", "UP_TO_DATE", "revision", remote.Revision));
                     }
                 }
+                else if (ReadRemote(p, remote, out string migrated, out bool remoteHas) is { } refusal)
+                {
+                    KeepUnusableCopy(cfg, remote, local, localHas, refusal);
+                }
                 else
                 {
-                    string migrated = AskString(p, "migrateSnapshot", remote.Snapshot);
-                    if (!AskBool(p, "hasPersistableData", migrated))
+                    if (device is { HeldRevision: >= 0 })
+                    {
+                        // The game reads the copy now (it was updated): it takes part in the reconcile again.
+                        using (srv.Lock())
+                        {
+                            var held = srv.Device(cfg.UserId) ?? device;
+                            held.HeldRevision = -1;
+                            srv.SaveDevice(cfg.UserId, held);
+                        }
+                    }
+                    if (!remoteHas)
                     {
                         if (localHas)
                         {
@@ -179,6 +195,82 @@ internal sealed partial class LocalMirexBridge
         return true;
     }
 
+    /// <summary>
+    /// Asks the game about the cloud copy; the game's refusal (the error it raised, not a timeout) comes back, and the
+    /// copy then stays unapplied, since asking again gives the same answer.
+    /// </summary>
+    private Exception? ReadRemote(JavaProxy p, CloudRecord remote, out string migrated, out bool remoteHas)
+    {
+        migrated = "";
+        remoteHas = false;
+        try
+        {
+            migrated = AskString(p, "migrateSnapshot", remote.Snapshot);
+            remoteHas = AskBool(p, "hasPersistableData", migrated);
+            return null;
+        }
+        catch (Exception e) when (RefusedByGame(e))
+        {
+            return e;
+        }
+    }
+
+    // An error the game's own code raised about the data (the bridge hands it on as the cause), as opposed to a
+    // game that did not answer in time, which may answer after a retry.
+    private static bool RefusedByGame(Exception e) =>
+        e.InnerException is not null || e is FormatException or NotSupportedException || IsTooNew(e);
+
+    // The game's word for data of a newer format than it knows.
+    private static bool IsTooNew(Exception e)
+    {
+        for (Exception? x = e; x is not null; x = x.InnerException)
+        {
+            if (x is NotSupportedException || x is JavaException { JavaClassName: "java.lang.UnsupportedOperationException" })
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// A cloud copy the game cannot use. One from a newer version of the game is kept as it is: this device never
+    /// uploads over it (a newer version of the game reads it). A damaged one is put aside on the server and this
+    /// device's data takes its place, so the account has a usable copy again.
+    /// </summary>
+    private void KeepUnusableCopy(LocalSdkConfig cfg, CloudRecord remote, string local, bool localHas, Exception refusal)
+    {
+        var srv = server!;
+        bool newer = IsTooNew(refusal);
+        string message = Innermost(refusal).Message;
+        Log.Warning("[LocalSdk] cloud copy revision " + remote.Revision + " not used: " + message);
+        using (srv.Lock())
+        {
+            var device = srv.Device(cfg.UserId) ?? new DeviceSyncState();
+            device.HeldRevision = newer ? remote.Revision : -1;
+            srv.SaveDevice(cfg.UserId, device);
+            if (!newer)
+            {
+                srv.SaveUnusableCloud(cfg.UserId, remote);
+            }
+        }
+        Emit("CloudSyncStateChanged", Payload.Of("state", "REMOTE_UNUSABLE", "revision", remote.Revision,
+            "reason", newer ? "NEWER_VERSION" : "UNREADABLE", "message", message));
+        if (!newer && localHas)
+        {
+            Upload(cfg, local, "replace_unreadable", immediate: true);
+        }
+    }
+
+    private static Exception Innermost(Exception e)
+    {
+        while (e.InnerException is { } inner)
+        {
+            e = inner;
+        }
+        return e;
+    }
+
     private void UploadFromProvider(string reason, bool immediate)
     {
         var p = Provider;
@@ -212,17 +304,33 @@ internal sealed partial class LocalMirexBridge
         var srv = server!;
         long revision;
         bool changed;
+        bool held;
         using (srv.Lock())
         {
             var current = srv.Cloud(cfg.UserId);
-            changed = current is null || !string.Equals(current.Snapshot, snapshot, StringComparison.Ordinal);
-            revision = current?.Revision ?? 0;
-            if (changed)
+            held = current is not null && srv.Device(cfg.UserId) is { HeldRevision: >= 0 } device && current.Revision >= device.HeldRevision;
+            if (held)
             {
-                revision++;
-                srv.SaveCloud(cfg.UserId, new CloudRecord { Revision = revision, UploadedAtUnixMs = options.NowUnixMs(), Reason = reason, Snapshot = snapshot });
+                revision = current!.Revision;
+                changed = false;
             }
-            srv.SaveDevice(cfg.UserId, new DeviceSyncState { LastSyncedRevision = revision });
+            else
+            {
+                changed = current is null || !string.Equals(current.Snapshot, snapshot, StringComparison.Ordinal);
+                revision = current?.Revision ?? 0;
+                if (changed)
+                {
+                    revision++;
+                    srv.SaveCloud(cfg.UserId, new CloudRecord { Revision = revision, UploadedAtUnixMs = options.NowUnixMs(), Reason = reason, Snapshot = snapshot });
+                }
+                srv.SaveDevice(cfg.UserId, new DeviceSyncState { LastSyncedRevision = revision });
+            }
+        }
+        if (held)
+        {
+            // The cloud holds a copy of a newer version of the game: this device's data stays marked as changed.
+            Emit("CloudSyncStateChanged", Payload.Of("state", "UPLOAD_HELD", "reason", reason, "revision", revision));
+            return;
         }
         lock (gate)
         {

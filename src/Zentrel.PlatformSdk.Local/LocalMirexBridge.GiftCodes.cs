@@ -6,6 +6,8 @@ namespace Zentrel.PlatformSdk.Local;
 /// <summary>Gift codes: validation, expiry and usage limits, one redemption at a time.</summary>
 internal sealed partial class LocalMirexBridge
 {
+    private bool redeeming;
+
     [JavaMethod("redeemCode")]
     public void RedeemCode(string? code)
     {

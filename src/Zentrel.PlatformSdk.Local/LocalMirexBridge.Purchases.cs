@@ -7,6 +7,8 @@ namespace Zentrel.PlatformSdk.Local;
 /// <summary>Purchases: the server's order book, the payment sheet, verification with fresh keys, finishing, and redelivery of unfinished orders.</summary>
 internal sealed partial class LocalMirexBridge
 {
+    private string? purchaseInFlight;
+
     [JavaMethod("canUsePayments")]
     public bool CanUsePayments()
     {
@@ -44,11 +46,25 @@ internal sealed partial class LocalMirexBridge
         if (busy)
         {
             worker.Post(() => EmitStartFailed(clientPurchaseId, productId, "PURCHASE_BUSY", "", releaseFlight: false));
+            return true;
         }
-        else
+        // The order is on record before the call returns: a game that ends right after it (its snapshot saved)
+        // finds the order at the next start and hears how it ended, rather than keeping a snapshot nobody answers.
+        ServerOrder? order = null;
+        var cfg = Config!;
+        if (cfg.FindProduct(productId) is { } product && cfg.Faults.PurchaseStartFailure.Length == 0)
         {
-            worker.Post(() => BeginPurchase(productId, clientPurchaseId), Latency);
+            order = RecordOrder(cfg, product, productId, clientPurchaseId, out bool stored);
+            if (!stored)
+            {
+                lock (gate)
+                {
+                    purchaseInFlight = null;
+                }
+                return false;
+            }
         }
+        worker.Post(() => BeginPurchase(productId, clientPurchaseId, order), Latency);
         return true;
     }
 
@@ -56,20 +72,10 @@ internal sealed partial class LocalMirexBridge
     public void FinishPurchase(string transactionKey, bool localHandled) =>
         worker.Post(() => Finish(transactionKey, localHandled), Latency);
 
-    private void BeginPurchase(string productId, string clientPurchaseId)
+    // A new order in the books; null (stored) when one with this client id is there already, null (not stored) when
+    // the books could not be written.
+    private ServerOrder? RecordOrder(LocalSdkConfig cfg, LocalProduct product, string productId, string clientPurchaseId, out bool stored)
     {
-        var cfg = Config!;
-        var product = cfg.FindProduct(productId);
-        if (product is null)
-        {
-            EmitStartFailed(clientPurchaseId, productId, "PAYMENT_PRODUCT_INVALID", "", releaseFlight: true);
-            return;
-        }
-        if (cfg.Faults.PurchaseStartFailure.Length > 0)
-        {
-            EmitStartFailed(clientPurchaseId, productId, cfg.Faults.PurchaseStartFailure, cfg.Faults.BillingResponseCode, releaseFlight: true);
-            return;
-        }
         var srv = server!;
         var order = new ServerOrder
         {
@@ -81,6 +87,7 @@ internal sealed partial class LocalMirexBridge
             CreatedAtUnixMs = options.NowUnixMs(),
         };
         order.UpdatedAtUnixMs = order.CreatedAtUnixMs;
+        stored = true;
         try
         {
             using (srv.Lock())
@@ -88,20 +95,34 @@ internal sealed partial class LocalMirexBridge
                 var orders = srv.Orders(cfg.UserId);
                 if (orders.Any(o => o.ClientPurchaseId == clientPurchaseId))
                 {
-                    order = null;
+                    return null;
                 }
-                else
-                {
-                    orders.Add(order);
-                    srv.SaveOrders(cfg.UserId, orders);
-                }
+                orders.Add(order);
+                srv.SaveOrders(cfg.UserId, orders);
             }
         }
         catch (Exception e) when (LocalServer.IsStorageFault(e))
         {
             // No order on record, so no money may move: the purchase does not start.
             Log.Warning("[LocalSdk] order could not be recorded: " + e.Message);
-            EmitStartFailed(clientPurchaseId, productId, ServerUnavailable, "", releaseFlight: true);
+            stored = false;
+            return null;
+        }
+        return order;
+    }
+
+    private void BeginPurchase(string productId, string clientPurchaseId, ServerOrder? order)
+    {
+        var cfg = Config!;
+        var product = cfg.FindProduct(productId);
+        if (product is null)
+        {
+            EmitStartFailed(clientPurchaseId, productId, "PAYMENT_PRODUCT_INVALID", "", releaseFlight: true);
+            return;
+        }
+        if (cfg.Faults.PurchaseStartFailure.Length > 0)
+        {
+            EmitStartFailed(clientPurchaseId, productId, cfg.Faults.PurchaseStartFailure, cfg.Faults.BillingResponseCode, releaseFlight: true);
             return;
         }
         if (order is null)
@@ -228,7 +249,8 @@ internal sealed partial class LocalMirexBridge
 
     /// <summary>
     /// Orders the game has not finished as handled are delivered again; pending payments settle now; a sheet that was
-    /// never answered (the app went away) counts as canceled.
+    /// never answered (the app went away) counts as canceled. Every cancellation is told once more at the bootstrap
+    /// after it (its first telling may not have reached the game), so the game can let the order's snapshot go.
     /// </summary>
     private void RedeliverOrders(LocalSdkConfig cfg)
     {
@@ -236,6 +258,7 @@ internal sealed partial class LocalMirexBridge
         // Read before the server lock: the bridge's own lock is never taken inside it.
         string? inFlight = CurrentPurchase;
         List<ServerOrder> due;
+        List<ServerOrder> canceled = new();
         using (srv.Lock())
         {
             var orders = srv.Orders(cfg.UserId);
@@ -253,12 +276,22 @@ internal sealed partial class LocalMirexBridge
                     o.State = ServerOrder.Canceled;
                     changed = true;
                 }
+                if (o.State == ServerOrder.Canceled && !o.CancelRetold)
+                {
+                    o.CancelRetold = true;
+                    canceled.Add(o);
+                    changed = true;
+                }
             }
             if (changed)
             {
                 srv.SaveOrders(cfg.UserId, orders);
             }
             due = orders.Where(o => o.AwaitsDelivery).ToList();
+        }
+        foreach (var o in canceled)
+        {
+            Emit("PurchaseCanceled", Payload.Of("clientPurchaseId", o.ClientPurchaseId, "productId", o.ProductId, "redelivered", true));
         }
         if (due.Count == 0)
         {

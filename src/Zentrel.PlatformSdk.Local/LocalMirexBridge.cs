@@ -33,6 +33,7 @@ internal sealed partial class LocalMirexBridge
     private readonly object gate = new();
     private readonly List<string> telemetry = new();
 
+    // Shared by the partial files; each of them declares the fields only it uses.
     private JavaProxy? listener;
     private JavaProxy? provider;
     private LocalSdkConfig? config;
@@ -42,10 +43,6 @@ internal sealed partial class LocalMirexBridge
     private bool signedIn;
     private bool ready;
     private bool bootstrapping;
-    private bool redeeming;
-    private string? purchaseInFlight;
-    private long lazyUploadJob;
-    private string? lazyReason;
     private int catalogAnswers;
     private string? cachedRemoteSnapshot;
 
@@ -73,9 +70,7 @@ internal sealed partial class LocalMirexBridge
             throw new JavaException("java.lang.IllegalArgumentException", "initialize needs the current activity");
         }
         var cfg = LocalSdkConfig.Parse(configJson);
-        string folder = Path.IsPathRooted(cfg.ServerFolder)
-            ? cfg.ServerFolder
-            : Path.Combine(options.DataFolder ?? Storage.PersistentDataPath, cfg.ServerFolder);
+        string folder = ServerFolderIn(options.DataFolder ?? Storage.PersistentDataPath, cfg.ServerFolder);
         var srv = LocalServer.For(folder);
         byte[] key;
         try
@@ -98,6 +93,21 @@ internal sealed partial class LocalMirexBridge
         worker.Post(() => Emit("OnInitResult", cfg.Faults.RefuseInit
             ? Payload.Of("ok", false, "errorCode", "INIT_REFUSED", "message", "initialization refused")
             : Payload.Of("ok", true, "errorCode", "")));
+    }
+
+    /// <summary>
+    /// The server's folder: <paramref name="serverFolder"/> taken from the data folder, which it must lie inside
+    /// ("../x", or a rooted path elsewhere, would let a configuration file write the books anywhere).
+    /// </summary>
+    internal static string ServerFolderIn(string dataFolder, string serverFolder)
+    {
+        string data = Path.TrimEndingDirectorySeparator(Path.GetFullPath(dataFolder));
+        string folder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(Path.Combine(data, serverFolder)));
+        if (!folder.StartsWith(data + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        {
+            throw new JavaException("java.lang.IllegalArgumentException", "serverFolder must be a folder inside the data folder");
+        }
+        return folder;
     }
 
     /// <summary>Puts the SDK's own overlay (the payment sheet) over the game; false before a successful initialize.</summary>

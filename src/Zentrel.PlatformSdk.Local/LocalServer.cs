@@ -139,6 +139,8 @@ internal sealed class LocalServer
                     var existing = Convert.FromHexString(File.ReadAllText(path).Trim());
                     if (existing.Length >= 16)
                     {
+                        // A key written readable by others before is closed to its owner.
+                        OwnerOnly(path);
                         return existing;
                     }
                 }
@@ -148,7 +150,7 @@ internal sealed class LocalServer
                 SetAside(path, e);
             }
             var key = RandomNumberGenerator.GetBytes(32);
-            Write(path, Convert.ToHexString(key));
+            Write(path, Convert.ToHexString(key), secret: true);
             return key;
         }
     }
@@ -160,6 +162,9 @@ internal sealed class LocalServer
     public CloudRecord? Cloud(string userId) => Read<CloudRecord>(UserFile(userId, "cloud.json"));
 
     public void SaveCloud(string userId, CloudRecord record) => Save(UserFile(userId, "cloud.json"), record);
+
+    /// <summary>Keeps a cloud copy the game could not read before another takes its place (the newest such copy).</summary>
+    public void SaveUnusableCloud(string userId, CloudRecord record) => Save(UserFile(userId, "cloud.unusable.json"), record);
 
     /// <summary>This device's sync memory for the account, or null when it has none.</summary>
     public DeviceSyncState? Device(string userId) => Read<DeviceSyncState>(UserFile(userId, "device_sync.json"));
@@ -226,13 +231,21 @@ internal sealed class LocalServer
     public static bool IsStorageFault(Exception e) => e is IOException or UnauthorizedAccessException or NotSupportedException;
 
     // Written beside the file, flushed to the disk, then swapped in: a crash leaves the old file or the new one.
-    private static void Write(string path, string text)
+    // A secret is readable by its owner only, from the moment its temp file exists.
+    private static void Write(string path, string text, bool secret = false)
     {
         string folder = Path.GetDirectoryName(path)!;
         string? firstNew = OutermostMissing(folder);
         Directory.CreateDirectory(folder);
         string tmp = path + ".tmp";
-        using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        var open = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
+        if (secret && !OperatingSystem.IsWindows())
+        {
+            // The mode applies only to a file the open makes: one left by a crash goes first.
+            File.Delete(tmp);
+            open.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        }
+        using (var stream = new FileStream(tmp, open))
         {
             var bytes = System.Text.Encoding.UTF8.GetBytes(text);
             stream.Write(bytes, 0, bytes.Length);
@@ -261,6 +274,28 @@ internal sealed class LocalServer
             missing = f;
         }
         return missing;
+    }
+
+    private static void OwnerOnly(string path)
+    {
+        const UnixFileMode others = UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.GroupExecute
+            | UnixFileMode.OtherRead | UnixFileMode.OtherWrite | UnixFileMode.OtherExecute;
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+        try
+        {
+            if ((File.GetUnixFileMode(path) & others) != 0)
+            {
+                File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The key still works; only its mode stays as it was.
+            Log.Warning("[LocalSdk] server.key could not be made private: " + e.GetType().Name);
+        }
     }
 
     private static void SetAside(string path, Exception e)

@@ -28,6 +28,9 @@ internal sealed class ServerOrder
 
     public long UpdatedAtUnixMs { get; set; }
 
+    /// <summary>A canceled order whose cancellation was told again at a bootstrap after it.</summary>
+    public bool CancelRetold { get; set; }
+
     /// <summary>Verified but not finished as handled: delivered again at the next bootstrap.</summary>
     public bool AwaitsDelivery => State is Verified or Kept;
 }

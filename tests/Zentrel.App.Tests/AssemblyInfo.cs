@@ -1,3 +1,3 @@
 // World.Current and the static hooks are process-wide.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
-[assembly: Zentrel.App.Tests.ResetProcessState]
+[assembly: Zentrel.Tests.CommonSupport.ResetProcessState]

@@ -103,6 +103,127 @@ public sealed class DamagedDataFolderRunTests : IDisposable
 
     private const string RepairedText = "Part of your saved progress could not be read and was reset. A copy of the old file was kept.";
 
+    /// <summary>
+    /// A save holding a purchase snapshot, with the server's books holding its order in the given state (or none):
+    /// the next start lets the snapshot go exactly when the order is over, and grants it when it was paid.
+    /// </summary>
+    [Theory]
+    [InlineData("STARTED", false, 300)]
+    [InlineData("CANCELED", false, 300)]
+    [InlineData("VERIFIED", false, 800)]
+    [InlineData("KEPT", false, 800)]
+    [InlineData("PENDING", false, 800)]
+    [InlineData(null, true, 300)]
+    public void A_purchase_snapshot_is_let_go_once_its_order_is_over_and_kept_while_it_may_still_be_paid(string? order, bool kept, int coins)
+    {
+        const string client = "0123456789abcdef0123456789abcdef";
+        File.WriteAllText(Path.Combine(Data, "zentrel_save.json"),
+            "{\"version\":1,\"coins\":300,\"drills\":1,\"pendingPurchases\":[{\"clientPurchaseId\":\"" + client
+            + "\",\"accountId\":\"local-player-0001\",\"productId\":\"zentrel.coins.small\",\"rewards\":[{\"itemId\":1,\"amount\":500}],\"createdAtUnixMs\":5}]}");
+        if (order is not null)
+        {
+            string key = order is "VERIFIED" or "KEPT" ? "\"TransactionKey\":\"fedcba9876543210fedcba9876543210\"," : "";
+            Directory.CreateDirectory(AccountFolder);
+            File.WriteAllText(Path.Combine(AccountFolder, "orders.json"),
+                "[{\"OrderId\":\"ord_1\",\"ClientPurchaseId\":\"" + client + "\",\"ProductId\":\"zentrel.coins.small\",\"PriceUsd\":\"0.99\","
+                + "\"RewardJson\":\"{\\\"1\\\":500}\"," + key + "\"State\":\"" + order + "\",\"CreatedAtUnixMs\":5,\"UpdatedAtUnixMs\":5}]");
+        }
+
+        var run = Run("until not exists [BootOverlay] 10", "wait 0.5", "quit");
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.StartsWith($"summary: state=Home level=0 coins={coins} ", run.Summary);
+        Assert.Equal(kept, File.ReadAllText(Path.Combine(Data, "zentrel_save.json")).Contains(client, StringComparison.Ordinal));
+        Assert.DoesNotContain("Payment", run.Stderr);
+    }
+
+    [Theory]
+    [InlineData("zentrel.coins.huge", 2_147_483_000, "You already hold as many coins as you can. Spend some first.")]
+    [InlineData("zentrel.coins.small", 2_147_483_500, "Payment successful")]
+    public void A_pack_that_would_pass_the_coin_limit_is_not_sold_and_one_that_fits_is(string product, int coins, string toast)
+    {
+        File.WriteAllText(Path.Combine(Data, "zentrel_save.json"), "{\"version\":1,\"coins\":2147483000,\"drills\":1}");
+
+        var run = RunWith(Config(("\"sheet\": \"ask\"", "\"sheet\": \"approve\"")),
+            "until not exists [BootOverlay] 10", "click ShopTab", $"until exists Card {product}/BuyButton 5", $"click Card {product}/BuyButton",
+            $"until shows {toast} 10", "wait 0.5", "quit");
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.StartsWith($"summary: state=Home level=0 coins={coins} ", run.Summary);
+        Assert.DoesNotContain("clientPurchaseId", File.ReadAllText(Path.Combine(Data, "zentrel_save.json")));
+        // No money moved for the refused pack: the server never heard of it.
+        string orders = Path.Combine(AccountFolder, "orders.json");
+        Assert.Equal(product == "zentrel.coins.small" ? 1 : 0, File.Exists(orders) ? Regex.Matches(File.ReadAllText(orders), "\"OrderId\"").Count : 0);
+    }
+
+    private string AccountFolder
+    {
+        get
+        {
+            var hash = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes("local-player-0001"));
+            return Path.Combine(Data, "tarnix_local_server", "accounts", "u_" + Convert.ToHexStringLower(hash, 0, 12));
+        }
+    }
+
+    /// <summary>
+    /// The account's cloud copy is one the game cannot use, while this device holds progress (777 coins, level 3):
+    /// the game starts on its own record and says so once; a copy of a newer version of the game is never written
+    /// over, a damaged one is put aside and replaced by this device's record.
+    /// </summary>
+    [Theory]
+    [InlineData("newer version", "{\"schemaVersion\":2,\"save\":{\"coins\":5000,\"currentLevelIndex\":40}}")]
+    [InlineData("not JSON", "this is not json")]
+    [InlineData("a bad field", "{\"schemaVersion\":1,\"save\":{\"coins\":\"lots\",\"currentLevelIndex\":40}}")]
+    [InlineData("100k nesting", "deep")]
+    public void A_cloud_copy_the_game_cannot_use_no_longer_blocks_the_start_and_a_newer_versions_copy_is_never_written_over(string kind, string snapshot)
+    {
+        if (snapshot == "deep")
+        {
+            snapshot = "{\"schemaVersion\":1,\"save\":{\"coins\":1,\"extraHoles\":" + new string('[', 100_000) + new string(']', 100_000) + "}}";
+        }
+        File.WriteAllText(Path.Combine(Data, "zentrel_save.json"), "{\"version\":1,\"coins\":777,\"drills\":1,\"currentLevelIndex\":3,\"highestUnlockedLevelIndex\":3}");
+        Directory.CreateDirectory(AccountFolder);
+        string cloud = Path.Combine(AccountFolder, "cloud.json");
+        string record = System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, object> { ["Revision"] = 3, ["UploadedAtUnixMs"] = 5, ["Reason"] = "purchase", ["Snapshot"] = snapshot });
+        File.WriteAllText(cloud, record);
+        bool newer = kind == "newer version";
+        string told = newer
+            ? "Your cloud save is from a newer game version and is kept. Playing on this device's save."
+            : "Your cloud save could not be read. Playing on this device's save.";
+
+        var run = RunWith(Config(("\"sheet\": \"ask\"", "\"sheet\": \"approve\"")),
+            $"until shows {told} 10", "until not exists [BootOverlay] 10", "click ShopTab", "until exists Card zentrel.coins.small/BuyButton 5",
+            "click Card zentrel.coins.small/BuyButton", "until coins>=1277 10", "quit");
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.StartsWith("summary: state=Home level=3 coins=1277 ", run.Summary);
+        Assert.DoesNotContain("CLOUD_SYNC_FAILED", run.Stderr);
+        if (newer)
+        {
+            Assert.Equal(record, File.ReadAllText(cloud));
+            Assert.DoesNotContain("sync state: UPLOADED", run.Stderr);
+        }
+        else
+        {
+            using var aside = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(AccountFolder, "cloud.unusable.json")));
+            Assert.Equal(snapshot, aside.RootElement.GetProperty("Snapshot").GetString());
+            // This device's record went up in its place.
+            using var now = System.Text.Json.JsonDocument.Parse(File.ReadAllText(cloud));
+            Assert.StartsWith("{\"schemaVersion\":1,\"save\":{\"version\":1,", now.RootElement.GetProperty("Snapshot").GetString());
+            Assert.Contains("\"currentLevelIndex\":3,", now.RootElement.GetProperty("Snapshot").GetString());
+        }
+
+        // The next start finds the same copy and goes on just the same.
+        var again = Run("until not exists [BootOverlay] 10", "quit");
+        Assert.True(again.ExitCode == 0, again.Output);
+        Assert.StartsWith("summary: state=Home level=3 coins=1277 ", again.Summary);
+        Assert.Equal(newer, again.Stderr.Contains("cloud copy not used", StringComparison.Ordinal));
+        if (newer)
+        {
+            Assert.Equal(record, File.ReadAllText(cloud));
+        }
+    }
+
     /// <summary>The shipped SDK configuration with its answers at once and the given members replaced.</summary>
     private string Config(params (string Pattern, string Replacement)[] changes)
     {

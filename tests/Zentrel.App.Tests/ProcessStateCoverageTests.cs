@@ -39,12 +39,14 @@ public sealed class ProcessStateCoverageTests
         ["Zentrel.Engine.Ui.TextLayoutEngine.rawGlyphs"] = "scratch buffer, overwritten before each use",
         ["Zentrel.Engine.Ui.TextLayoutEngine.rawLines"] = "scratch buffer, overwritten before each use",
         ["Zentrel.Engine.Raylib.QuietAlsa.done"] = "one-time native set-up of the process",
+        ["Zentrel.Engine.Raylib.WindowEvents.current"] = "the open window's native event hook: set as the window opens, removed as it closes",
         ["Zentrel.Game.Content.Play.BoardProbe.pinScratch"] = "scratch list, cleared before each use",
         ["Zentrel.Game.Content.Play.BoardProbe.boxScratch"] = "scratch list, cleared before and after each use",
         ["Zentrel.Game.Content.Play.BoardProbe.partScratch"] = "scratch list, cleared before and after each use",
         ["Zentrel.Game.Content.Play.AutoPlayer.freeScratch"] = "scratch list, cleared before each use",
         ["Zentrel.Game.Runtime.UI.PinLevelCounter.scratch"] = "scratch list, cleared before each use",
         ["Zentrel.Game.Runtime.Gameplay.PinInteract.scratchPins"] = "scratch list, cleared before each use",
+        ["Zentrel.Game.Runtime.Gameplay.PinPicker.hitScratch"] = "scratch list, cleared before and after each use",
         ["Zentrel.Game.Runtime.Gameplay.PartFallBehaviour.colliderScratch"] = "scratch list, cleared before and after each use",
         ["Zentrel.Game.Runtime.Gameplay.PartFallBehaviour.rendererScratch"] = "scratch list, cleared before and after each use",
         ["Zentrel.Game.Runtime.Analysis.PinAnalyzer.scratch"] = "scratch list, cleared before each use",
@@ -63,6 +65,47 @@ public sealed class ProcessStateCoverageTests
         ["Zentrel.PlatformSdk.Local.LocalMirexBridge.instances"] = "numbers worker threads' names only",
         ["Zentrel.PlatformSdk.Local.SdkWorker.Live"] = "the SDK threads now running; the reset stops each one and empties the list",
         ["Zentrel.PlatformSdk.Local.SheetUi.rounded"] = "sprite made from constants, made again once destroyed",
+        // Read-only statics holding an object that could change but never does once made.
+        ["Zentrel.Engine.Routine.<Finished>k__BackingField"] = "a handle that is over for good: nothing starts on it, only on its owner's own handles",
+        ["Zentrel.Engine.Ui.Font.<Default>k__BackingField"] = "the built-in font's description, made from constants",
+        ["Zentrel.Engine.Raylib.FontLibrary.DefaultFile"] = "the system font file, read once per process",
+        ["Zentrel.Game.Sdk.CloudJson.<Default>k__BackingField"] = "the generated serializer context, fixed once made",
+        ["Zentrel.Game.Meta.SaveJson.<Default>k__BackingField"] = "the generated serializer context, fixed once made",
+        ["Zentrel.Game.Content.MainScene.ReadAhead"] = "the shipped level files as read, once per process; the scene plays a catalogue made afresh from them after each reset",
+        ["Zentrel.Game.Content.Sounds.BoosterSounds.appear"] = "a clip rendered from its score once per process, ahead on a worker; nothing changes it after",
+        ["Zentrel.Game.Content.Sounds.BoosterSounds.dig"] = "a clip rendered from its score once per process, ahead on a worker; nothing changes it after",
+        ["Zentrel.Game.Content.Sounds.GameSounds.tune"] = "a clip rendered from its score once per process, ahead on a worker; nothing changes it after",
+        ["Zentrel.Game.Content.Sounds.GameSounds.win"] = "a clip rendered from its score once per process, ahead on a worker; nothing changes it after",
+        ["Zentrel.Game.Content.Sounds.GameSounds.lose"] = "a clip rendered from its score once per process, ahead on a worker; nothing changes it after",
+        ["Zentrel.Game.Content.Sounds.GameSounds.click"] = "a clip rendered from its score once per process, ahead on a worker; nothing changes it after",
+        ["Zentrel.Game.Content.Sounds.GameSounds.pinStart"] = "a clip rendered from its score once per process, ahead on a worker; nothing changes it after",
+        ["Zentrel.Game.Content.Sounds.GameSounds.pinInsert"] = "a clip rendered from its score once per process, ahead on a worker; nothing changes it after",
+        ["Zentrel.Game.Content.Sounds.GameSounds.blocked"] = "a clip rendered from its score once per process, ahead on a worker; nothing changes it after",
+        ["Zentrel.Game.Content.Sounds.GameSounds.coin"] = "a clip rendered from its score once per process, ahead on a worker; nothing changes it after",
+        ["Zentrel.Game.Content.Menus.MenuArt.shadow"] = "a picture drawn from constants once per process, ahead on a worker; nothing changes it after",
+        ["Zentrel.Game.Content.Menus.MenuArt.backdrop"] = "a picture drawn from constants once per process, ahead on a worker; nothing changes it after",
+        ["Zentrel.Game.Content.Menus.MenuArt.glow"] = "a picture drawn from constants once per process, ahead on a worker; nothing changes it after",
+        ["Zentrel.Game.Content.Menus.MenuArt.circle"] = "a picture drawn from constants once per process, ahead on a worker; nothing changes it after",
+        ["Zentrel.Game.Content.Menus.MenuArt.coin"] = "a picture drawn from constants once per process, ahead on a worker; nothing changes it after",
+        ["Zentrel.Game.Content.Menus.MenuArt.gear"] = "a picture drawn from constants once per process, ahead on a worker; nothing changes it after",
+        ["Zentrel.Game.Content.Menus.MenuArt.home"] = "a picture drawn from constants once per process, ahead on a worker; nothing changes it after",
+        ["Zentrel.Game.Content.Menus.MenuArt.bag"] = "a picture drawn from constants once per process, ahead on a worker; nothing changes it after",
+        ["Zentrel.Game.Content.Menus.MenuArt.cards"] = "a picture drawn from constants once per process, ahead on a worker; nothing changes it after",
+        ["Zentrel.Game.Content.Menus.MenuArt.note"] = "a picture drawn from constants once per process, ahead on a worker; nothing changes it after",
+        ["Zentrel.Game.Content.Menus.MenuArt.slash"] = "a picture drawn from constants once per process, ahead on a worker; nothing changes it after",
+        ["Zentrel.Game.Content.Menus.MenuArt.padlock"] = "a picture drawn from constants once per process, ahead on a worker; nothing changes it after",
+        ["Zentrel.Game.Content.Menus.MenuArt.star"] = "a picture drawn from constants once per process, ahead on a worker; nothing changes it after",
+        ["Zentrel.Game.Content.Menus.MenuArt.cross"] = "a picture drawn from constants once per process, ahead on a worker; nothing changes it after",
+        ["Zentrel.Game.Content.Menus.MenuArt.restart"] = "a picture drawn from constants once per process, ahead on a worker; nothing changes it after",
+        ["Zentrel.Game.Content.Menus.MenuArt.play"] = "a picture drawn from constants once per process, ahead on a worker; nothing changes it after",
+        ["Zentrel.Game.Content.Menus.MenuArt.hand"] = "a picture drawn from constants once per process, ahead on a worker; nothing changes it after",
+        ["Zentrel.Game.Content.Boosters.BoosterArt.drill"] = "a picture drawn from constants once per process, ahead on a worker; nothing changes it after",
+        ["Zentrel.Game.Content.Board.BoardBuilder.RimMesh"] = "a mesh built from constants at its first use; nothing changes it after",
+        ["Zentrel.Game.Content.Board.BoardBuilder.RecessMesh"] = "a mesh built from constants at its first use; nothing changes it after",
+        ["Zentrel.Game.Content.Board.BoardBuilder.PadMesh"] = "a mesh built from constants at its first use; nothing changes it after",
+        ["Zentrel.Game.Content.Board.BoxTemplates.BodyMesh"] = "a mesh built from constants at its first use; nothing changes it after",
+        ["Zentrel.Game.Content.Board.BoxTemplates.LidMesh"] = "a mesh built from constants at its first use; nothing changes it after",
+        ["Zentrel.Game.Content.Board.BoxTemplates.SocketMesh"] = "a mesh built from constants at its first use; nothing changes it after",
     };
 
     [Fact]
@@ -109,11 +152,93 @@ public sealed class ProcessStateCoverageTests
     }
 
     [Fact]
+    public void No_static_read_only_field_holds_an_object_that_can_change()
+    {
+        // A read-only field cannot be put back, so what it holds must not be able to change: a lazily made value, a
+        // generator, a mutable model object would all carry from one test to the next. Such a field becomes a
+        // writable one the layer's reset puts back, or is kept with its reason.
+        var caught = ReadOnlyHolders().Select(NameOf).Where(n => !Kept.ContainsKey(n)).ToList();
+        Assert.True(caught.Count == 0, "read-only statics holding a changeable object:\n  " + string.Join("\n  ", caught));
+    }
+
+    [Fact]
     public void Every_kept_static_still_exists()
     {
-        var names = StateFields().Select(NameOf).ToHashSet(StringComparer.Ordinal);
+        var names = StateFields().Concat(ReadOnlyHolders()).Select(NameOf).ToHashSet(StringComparer.Ordinal);
         var stale = Kept.Keys.Where(k => !names.Contains(k)).ToList();
         Assert.True(stale.Count == 0, "kept statics that are gone: " + string.Join(", ", stale));
+    }
+
+    /// <summary>Read-only static fields (other than the collections checked above) whose object has state that can change.</summary>
+    private static IEnumerable<FieldInfo> ReadOnlyHolders()
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var type in OurTypes())
+        {
+            foreach (var f in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (!f.IsInitOnly || IsCompilerMade(f) || IsMutableCollection(f.FieldType) || !seen.Add(NameOf(f)))
+                {
+                    continue;
+                }
+                if (CanChange(f.FieldType, f.GetValue(null), depth: 0))
+                {
+                    yield return f;
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// True when the object held (or, while none is held, any object of the type) has state that can change after it is
+    /// made: one of our types with an instance field that is not read-only (here or in a base class) or a read-only one
+    /// holding such an object; a lazily made value of such a type; a generator or a buffer of the framework. Other
+    /// framework types (encodings, serializer options, frozen collections) are taken as they are meant, fixed once made.
+    /// </summary>
+    private static bool CanChange(Type type, object? held, int depth)
+    {
+        if (held is not null)
+        {
+            type = held.GetType();
+        }
+        if (depth > 6 || type.IsArray || typeof(Delegate).IsAssignableFrom(type))
+        {
+            return false;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Lazy<>))
+        {
+            bool made = held is not null && (bool)type.GetProperty("IsValueCreated")!.GetValue(held)!;
+            return CanChange(type.GetGenericArguments()[0], made ? type.GetProperty("Value")!.GetValue(held) : null, depth + 1);
+        }
+        if (type == typeof(Random) || type == typeof(System.Text.StringBuilder))
+        {
+            return true;
+        }
+        if (!Layers.Contains(type.Assembly))
+        {
+            return false;
+        }
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (!f.IsInitOnly && !type.IsValueType)
+                {
+                    return true;
+                }
+                if (f.FieldType.IsValueType && !f.FieldType.IsGenericType && f.FieldType.Assembly != type.Assembly)
+                {
+                    continue;
+                }
+                object? inner = held is null ? null : f.GetValue(held);
+                if ((held is null || inner is not null) && f.FieldType != type
+                    && (IsMutableCollection(inner?.GetType() ?? f.FieldType) || CanChange(f.FieldType, inner, depth + 1)))
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
     }
 
     private static string NameOf(FieldInfo f)

@@ -24,7 +24,7 @@ internal static class WindowRun
         return AppProcess.Run(new ProcessStartInfo("dotnet", [app, .. appArgs]), timeout);
     }
 
-    private static string? Find(string tool)
+    public static string? Find(string tool)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {

@@ -1,3 +1,3 @@
 // World.Current and the static services are process-wide.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
-[assembly: Zentrel.Engine.Tests.ResetProcessState]
+[assembly: Zentrel.Tests.CommonSupport.ResetProcessState]

@@ -1,2 +1,2 @@
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
-[assembly: Zentrel.Game.Tests.ResetProcessState]
+[assembly: Zentrel.Tests.CommonSupport.ResetProcessState]

@@ -1,3 +1,3 @@
 // The dispatcher, the bridge and the interop registry are process-wide.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
-[assembly: Zentrel.Host.Tests.ResetProcessState]
+[assembly: Zentrel.Tests.CommonSupport.ResetProcessState]

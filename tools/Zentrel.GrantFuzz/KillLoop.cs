@@ -187,6 +187,18 @@ public static class KillLoop
             return;
         }
         var (coins, drills, keys) = Books(serverFolder);
+        var states = ServerBooks.Read(serverFolder, Account).StateByClientId;
+        foreach (var p in save.pendingPurchases)
+        {
+            if (!states.TryGetValue(p.clientPurchaseId ?? "", out string? state))
+            {
+                summary.UnansweredSnapshots++;
+            }
+            else if (state is "FINISHED" or "CANCELED")
+            {
+                summary.StaleSnapshots++;
+            }
+        }
         summary.VerifiedOrders = keys.Count;
         summary.FinalCoins = save.coins;
         var granted = save.grantedTransactions.ToHashSet(StringComparer.Ordinal);

@@ -24,6 +24,12 @@ public sealed class KillSummary
 
     public int TornSaves { get; set; }
 
+    /// <summary>Purchase snapshots left in the final save whose order the books hold as over (finished or canceled).</summary>
+    public int StaleSnapshots { get; set; }
+
+    /// <summary>Purchase snapshots left in the final save that the books hold no order for (the app ended before the store heard).</summary>
+    public int UnansweredSnapshots { get; set; }
+
     public int LastCoins { get; set; }
 
     public int FinalCoins { get; set; }
@@ -31,6 +37,7 @@ public sealed class KillSummary
     public bool Clean => DoubleGrants == 0 && LostGrants == 0 && TornSaves == 0 && Unconfirmed == 0;
 
     public override string ToString() =>
-"runs=" + Runs + " kills=" + Kills + " endedBeforeKill=" + EndedBeforeKill + " verifiedOrders=" + VerifiedOrders
-        + (Redemptions > 0 ? " redemptions=" + Redemptions + " unconfirmed=" + Unconfirmed : "") + " finalCoins=" + FinalCoins + " doubleGrants=" + DoubleGrants + " lostGrants=" + LostGrants + " tornSaves=" + TornSaves;
+        "runs=" + Runs + " kills=" + Kills + " endedBeforeKill=" + EndedBeforeKill + " verifiedOrders=" + VerifiedOrders
+        + (Redemptions > 0 ? " redemptions=" + Redemptions + " unconfirmed=" + Unconfirmed : "") + " finalCoins=" + FinalCoins + " doubleGrants=" + DoubleGrants + " lostGrants=" + LostGrants + " tornSaves=" + TornSaves
+        + " staleSnapshots=" + StaleSnapshots + " unansweredSnapshots=" + UnansweredSnapshots;
 }

@@ -15,7 +15,7 @@ public static class RedeemKillLoop
     private static readonly string[] Accounts = { "kill-redeemer-a", "kill-redeemer-b", "kill-redeemer-c" };
 
     /// <summary>Kills a redeemer <paramref name="kills"/> times (runs that end first do not count); <paramref name="app"/> is the app's built dll.</summary>
-    public static KillSummary Run(string app, int kills, int seed, string root, TextWriter output, int maxLifeMs = 1800)
+    public static KillSummary Run(string app, int kills, int seed, string root, TextWriter output, int maxLifeMs = 4000)
     {
         var rng = new Random(seed);
         string work = Path.Combine(root, "redeem-kills-" + seed + "-" + Guid.NewGuid().ToString("N")[..8]);
@@ -81,22 +81,38 @@ public static class RedeemKillLoop
         // Once per account: the first run that gets through redeems them, later ones are told "already used".
         foreach (var code in new[] { "WELCOME", "DRILLS" })
         {
-            s.AppendLine("click RedeemCodePanel/Bg");
-            s.AppendLine("type " + code);
-            s.AppendLine("click ClaimBtn");
-            s.AppendLine("wait 1");
+            Claim(s, code);
+            s.AppendLine("wait 20");
+            Erase(s, code);
         }
         for (int i = 0; i < 40; i++)
         {
-            // Headless frames outrun the server: each claim waits, in real time, for its answer.
-            s.AppendLine("click RedeemCodePanel/Bg");
-            s.AppendLine("type MANY");
-            s.AppendLine("click ClaimBtn");
-            s.AppendLine("until shows Redeemed successfully 3");
-            s.AppendLine("wait 0.3");
+            // Headless frames outrun the server, and the toast keeps its last text: an unknown code between two
+            // claims changes the text, so each claim waits, in real time, for its own answer.
+            Claim(s, "MANY");
+            s.AppendLine("until shows Redeemed successfully 5");
+            Claim(s, "NOPE");
+            s.AppendLine("until shows This gift code is not valid 5");
+            Erase(s, "NOPE");
         }
         s.AppendLine("quit");
         return s.ToString();
+    }
+
+    private static void Claim(System.Text.StringBuilder s, string code)
+    {
+        s.AppendLine("click RedeemCodePanel/Bg");
+        s.AppendLine("type " + code);
+        s.AppendLine("click ClaimBtn");
+    }
+
+    // A refused code stays in the field; a granted one is cleared already.
+    private static void Erase(System.Text.StringBuilder s, string code)
+    {
+        for (int i = 0; i < code.Length; i++)
+        {
+            s.AppendLine("key Backspace");
+        }
     }
 
     private static SaveData? ReadSave(string data, out bool torn)

@@ -24,6 +24,9 @@ internal sealed class ServerBooks
     /// <summary>Orders of every state, for the report.</summary>
     public Dictionary<string, int> OrdersByState { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>The state of every order by its client purchase id.</summary>
+    public Dictionary<string, string> StateByClientId { get; } = new(StringComparer.Ordinal);
+
     /// <summary>Successful redemptions: transaction key, code, and whether the game confirmed the grant.</summary>
     public List<(string Key, string Code, bool Finished)> Redemptions { get; } = new();
 
@@ -40,6 +43,7 @@ internal sealed class ServerBooks
                 string state = (string?)o["State"] ?? "";
                 string key = (string?)o["TransactionKey"] ?? "";
                 books.OrdersByState[state] = books.OrdersByState.GetValueOrDefault(state) + 1;
+                books.StateByClientId[(string?)o["ClientPurchaseId"] ?? ""] = state;
                 if (key.Length > 0)
                 {
                     books.VerifiedOrders.Add((key, (string?)o["ProductId"] ?? "", (string?)o["RewardJson"] ?? "{}", state));

@@ -71,18 +71,14 @@ public static class LevelValidator
         {
             return new Check(name, faults, null, null, null, clock.Elapsed);
         }
-        faults.AddRange(new ModelGeometry(level).Check());
-        faults.AddRange(StrandedParts.Check(level));
-        BoardRules rules;
-        try
+        // The game refuses the same at load: what the build checks find is never played.
+        var structure = LevelStructure.Check(level);
+        faults.AddRange(structure);
+        if (BoardRules.SizeFault(level) is not null)
         {
-            rules = BoardRules.For(level);
-        }
-        catch (ArgumentException ex)
-        {
-            faults.Add(ex.Message);
             return new Check(name, faults, level, null, null, clock.Elapsed);
         }
+        var rules = BoardRules.For(level);
         var solved = new StateSolver(rules, budget).Solve();
         switch (solved.Outcome)
         {

@@ -1,124 +1,14 @@
 namespace Zentrel.Engine.Audio;
 
 /// <summary>
-/// Makes the game's sounds in code: oscillators with envelopes and pitch glides, noise, mixing on a timeline,
-/// a simple low-pass, and the conversion to a mono <see cref="AudioClip"/>. Buffers are mono floats at
-/// <see cref="SampleRate"/>; the voices (mallet, pad, bass, kick, noise, glide) write into a <see cref="PcmBuffer"/>
-/// at a time.
+/// Makes the game's sounds in code: voices (mallet, pad, bass, kick, noise, glide) written into a
+/// <see cref="PcmBuffer"/> at a time, note frequencies, one seeded white-noise source, and the conversion to a mono
+/// <see cref="AudioClip"/>.
 /// </summary>
 public static class Synth
 {
     /// <summary>Sample rate of every buffer the synth makes.</summary>
     public const int SampleRate = 44100;
-
-    /// <summary>Number of samples in <paramref name="seconds"/>.</summary>
-    public static int SamplesFor(float seconds) => Math.Max(0, (int)MathF.Round(seconds * SampleRate));
-
-    /// <summary>Silence of the given length.</summary>
-    public static float[] Silence(float seconds) => new float[SamplesFor(seconds)];
-
-    /// <summary>
-    /// A tone of <paramref name="seconds"/> at <paramref name="frequency"/> Hz, gliding to
-    /// <paramref name="endFrequency"/> when given (exponentially, as pitch is heard), shaped by the envelope.
-    /// </summary>
-    public static float[] Tone(float frequency, float seconds, Waveform wave = Waveform.Sine, Envelope? envelope = null, float gain = 0.5f, float? endFrequency = null)
-    {
-        if (!(frequency > 0f) || !(seconds >= 0f))
-        {
-            throw new ArgumentOutOfRangeException(nameof(frequency), $"Tone needs a positive frequency and length, got {frequency} Hz for {seconds} s.");
-        }
-        var env = envelope ?? Envelope.Note;
-        int n = SamplesFor(seconds);
-        var buf = new float[n];
-        double phase = 0;
-        double f1 = endFrequency is float e && e > 0f ? e : frequency;
-        double ratio = f1 / frequency;
-        for (int i = 0; i < n; i++)
-        {
-            float t = i / (float)SampleRate;
-            double k = n > 1 ? i / (double)(n - 1) : 0;
-            double f = frequency * Math.Pow(ratio, k);
-            phase += f / SampleRate;
-            phase -= Math.Floor(phase);
-            buf[i] = Oscillator(wave, phase) * env.GainAt(t, seconds) * gain;
-        }
-        return buf;
-    }
-
-    /// <summary>White noise through an envelope, darkened by a low-pass at <paramref name="cutoffHz"/> when given.</summary>
-    public static float[] Noise(float seconds, Envelope? envelope = null, float gain = 0.3f, float? cutoffHz = null, int seed = 1)
-    {
-        var env = envelope ?? Envelope.Pluck;
-        var rng = new Random(seed);
-        int n = SamplesFor(seconds);
-        var buf = new float[n];
-        for (int i = 0; i < n; i++)
-        {
-            buf[i] = ((float)rng.NextDouble() * 2f - 1f) * env.GainAt(i / (float)SampleRate, seconds) * gain;
-        }
-        if (cutoffHz is float c)
-        {
-            LowPass(buf, c);
-        }
-        return buf;
-    }
-
-    /// <summary>Adds <paramref name="source"/> into <paramref name="target"/> starting at a time; what runs past the end is cut.</summary>
-    public static void MixInto(float[] target, ReadOnlySpan<float> source, float atSeconds = 0f, float gain = 1f)
-    {
-        int start = SamplesFor(atSeconds);
-        for (int i = 0; i < source.Length && start + i < target.Length; i++)
-        {
-            target[start + i] += source[i] * gain;
-        }
-    }
-
-    /// <summary>Lays parts out on a timeline (start time, samples, gain) into one buffer long enough for all of them.</summary>
-    public static float[] Arrange(params (float At, float[] Samples, float Gain)[] parts)
-    {
-        int length = 0;
-        foreach (var (at, s, _) in parts)
-        {
-            length = Math.Max(length, SamplesFor(at) + s.Length);
-        }
-        var buf = new float[length];
-        foreach (var (at, s, g) in parts)
-        {
-            MixInto(buf, s, at, g);
-        }
-        return buf;
-    }
-
-    /// <summary>Joins buffers end to end.</summary>
-    public static float[] Concat(params float[][] parts)
-    {
-        var buf = new float[parts.Sum(p => p.Length)];
-        int at = 0;
-        foreach (var p in parts)
-        {
-            p.CopyTo(buf, at);
-            at += p.Length;
-        }
-        return buf;
-    }
-
-    /// <summary>One-pole low-pass filter in place: softens a sound above the cutoff.</summary>
-    public static void LowPass(float[] samples, float cutoffHz)
-    {
-        if (!(cutoffHz > 0f))
-        {
-            return;
-        }
-        float rc = 1f / (MathF.Tau * cutoffHz);
-        float dt = 1f / SampleRate;
-        float a = dt / (rc + dt);
-        float y = 0f;
-        for (int i = 0; i < samples.Length; i++)
-        {
-            y += a * (samples[i] - y);
-            samples[i] = y;
-        }
-    }
 
     /// <summary>Scales the buffer so its loudest sample reaches <paramref name="peak"/> (silence stays silent).</summary>
     public static void Normalize(float[] samples, float peak = 0.9f)
@@ -276,13 +166,21 @@ public static class Synth
         for (int i = 0; i < n; i++)
         {
             float t = i / (float)sr;
-            seed = seed * 1664525u + 1013904223u;
-            float white = (seed >> 8) / 8388608f - 1f;
+            float white = WhiteNoise(ref seed);
             // One-pole low-pass; the high part (white - low) is what brightness keeps.
             low += (white - low) * 0.25f;
             float s = brightness * (white - low) + (1f - brightness) * low;
             buf.Add(i0 + i, s * MathF.Exp(-t * decay) * gain, wrap);
         }
+    }
+
+    /// <summary>
+    /// The next sample (−1 to 1) of the seeded white noise every sound draws on: the same seed gives the same sound.
+    /// </summary>
+    public static float WhiteNoise(ref uint seed)
+    {
+        seed = seed * 1664525u + 1013904223u;
+        return (seed >> 8) / 8388608f - 1f;
     }
 
     /// <summary>A sine whose pitch glides from one frequency to another, with a pluck envelope.</summary>
@@ -303,13 +201,4 @@ public static class Synth
             buf.Add(i0 + i, s * env * gain, false);
         }
     }
-
-    private static float Oscillator(Waveform wave, double phase) => wave switch
-    {
-        Waveform.Sine => (float)Math.Sin(phase * Math.Tau),
-        Waveform.Triangle => (float)(phase < 0.5 ? 4 * phase - 1 : 3 - 4 * phase),
-        Waveform.Square => phase < 0.5 ? 0.8f : -0.8f,
-        Waveform.Saw => (float)(2 * phase - 1) * 0.8f,
-        _ => 0f,
-    };
 }

@@ -97,7 +97,19 @@ public sealed class PhysicsWorld
                 results.Add(h);
             }
         }
-        results.Sort(start, results.Count - start, HitComparer.Instance);
+        // A ray crosses a handful of shapes: an insertion sort orders them without the comparer delegate a
+        // library sort would make on every cast.
+        for (int i = start + 1; i < results.Count; i++)
+        {
+            var h = results[i];
+            int j = i - 1;
+            while (j >= start && results[j].Distance > h.Distance)
+            {
+                results[j + 1] = results[j];
+                j--;
+            }
+            results[j + 1] = h;
+        }
         return results.Count - start;
     }
 
@@ -126,13 +138,6 @@ public sealed class PhysicsWorld
         {
             bodies[i].Integrate(dt, Gravity);
         }
-    }
-
-    private sealed class HitComparer : IComparer<RaycastHit>
-    {
-        public static readonly HitComparer Instance = new();
-
-        public int Compare(RaycastHit x, RaycastHit y) => x.Distance.CompareTo(y.Distance);
     }
 
     internal World World => world;

@@ -16,7 +16,69 @@ internal static class BuildCacheFile
     /// <summary>The user's cache folder for the game, or null where there is none.</summary>
     public static readonly string? UserFolder = DefaultFolder();
 
+    // Once per process, before the first use of the user's folder.
+    private static readonly Lazy<int> OrphansRemoved = new(() => CleanOrphans(UserFolder));
+
     private static Guid BuildId => typeof(BuildCacheFile).Assembly.ManifestModule.ModuleVersionId;
+
+    /// <summary>
+    /// Removes the temp files a copy of the game that was killed mid-write left in <paramref name="folder"/>: every
+    /// "*.tmp" but those of a process that still runs (this one, or another copy writing now). Gives how many went.
+    /// </summary>
+    internal static int CleanOrphans(string? folder)
+    {
+        int removed = 0;
+        try
+        {
+            if (folder is null || !Directory.Exists(folder))
+            {
+                return 0;
+            }
+            foreach (var path in Directory.EnumerateFiles(folder, "*.tmp"))
+            {
+                if (WriterRuns(Path.GetFileName(path)))
+                {
+                    continue;
+                }
+                try
+                {
+                    File.Delete(path);
+                    removed++;
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    // Left for a later start.
+                }
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Security.SecurityException)
+        {
+        }
+        return removed;
+    }
+
+    // A temp file is named "<file>.<process id>.<thread id>.tmp" by the process writing it.
+    private static bool WriterRuns(string name)
+    {
+        var parts = name.Split('.');
+        if (parts.Length < 4 || !int.TryParse(parts[^3], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int pid))
+        {
+            return false;
+        }
+        if (pid == Environment.ProcessId)
+        {
+            return true;
+        }
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException)
+        {
+            return false;
+        }
+    }
 
     /// <summary>
     /// The value kept in <paramref name="fileName"/> under the folder when the file is this build's, else made and
@@ -28,6 +90,10 @@ internal static class BuildCacheFile
         Action<FileStream, T> write, Func<T, bool>? storable = null)
         where T : class
     {
+        if (folder is not null && folder == UserFolder)
+        {
+            _ = OrphansRemoved.Value;
+        }
         string? path = folder is not null ? Path.Combine(folder, fileName) : null;
         if (path is not null && TryRead(path, magic, maxBytes, read) is T cached)
         {

@@ -43,7 +43,7 @@ public static class GameInstaller
         int? start = launch.StartLevel is int level ? StartAt(level, MainScene.Catalogue.Count) : null;
         MainScene.Register(world);
         AutoPlayer.Input = launch.Input;
-        AutoPlayer.EndsTheRun = launch.Headless;
+        AutoPlayer.EndsTheRun = launch.Headless && !launch.Scripted;
         return new GameHandle(CurrentStatus, static on => AutoPlayer.Playing = on, start, static () => BootOverlay.Visible);
     }
 

@@ -33,10 +33,11 @@ public static class MainScene
 
     private static LevelDatabase? catalogue;
 
-    // The shipped files are read once per process (started ahead on a worker thread by the warm-up); a failed
-    // read is tried again on the next use.
+    // The shipped files are read once per process (started ahead on a worker thread by the warm-up). The catalogue
+    // made from them (its levels build their models as they are played) is made again after a reset; a failed read
+    // is tried again on the next use.
     private static readonly Lazy<LevelCatalog> ReadAhead = new(static () => LevelCatalog.Read(LevelCatalog.DefaultFolder));
-    private static readonly Lazy<LevelDatabase> Shipped = new(static () => TakeShipped(), LazyThreadSafetyMode.PublicationOnly);
+    private static LevelDatabase? shipped;
 
     /// <summary>
     /// The level catalogue the scene's progress manager uses: the shipped level files unless another catalogue
@@ -44,12 +45,16 @@ public static class MainScene
     /// </summary>
     public static LevelDatabase Catalogue
     {
-        get => catalogue ?? Shipped.Value;
+        get => catalogue ?? (shipped ??= TakeShipped());
         set => catalogue = value;
     }
 
     /// <summary>Back to the shipped catalogue.</summary>
-    internal static void ResetForTests() => catalogue = null;
+    internal static void ResetForTests()
+    {
+        catalogue = null;
+        shipped = null;
+    }
 
     /// <summary>Starts reading the shipped levels on a worker thread; the first use of the catalogue takes the result.</summary>
     internal static void ReadCatalogueAhead() => WarmUp.Ahead(static () => _ = ReadAhead.Value);
@@ -68,7 +73,7 @@ public static class MainScene
         }
         // Logged here, on the main thread, once the log file is open.
         read.LogFaults();
-        return read.Database;
+        return read.NewDatabase();
     }
 
     public static void Register(World world) => world.RegisterScene(BuildIndex, Name, Build);

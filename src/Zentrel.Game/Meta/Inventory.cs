@@ -58,6 +58,33 @@ public static class Inventory
     /// <paramref name="alsoInSameSave"/> changes in the record. False, with nothing changed, saved or announced,
     /// for an unknown item, a non-positive amount, a total past 2147483647 or a save that could not be written.
     /// </summary>
+    /// <summary>
+    /// Whether <see cref="Grant"/> of these rewards would go through on the counts now: every item known, every
+    /// amount positive, no total past 2,147,483,647. Changes nothing.
+    /// </summary>
+    public static bool CanGrant(IReadOnlyList<Reward>? rewards)
+    {
+        if (rewards is null)
+        {
+            return false;
+        }
+        var totals = new Dictionary<int, long>(2);
+        foreach (var r in rewards)
+        {
+            if (!ItemIds.IsKnown(r.itemId) || r.amount <= 0)
+            {
+                return false;
+            }
+            long total = (totals.TryGetValue(r.itemId, out long t) ? t : Get(r.itemId)) + r.amount;
+            if (total > int.MaxValue)
+            {
+                return false;
+            }
+            totals[r.itemId] = total;
+        }
+        return true;
+    }
+
     public static bool Grant(IReadOnlyList<Reward>? rewards, string source, Action<SaveData>? alsoInSameSave = null)
     {
         if (rewards is null)

@@ -34,6 +34,7 @@ public static class SaveRepairNotice
             anchor = ToastAnchor.Top,
             mergeKey = MergeKey,
             holdSeconds = 5f,
+            maxLines = 4,
             priority = 10,
             // The first scene loads right after start-up, and a cloud copy may reload it once more.
             persistAcrossScenes = true,

@@ -191,14 +191,14 @@ public sealed class BoardRules
     public int[] ClassOf { get; }
 
     /// <summary>Reduces a read level; a level beyond <see cref="MaxPins"/> or <see cref="MaxParts"/> is refused.</summary>
-    public static BoardRules For(LevelFile level)
-    {
-        if (level.Pins.Count > MaxPins || level.Parts.Count > MaxParts)
-        {
-            throw new ArgumentException($"{level.FileName}: the solver takes at most {MaxPins} pins and {MaxParts} parts");
-        }
-        return new BoardRules(level);
-    }
+    public static BoardRules For(LevelFile level) =>
+        SizeFault(level) is { } fault ? throw new ArgumentException(fault) : new BoardRules(level);
+
+    /// <summary>Why the level is too large for the rules (as "file: what"), or null.</summary>
+    public static string? SizeFault(LevelFile level) =>
+        level.Pins.Count > MaxPins || level.Parts.Count > MaxParts
+            ? $"{level.FileName}: the solver takes at most {MaxPins} pins and {MaxParts} parts"
+            : null;
 
     private static ulong[] Mask(IEnumerable<int> bits, int words)
     {

@@ -2,6 +2,7 @@ using System.Text;
 using Zentrel.Engine;
 using Zentrel.Game.Meta;
 using TarnixSDK;
+using Zentrel.Game.UI.Toast;
 
 namespace Zentrel.Game.Sdk;
 
@@ -25,8 +26,12 @@ public static class CloudSave
     /// </summary>
     public static readonly IReadOnlySet<string> LocalReasons = new HashSet<string>(StringComparer.Ordinal) { "account_claim", "account_switch" };
 
+    public const string TextCloudNewer = "Your cloud save is from a newer game version and is kept. Playing on this device's save.";
+    public const string TextCloudUnreadable = "Your cloud save could not be read. Playing on this device's save.";
+
     private static bool applying;
     private static string? pendingReason;
+    private static bool unusableTold;
 
     /// <summary>A snapshot replaced the save since the current scene was loaded; cleared by every scene reload of the bootstrap.</summary>
     public static bool AppliedSinceSceneLoad { get; set; }
@@ -104,9 +109,15 @@ public static class CloudSave
         {
             throw new FormatException("cloud snapshot has no schemaVersion");
         }
-        if (v < 1 || v > SchemaVersion)
+        string unsupported = "unsupported cloud schemaVersion " + v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (v > SchemaVersion)
         {
-            throw new FormatException("unsupported cloud schemaVersion " + v.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            // Written by a newer version of the game: not damage, and the SDK keeps such a copy for it.
+            throw new NotSupportedException(unsupported);
+        }
+        if (v < 1)
+        {
+            throw new FormatException(unsupported);
         }
         if (!root.TryGetValue("save", out var save) || save is not Dictionary<string, object?>)
         {
@@ -192,9 +203,33 @@ public static class CloudSave
         Log.Info("[Cloud] snapshot applied, bytes=" + Encoding.UTF8.GetByteCount(json));
     }
 
+    /// <summary>
+    /// The SDK found a cloud copy this game cannot use and goes on with the local save: the player hears of it once
+    /// a run, since every start finds the same copy.
+    /// </summary>
+    public static void OnRemoteUnusable(string reason, string message)
+    {
+        Log.Warning("[Cloud] cloud copy not used (" + reason + "): " + message);
+        if (unusableTold)
+        {
+            return;
+        }
+        unusableTold = true;
+        Toast.Show(reason == "NEWER_VERSION" ? TextCloudNewer : TextCloudUnreadable, new ToastOptions
+        {
+            anchor = ToastAnchor.Top,
+            mergeKey = "cloud_unusable",
+            holdSeconds = 5f,
+            maxLines = 4,
+            // Shown while the boot overlay still covers the first scene.
+            persistAcrossScenes = true,
+        });
+    }
+
     /// <summary>Nothing remembered, nothing applied: a fresh process.</summary>
     internal static void ResetForTests()
     {
+        unusableTold = false;
         applying = false;
         pendingReason = null;
         AppliedSinceSceneLoad = false;

@@ -345,6 +345,10 @@ public sealed class SdkBootstrap : Behaviour
             }
             case SdkEvents.CloudSyncStateChanged:
                 Log.Info("[Cloud] sync state: " + SdkPayload.Str(payload, "state"));
+                if (SdkPayload.Str(payload, "state") == "REMOTE_UNUSABLE")
+                {
+                    CloudSave.OnRemoteUnusable(SdkPayload.Str(payload, "reason"), SdkPayload.Str(payload, "message"));
+                }
                 break;
             case SdkEvents.BootstrapBlocked:
                 Log.Warning("[Boot] blocked: " + SdkPayload.Str(payload, "errorCode"));

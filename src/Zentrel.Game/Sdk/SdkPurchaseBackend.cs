@@ -62,8 +62,18 @@ public sealed class SdkPurchaseBackend : IPurchaseBackend
                 PurchaseService.OnPending(SdkPayload.Str(SdkPayload.Parse(payloadJson), "clientPurchaseId"));
                 break;
             case "PurchaseCanceled":
-                PurchaseService.OnCanceled(SdkPayload.Str(SdkPayload.Parse(payloadJson), "clientPurchaseId"));
+            {
+                var p = SdkPayload.Parse(payloadJson);
+                if (SdkPayload.Bool(p, "redelivered"))
+                {
+                    PurchaseService.OnCanceledEarlier(SdkPayload.Str(p, "clientPurchaseId"));
+                }
+                else
+                {
+                    PurchaseService.OnCanceled(SdkPayload.Str(p, "clientPurchaseId"));
+                }
                 break;
+            }
             case "PurchaseStartFailed":
             {
                 var p = SdkPayload.Parse(payloadJson);

@@ -18,6 +18,8 @@ public static class PurchaseService
     public const string TextPaymentError = "Payment Error";
     public const string TextContactSupport = "Payment failed. Please contact Customer Support";
     public const string TextSuccess = "Payment successful";
+    public const string TextLimitReached = "You already hold as many coins as you can. Spend some first.";
+    public const string TextKeptUntilRoom = "Your coins are at their limit. The pack is kept for you until there is room.";
 
     /// <summary>
     /// How long a purchase may wait for its first answer while no payment sheet is open before buying (and log-out)
@@ -46,6 +48,13 @@ public static class PurchaseService
         if (product is null || Busy || backend is null || !backend.CanPurchase)
         {
             Show(TextUnableToStart);
+            return;
+        }
+        // A pack that cannot be granted whole is not sold: once paid, its order would wait on the server for ever.
+        if (!Inventory.CanGrant(product.rewards))
+        {
+            Log.Info("[Purchase] " + product.productId + " not started: " + Describe(product.rewards) + " would pass what the player can hold");
+            Show(TextLimitReached);
             return;
         }
         var snapshot = new PendingPurchase
@@ -126,9 +135,16 @@ public static class PurchaseService
             record.pendingPurchases.Remove(held);
         });
         Log.Info("[Purchase] verified " + productId + " granted=" + granted + " foreground=" + foreground);
+        // Coins that rose past the room for the pack while it was paid for: the server keeps the order and
+        // delivers it again at each start, and it is granted once it fits.
+        bool noRoom = !granted && ItemIdsKnown(rewards) && !Inventory.CanGrant(rewards);
+        if (noRoom)
+        {
+            Log.Warning("[Purchase] " + productId + " would pass what the player can hold; the order is kept until it fits");
+        }
         if (foreground)
         {
-            Show(granted ? TextSuccess : TextContactSupport);
+            Show(granted ? TextSuccess : noRoom ? TextKeptUntilRoom : TextContactSupport);
         }
         Finish(transactionKey, granted);
         return granted;
@@ -162,6 +178,19 @@ public static class PurchaseService
         TakeStarted(clientPurchaseId);
         RemoveSnapshot(clientPurchaseId);
         Show(TextCanceled);
+    }
+
+    /// <summary>
+    /// The store tells again, at start-up, of an order that ended without payment (a sheet the app went away from):
+    /// its snapshot goes. Nobody waits for it, so nothing is shown; a purchase of this run is left to its own answer.
+    /// </summary>
+    public static void OnCanceledEarlier(string? clientPurchaseId)
+    {
+        if (string.IsNullOrEmpty(clientPurchaseId) || started.Contains(clientPurchaseId))
+        {
+            return;
+        }
+        RemoveSnapshot(clientPurchaseId);
     }
 
     public static void OnFailed(string? clientPurchaseId, bool canceled, bool beforePayment, bool billingError)
@@ -252,6 +281,8 @@ public static class PurchaseService
     /// <summary>The rewards as item x amount, joined by commas (for logs).</summary>
     public static string Describe(IEnumerable<Reward> rewards) =>
         string.Join(",", rewards.Select(r => r.itemId + "x" + r.amount));
+
+    private static bool ItemIdsKnown(List<Reward> rewards) => rewards.TrueForAll(r => ItemIds.IsKnown(r.itemId) && r.amount > 0);
 
     private static PendingPurchase? FindSnapshot(string? clientPurchaseId)
     {

@@ -25,49 +25,44 @@ public class SynthTests
         Assert.Throws<FormatException>(() => Synth.NoteFrequency(note));
     }
 
-    [Theory]
-    [InlineData(Waveform.Sine)]
-    [InlineData(Waveform.Triangle)]
-    [InlineData(Waveform.Square)]
-    [InlineData(Waveform.Saw)]
-    public void A_tone_has_its_pitch_and_length(Waveform wave)
+    [Fact]
+    public void A_voice_has_its_pitch_and_the_clip_of_an_overdriven_buffer_is_clamped()
     {
-        var s = Synth.Tone(441f, 0.5f, wave, new Envelope(0, 0, 1, 0), gain: 1f);
-        Assert.Equal(22050, s.Length);
-        int rises = 0;
-        for (int i = 1; i < s.Length; i++)
+        var buf = new PcmBuffer(Synth.SampleRate, 0.5f);
+        // Four loud basses on top of one another: well past full scale.
+        for (int i = 0; i < 4; i++)
         {
-            if (s[i - 1] < 0f && s[i] >= 0f)
+            Synth.Bass(buf, 0f, 110f, 0.4f, 1f);
+        }
+        int rises = 0;
+        for (int i = 1; i < buf.IndexOf(0.2f); i++)
+        {
+            if (buf.Samples[i - 1] < 0f && buf.Samples[i] >= 0f)
             {
                 rises++;
             }
         }
-        Assert.InRange(rises, 219, 221);
-        Assert.All(s, v => Assert.InRange(v, -1f, 1f));
-    }
+        Assert.InRange(rises, 21, 23);
+        Assert.True(buf.Samples.Max() > 1f, "fixture should overdrive");
 
-    [Fact]
-    public void Envelope_rises_holds_and_releases_to_silence()
-    {
-        var e = new Envelope(0.1f, 0.1f, 0.5f, 0.2f);
-        Assert.Equal(0f, e.GainAt(0f, 1f));
-        Assert.Equal(1f, e.GainAt(0.1f, 1f), 3);
-        Assert.Equal(0.5f, e.GainAt(0.5f, 1f), 3);
-        Assert.Equal(0.25f, e.GainAt(0.9f, 1f), 3);
-        Assert.Equal(0f, e.GainAt(1f, 1f), 3);
-        Assert.Equal(0f, Envelope.Pluck.GainAt(0.5f, 1f));
-    }
-
-    [Fact]
-    public void Arrange_lays_parts_on_a_timeline_and_the_clip_is_clamped()
-    {
-        var beep = Synth.Tone(1000f, 0.1f, gain: 0.8f);
-        var mix = Synth.Arrange((0f, beep, 1f), (0.05f, beep, 1f), (0.5f, beep, 1f));
-        Assert.Equal(Synth.SamplesFor(0.6f), mix.Length);
-        Assert.Equal(0f, mix[Synth.SamplesFor(0.3f)]);
-        var clip = Synth.ToClip("loud", mix);
-        Assert.True(mix.Max() > 1f || mix.Min() < -1f, "fixture should overdrive");
-        Assert.InRange(clip.Samples.ToArray().Max(), 0.5f, 1f);
+        var clip = Synth.ToClip("loud", buf.Samples);
+        Assert.Equal(1f, clip.Samples.ToArray().Max());
+        Assert.All(clip.Samples.ToArray(), v => Assert.InRange(v, -1f, 1f));
         Assert.Equal(Synth.SampleRate, clip.SampleRate);
+    }
+
+    [Fact]
+    public void White_noise_is_the_same_for_a_seed_centred_and_within_full_scale()
+    {
+        uint a = 77, b = 77, c = 78;
+        var first = Enumerable.Range(0, 20000).Select(_ => Synth.WhiteNoise(ref a)).ToArray();
+        var again = Enumerable.Range(0, 20000).Select(_ => Synth.WhiteNoise(ref b)).ToArray();
+        var other = Enumerable.Range(0, 20000).Select(_ => Synth.WhiteNoise(ref c)).ToArray();
+
+        Assert.Equal(first, again);
+        Assert.NotEqual(first, other);
+        Assert.All(first, v => Assert.InRange(v, -1f, 1f));
+        Assert.InRange(first.Average(), -0.02f, 0.02f);
+        Assert.True(first.Min() < -0.99f && first.Max() > 0.99f, "the noise does not span full scale");
     }
 }

@@ -75,9 +75,11 @@ public sealed class BoxLifeTests : IDisposable
         Assert.Equal(slot.idlePoint.Position, box.boxBody!.Position, new Vec3Tolerance(1e-4f));
         board.Host.RunFor(0.12f + 0.2f + 2 * BoardFixture.Frame);
 
-        // Gone with its pins; a red box took the slot and slides in from the spawn point.
-        Assert.True(box.IsDestroyed);
+        // Gone with its pins, hidden and switched off, back in its template's stock for a later blue spawn; a red box
+        // took the slot and slides in from the spawn point.
+        Assert.Equal((false, false, false), (box.SceneObject.ActiveSelf, box.boxBody.SceneObject.ActiveSelf, box.boxLid.SceneObject.ActiveSelf));
         Assert.All(blues, p => Assert.True(p.IsDestroyed));
+        Assert.Equal(1, board.Spawner.ReadyCount(board.Template(PinColor.Blue)));
         var next = board.BoxIn(0)!;
         Assert.NotSame(box, next);
         Assert.Equal(PinColor.Red, next.receiverBox!.boxColor);
@@ -96,7 +98,7 @@ public sealed class BoxLifeTests : IDisposable
     }
 
     [Fact]
-    public void Boxes_made_at_the_level_start_are_the_ones_spawned_each_as_fresh_as_a_new_clone()
+    public void A_box_made_at_the_level_start_comes_back_for_each_box_of_its_colour_each_time_as_fresh_as_a_new_clone()
     {
         var plate = Plate();
         var blues = Enumerable.Range(0, 9).Select(i => board.Pin(plate, PinColor.Blue, -1f + i % 3, -0.2f + 0.7f * (i / 3))).ToArray();
@@ -104,8 +106,10 @@ public sealed class BoxLifeTests : IDisposable
         board.Activate().StartLevel();
         var blueTemplate = board.Template(PinColor.Blue);
         var redTemplate = board.Template(PinColor.Red);
-        // A box per three pins of the colour and one more; the first blue box is already out.
-        Assert.Equal((3, 2), (board.Spawner.ReadyCount(blueTemplate), board.Spawner.ReadyCount(redTemplate)));
+        // As many boxes of a colour as can stand at once (one slot here), not one per box the level will fill; the
+        // first blue box is already out.
+        Assert.Equal((0, 1), (board.Spawner.ReadyCount(blueTemplate), board.Spawner.ReadyCount(redTemplate)));
+        var blue = board.BoxIn(0)!;
 
         // A red pin waits in a hole for its box.
         board.Tap(reds[0]);
@@ -115,29 +119,33 @@ public sealed class BoxLifeTests : IDisposable
         for (int round = 0; round < 3; round++)
         {
             var box = board.BoxIn(0)!;
+            Assert.Same(blue, box);
             Assert.Equal(PinColor.Blue, box.receiverBox!.boxColor);
             AssertFresh(box, blueTemplate);
             var filling = blues.Skip(3 * round).Take(3).ToArray();
+            var finished = new List<UIBoxController>();
+            box.onBoxSequenceFinished += finished.Add;
             foreach (var pin in filling)
             {
                 board.Tap(pin);
             }
-            board.Host.RunUntil(() => box.IsDestroyed, 3f);
+            board.Host.RunUntil(() => finished.Count > 0, 3f);
 
-            Assert.True(box.IsDestroyed, $"box {round + 1} did not leave");
+            Assert.Equal([box], finished);
+            board.Host.Step();
+            // Its pins are gone with the frame it left in; the listeners of its last turn are not called again.
             Assert.All(filling, p => Assert.True(p.IsDestroyed));
-            Assert.NotSame(box, board.BoxIn(0));
             Assert.Equal($"{3 * (round + 1)}/12", board.CounterText.Text);
-            Assert.Equal(round < 2 ? 2 - round : 1, board.Spawner.ReadyCount(blueTemplate));
             // The slide in and the reveal.
             board.Settle(0.5f);
+            Assert.Single(finished);
         }
 
-        // The red box came from the stock too; its reveal took the waiting pin.
+        // The last blue box went back to the stock; the red one came from it, and its reveal took the waiting pin.
         board.Settle(1f);
         var red = board.BoxIn(0)!;
         Assert.Equal(PinColor.Red, red.receiverBox!.boxColor);
-        Assert.Equal(1, board.Spawner.ReadyCount(redTemplate));
+        Assert.Equal((1, 0), (board.Spawner.ReadyCount(blueTemplate), board.Spawner.ReadyCount(redTemplate)));
         Assert.Same(red.receiverBox, BoardFixture.SeatedBox(reds[0]));
         Assert.Empty(board.Holes.storedPins);
         board.Tap(reds[1]);

@@ -222,7 +222,7 @@ public sealed class BoxSpawnTests : IDisposable
             board.Tap(pin);
         }
         board.Settle(2f);
-        Assert.True(blue.IsDestroyed);
+        Assert.False(blue.SceneObject.ActiveSelf);
         Assert.Null(board.BoxIn(0));
 
         board.Spawner.slots[1]!.currentBox = null;

@@ -140,7 +140,10 @@ public sealed class EndingAndCounterTests : IDisposable
         // 0.12 s hold and a single 0.01 s exit step, to the frame.
         Assert.Equal(0.12f + BoardFixture.Frame, board.Host.World.Time.TimeSinceStart - closedAt, 1.5f * BoardFixture.Frame);
         Assert.Equal([box], finished);
-        Assert.False(box.boxBody!.SceneObject.ActiveSelf);
+        // The fourth red pin wants a red box: the one that left is back, sliding in from the spawn point.
+        Assert.Same(box, board.BoxIn(0));
+        Assert.True(box.boxBody!.SceneObject.ActiveSelf);
+        Assert.True(box.boxBody.Position.Y < box.idlePoint!.Position.Y);
         Assert.True(lid.SceneObject.IsTemplate);
     }
 }

@@ -62,7 +62,8 @@ public sealed class ReceiverTests : IDisposable
         var disabled = Box("Disabled", PinColor.Blue, 1);
         disabled.Enabled = false;
         Assert.False(board.Receivers.HasFreeSlot(PinColor.Blue));
-        Assert.Contains(hidden, board.Receivers.GetAllBoxes());
+        Assert.DoesNotContain(hidden, board.Receivers.GetAllBoxes());
+        Assert.Contains(disabled, board.Receivers.GetAllBoxes());
 
         var box = Box("Open", PinColor.Blue, 1);
         var child = new SceneObject("leftover", box.slots![0]);

@@ -19,7 +19,9 @@ namespace Zentrel.Game.Tests.Flow;
 public sealed class FrameAllocationTests : IDisposable
 {
     private static readonly PinColor[] Colours = [PinColor.Red, PinColor.Green, PinColor.Blue, PinColor.Yellow, PinColor.Orange, PinColor.Violet];
-    private readonly BoosterGame game = new(PlateLevels.Catalogue(PlateLevels.Level("Frames", Colours)));
+    // Red has pins for four boxes, so a red box that leaves is followed by another red one.
+    private static readonly PinColor[] PinGroups = [.. Colours, PinColor.Red, PinColor.Red, PinColor.Red];
+    private readonly BoosterGame game = new(PlateLevels.Catalogue(PlateLevels.Level("Frames", PinGroups)));
 
     public FrameAllocationTests()
     {
@@ -57,7 +59,7 @@ public sealed class FrameAllocationTests : IDisposable
             bytes += AllocatedBy(() => Host.Steps(4));
         }
         Assert.Equal(0, bytes);
-        Assert.Equal(Colours.Length * 3, BoardProbe.FreePins().Count);
+        Assert.Equal(PinGroups.Length * 3, BoardProbe.FreePins().Count);
     }
 
     [Fact]
@@ -92,7 +94,7 @@ public sealed class FrameAllocationTests : IDisposable
         FillFirstBox();
         Host.RunFor(3f);
 
-        var leaving = FillFirstBox();
+        FillFirstBox();
         var box = game.Spawner.slots[0]!.currentBox!;
         Assert.True(Host.RunUntil(() => box.isProcessingFullSequence, 2f), "the full box did not start closing");
         // From the frame after it filled: the lid dropping, the close punch, the hold and the slide out, up to
@@ -100,7 +102,8 @@ public sealed class FrameAllocationTests : IDisposable
         Assert.Equal(0, AllocatedBy(() => Host.Steps(28)));
         Assert.True(box.isProcessingFullSequence, "the box was gone before the measured frames ended");
         Host.RunFor(3f);
-        Assert.NotEqual(leaving, game.BoxColour(0));
+        var next = game.Spawner.slots[0]!.currentBox;
+        Assert.True(next.Alive() && next != box && !next.isClosed, "no new box took the slot");
     }
 
     [Fact]
@@ -142,11 +145,37 @@ public sealed class FrameAllocationTests : IDisposable
         Assert.True(Host.RunUntil(() => box.isProcessingFullSequence, 2f), "the full box did not start closing");
         long bytes = AllocatedBy(() => Host.Steps(90));
 
-        Assert.True(box.IsDestroyed, "the full box did not leave within the measured frames");
+        Assert.False(box.SceneObject.ActiveSelf, "the full box did not leave within the measured frames");
         var next = slot.currentBox;
         Assert.True(next.Alive() && next != box, "no new box took the slot");
         Assert.Equal(slot.idlePoint!.Position, next.boxBody!.Position);
         Assert.Equal(0, bytes);
+    }
+
+    [Fact]
+    public void Frames_of_a_box_leaving_and_coming_back_for_more_pins_of_its_colour_allocate_nothing_with_no_box_made_ahead_left()
+    {
+        // With every box made at the level's start used up (as a long level does), the red box that leaves is the box
+        // that comes back for the next three red pins: once untimed, then measured from the frame after it filled.
+        var slot = game.Spawner.slots[0]!;
+        var box = slot.currentBox!;
+        Assert.Equal(PinColor.Red, game.BoxColour(0));
+        game.Spawner.DropReadyBoxes();
+        for (int round = 0; round < 2; round++)
+        {
+            FillFirstBox();
+            Assert.True(Host.RunUntil(() => box.isProcessingFullSequence, 2f), "the full box did not start closing");
+            long bytes = AllocatedBy(() => Host.Steps(90));
+
+            Assert.Same(box, slot.currentBox);
+            Assert.Equal(slot.idlePoint!.Position, box.boxBody!.Position);
+            Assert.Equal((false, false), (box.isClosed, box.isProcessingFullSequence));
+            Assert.True(box.receiverBox!.HasFreeSlot() && !box.receiverBox.IsFull(), "the box came back with its old pins");
+            if (round == 1)
+            {
+                Assert.Equal(0, bytes);
+            }
+        }
     }
 
     [Fact]
@@ -217,7 +246,7 @@ public sealed class FrameAllocationTests : IDisposable
 
         Assert.Equal(0, bytes);
         var again = PinAnalyzer.Analyze();
-        Assert.Equal((Colours.Length, Colours.Length * 3), (colours, free));
+        Assert.Equal((Colours.Length, PinGroups.Length * 3), (colours, free));
         Assert.Equal((colours, free), (again.Count, again.Values.Sum(s => s.freeCount)));
     }
 

@@ -154,9 +154,20 @@ public class LocalSdkFixture : BridgeFixture
             Coins = (long)save["coins"]!;
         }
 
+        /// <summary>Snapshots of schema version 2 are refused as from a newer version of the game, as the game does.</summary>
+        public bool KnowsOnlyVersion1 { get; set; }
+
         public override string MigrateSnapshot(string dataJson)
         {
             Calls.Enqueue("migrate");
+            if (KnowsOnlyVersion1 && dataJson.StartsWith("{\"schemaVersion\":2,", StringComparison.Ordinal))
+            {
+                throw new NotSupportedException("unsupported cloud schemaVersion 2");
+            }
+            if (!dataJson.StartsWith("{\"schemaVersion\":", StringComparison.Ordinal))
+            {
+                throw new FormatException("cloud snapshot has no schemaVersion");
+            }
             return dataJson;
         }
 

@@ -82,4 +82,45 @@ public sealed class LocalSdkRecoveryTests : LocalSdkFixture
         RestartSdk(Config(lazyMs: 60000));
         Assert.Equal(5L, Save.Level);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_cloud_copy_the_game_refuses_lets_the_start_go_on_and_only_a_newer_versions_copy_is_kept_from_uploads(bool newer)
+    {
+        StartSdk(Config());
+        Save.Level = 9;
+        TarnixSdkMirex.SaveCloudNow("purchase");
+        WaitFor("CloudSyncStateChanged", p => (string)p["state"]! == "UPLOADED");
+        // Another device wrote the cloud copy: a newer version of the game, or damage on the way.
+        string cloud = Directory.GetFiles(ServerFolder, "cloud.json", SearchOption.AllDirectories).Single();
+        string unusable = newer ? "{\"schemaVersion\":2,\"save\":{\"level\":40,\"coins\":1}}" : "{\"save\":{\"level\":40,\"coins\":1}}";
+        File.WriteAllText(cloud, File.ReadAllText(cloud).Replace("\"Revision\": 1", "\"Revision\": 7", StringComparison.Ordinal)
+            .Replace(System.Text.Json.JsonSerializer.Serialize(Save.BuildSnapshot()), System.Text.Json.JsonSerializer.Serialize(unusable), StringComparison.Ordinal));
+        Assert.Contains("\"Revision\": 7", File.ReadAllText(cloud));
+        Save.KnowsOnlyVersion1 = true;
+        Save.Level = 3;
+
+        RestartSdk(Config());
+        var refused = All("CloudSyncStateChanged").Single(p => (string)p["state"]! == "REMOTE_UNUSABLE");
+        Assert.Equal(newer ? "NEWER_VERSION" : "UNREADABLE", refused["reason"]);
+        Assert.Equal(3L, Save.Level);
+        Assert.DoesNotContain(All("OnInitResult"), p => p["ok"] is false);
+
+        Save.Level = 4;
+        TarnixSdkMirex.SaveCloudNow("purchase");
+        var answer = WaitFor("CloudSyncStateChanged", p => (string)p["state"]! is "UPLOAD_HELD" or "UPLOADED");
+        Assert.Equal(newer ? "UPLOAD_HELD" : "UPLOADED", answer["state"]);
+        Assert.Equal(newer, File.ReadAllText(cloud).Contains(System.Text.Json.JsonSerializer.Serialize(unusable), StringComparison.Ordinal));
+        if (newer)
+        {
+            // The game is updated and reads the copy: the hold is over and the copy takes part in the reconcile again.
+            Save.KnowsOnlyVersion1 = false;
+            RestartSdk(Config());
+            Assert.DoesNotContain(All("CloudSyncStateChanged"), p => (string)p["state"]! == "REMOTE_UNUSABLE");
+            Save.Level = 5;
+            TarnixSdkMirex.SaveCloudNow("purchase");
+            WaitFor("CloudSyncStateChanged", p => (string)p["state"]! is "UPLOADED" or "UP_TO_DATE");
+        }
+    }
 }

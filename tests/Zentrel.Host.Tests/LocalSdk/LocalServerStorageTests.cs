@@ -20,16 +20,17 @@ public sealed class LocalServerStorageTests : LocalSdkFixture
     private static void MendWrites(string file) => Directory.Delete(file + ".tmp");
 
     [Fact]
-    public void An_order_the_server_cannot_record_fails_to_start_and_the_next_purchase_is_not_kept_busy()
+    public void An_order_the_server_cannot_record_does_not_start_and_the_next_purchase_is_not_kept_busy()
     {
         StartSdk(Config());
         string orders = AccountFile("orders.json");
         Assert.False(File.Exists(orders));
         BreakWrites(orders);
 
-        Assert.True(TarnixSdkMirex.StartConsumablePurchase("coins_small", "cp-1"));
-        var failed = WaitFor("PurchaseStartFailed");
-        Assert.Equal(("cp-1", "SERVER_UNAVAILABLE"), ((string)failed["clientPurchaseId"]!, (string)failed["errorCode"]!));
+        // The order is recorded before the call answers, so the game hears at once that nothing started.
+        Assert.False(TarnixSdkMirex.StartConsumablePurchase("coins_small", "cp-1"));
+        PumpFor(100);
+        Assert.Empty(All("PurchaseStarted"));
         Assert.Empty(All("PurchaseVerified"));
 
         MendWrites(orders);

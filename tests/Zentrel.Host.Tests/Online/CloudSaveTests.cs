@@ -15,7 +15,6 @@ public sealed class CloudSaveTests : OnlineFixture
     [InlineData("{\"schemaVersion\":\"1\",\"save\":{}}", "cloud snapshot has no schemaVersion")]
     [InlineData("{\"schemaVersion\":1.0,\"save\":{}}", "cloud snapshot has no schemaVersion")]
     [InlineData("{\"schemaVersion\":1e0,\"save\":{}}", "cloud snapshot has no schemaVersion")]
-    [InlineData("{\"schemaVersion\":2,\"save\":{}}", "unsupported cloud schemaVersion 2")]
     [InlineData("{\"schemaVersion\":0,\"save\":{}}", "unsupported cloud schemaVersion 0")]
     [InlineData("{\"schemaVersion\":-3,\"save\":{}}", "unsupported cloud schemaVersion -3")]
     [InlineData("{\"schemaVersion\":1}", "cloud snapshot has no save object")]
@@ -62,7 +61,21 @@ public sealed class CloudSaveTests : OnlineFixture
 
         string old = Snapshot("{\"coins\":-5}");
         Assert.Same(old, CloudSave.MigrateSnapshot(old));
-        Assert.Throws<FormatException>(() => CloudSave.MigrateSnapshot("{\"schemaVersion\":3,\"save\":{}}"));
+        Assert.Throws<FormatException>(() => CloudSave.MigrateSnapshot("{\"schemaVersion\":0,\"save\":{}}"));
+    }
+
+    [Theory]
+    [InlineData("{\"schemaVersion\":2,\"save\":{}}", "unsupported cloud schemaVersion 2")]
+    [InlineData("{\"schemaVersion\":3,\"save\":{\"coins\":\"many\"}}", "unsupported cloud schemaVersion 3")]
+    public void A_snapshot_of_a_newer_version_is_refused_as_unsupported_rather_than_damaged(string json, string message)
+    {
+        SaveManager.Data.coins = 777;
+
+        // The SDK keeps such a copy for the newer game instead of replacing it as damage.
+        Assert.Equal(message, Assert.Throws<NotSupportedException>(() => CloudSave.MigrateSnapshot(json)).Message);
+        Assert.Equal(message, Assert.Throws<NotSupportedException>(() => CloudSave.ApplySnapshot(json)).Message);
+        Assert.Throws<NotSupportedException>(() => CloudSave.HasPersistableData(json));
+        Assert.Equal(777, SaveManager.Data.coins);
     }
 
     [Theory]

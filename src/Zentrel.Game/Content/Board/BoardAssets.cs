@@ -26,26 +26,56 @@ public static class BoardAssets
     private static readonly Dictionary<PinColor, Material> LidMaterials = new();
     private static readonly Dictionary<Color, Material> MarkMaterials = new();
     private static readonly Dictionary<string, Material> PartMaterials = new(StringComparer.Ordinal);
-    private static readonly Lazy<Mesh> PinMeshLazy = new(() => Primitives.Pin(segments: 14, name: "BoardPin"));
-    private static readonly Lazy<Material> HighlightLazy = new(() => new Material("BlockedFlash", new Color(1f, 0.35f, 0.3f, 0.6f)) { OverlayHighlight = true, Lit = false });
-    private static readonly Lazy<Material> DarkLazy = new(() => new Material("Socket", Color.FromHex("#3A2E48")) { Specular = 0.05f, Glossiness = 0.2f });
-    private static readonly Lazy<Material> RimLazy = new(() => new Material("HoleRim", Color.FromHex("#8C7FA3")) { Specular = 0.15f, Glossiness = 0.3f });
-    private static readonly Lazy<Material> RailLazy = new(() => new Material("Rail", Color.FromHex("#F3EEFA")) { Specular = 0.2f, Glossiness = 0.35f, RimColor = new Color(1f, 1f, 1f, 0.2f) });
+    // Made at their first use and made again after a reset: a test may change a material it was handed.
+    private static Mesh? pinMesh;
+    private static Material? highlight;
+    private static Material? socket;
+    private static Material? holeRim;
+    private static Material? rail;
 
     /// <summary>The screw-like pin mesh (head above the origin, shaft below, along +Y).</summary>
-    public static Mesh PinMesh => PinMeshLazy.Value;
+    public static Mesh PinMesh => Once(ref pinMesh, static () => Primitives.Pin(segments: 14, name: "BoardPin"));
 
     /// <summary>The overlay a blocked pin and its blockers flash with.</summary>
-    public static Material BlockedHighlight => HighlightLazy.Value;
+    public static Material BlockedHighlight =>
+        Once(ref highlight, static () => new Material("BlockedFlash", new Color(1f, 0.35f, 0.3f, 0.6f)) { OverlayHighlight = true, Lit = false });
 
     /// <summary>Dark recess of sockets and holes.</summary>
-    public static Material Socket => DarkLazy.Value;
+    public static Material Socket =>
+        Once(ref socket, static () => new Material("Socket", Color.FromHex("#3A2E48")) { Specular = 0.05f, Glossiness = 0.2f });
 
     /// <summary>The lighter ring around a hole.</summary>
-    public static Material HoleRim => RimLazy.Value;
+    public static Material HoleRim =>
+        Once(ref holeRim, static () => new Material("HoleRim", Color.FromHex("#8C7FA3")) { Specular = 0.15f, Glossiness = 0.3f });
 
     /// <summary>The light rail the holes sit in.</summary>
-    public static Material Rail => RailLazy.Value;
+    public static Material Rail =>
+        Once(ref rail, static () => new Material("Rail", Color.FromHex("#F3EEFA")) { Specular = 0.2f, Glossiness = 0.35f, RimColor = new Color(1f, 1f, 1f, 0.2f) });
+
+    /// <summary>Back to nothing made: the next use makes the pin mesh and the board's single materials again.</summary>
+    internal static void ResetForTests()
+    {
+        lock (Gate)
+        {
+            pinMesh = null;
+            highlight = null;
+            socket = null;
+            holeRim = null;
+            rail = null;
+        }
+    }
+
+    private static T Once<T>(ref T? made, Func<T> make) where T : class
+    {
+        if (Volatile.Read(ref made) is { } ready)
+        {
+            return ready;
+        }
+        lock (Gate)
+        {
+            return made ??= make();
+        }
+    }
 
     /// <summary>Played when a pin starts coming out.</summary>
     public static AudioClip PinStartClip => GameSounds.PinStart;

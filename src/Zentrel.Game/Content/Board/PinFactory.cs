@@ -36,6 +36,8 @@ public static class PinFactory
         capsule.Height = 1.9f;
         capsule.Center = new Vector3(0f, 0.05f, 0f);
         capsule.Direction = 1;
+        // The head a click aims at, as the mesh draws it; it picks between neighbours whose capsules overlap.
+        pin.AddComponent<PinHead>();
 
         var meta = pin.AddComponent<PinPieceMetadata>();
         meta.isPin = true;

@@ -96,7 +96,7 @@ internal static class BoosterSceneBuilder
 
         // The message line runs above the row of the drill, the hint and undo.
         var status = Label(dock, "DrillStatus", "", 50f, Color.White, TextAlignment.MiddleLeft);
-        Place(status.RectTransform, new Vector2(0f, 1f), new Vector2(380f, 50f), new Vector2(900f, 90f));
+        Place(status.RectTransform, new Vector2(0f, 1f), new Vector2(470f, 50f), new Vector2(900f, 90f));
         status.OutlineColor = MenuPalette.Deep;
         status.OutlineWidth = 0.22f;
         var fade = status.SceneObject.AddComponent<StatusLineFade>();

@@ -5,16 +5,20 @@ namespace Zentrel.Game.Content.Levels;
 
 /// <summary>
 /// The shipped levels: every "*.json" of the level folder in file-name order, read and built into the level
-/// catalogue. A file that cannot be read (a folder, a pipe, a link to nothing, a file too large) or has faults
-/// is reported by name with its faults and left out; the rest of the catalogue loads.
+/// catalogue. A file that cannot be read (a folder, a pipe, a link to nothing, a file too large), has faults in
+/// its format or its build (the level tool's structure checks), or reuses another level's model is reported by name
+/// with its faults and left out; the rest of the catalogue loads.
 /// </summary>
 public sealed class LevelCatalog
 {
-    private LevelCatalog(LevelDatabase database, List<LevelFile> levels, List<string> faults)
+    private readonly List<string> files;
+
+    private LevelCatalog(List<LevelFile> levels, List<string> files, List<string> faults)
     {
-        Database = database;
         Levels = levels;
+        this.files = files;
         Faults = faults;
+        Database = NewDatabase();
     }
 
     /// <summary>Where the app finds its levels: the "content/levels" folder next to the binaries.</summary>
@@ -22,6 +26,32 @@ public sealed class LevelCatalog
 
     /// <summary>The catalogue, one definition per good file, in order.</summary>
     public LevelDatabase Database { get; }
+
+    /// <summary>
+    /// Another catalogue of the same files, one new definition per good file, each building its model at its first
+    /// use: nothing of what an earlier catalogue's levels made or were given is in it.
+    /// </summary>
+    public LevelDatabase NewDatabase()
+    {
+        var database = new LevelDatabase { Name = "Levels" };
+        for (int i = 0; i < Levels.Count; i++)
+        {
+            var level = Levels[i];
+            string name = files[i];
+            var definition = new LevelDefinition
+            {
+                Name = level.DisplayName,
+                levelIndex = i + 1,
+                displayName = level.DisplayName,
+                difficultyLevel = level.Difficulty,
+                rewardCoins = level.RewardCoins,
+                source = level,
+            };
+            definition.BuildPuzzleOnFirstUse(level.ModelName, () => BuildModel(name, level));
+            database.levels!.Add(definition);
+        }
+        return database;
+    }
 
     /// <summary>The good files as read, in catalogue order.</summary>
     public IReadOnlyList<LevelFile> Levels { get; }
@@ -54,7 +84,7 @@ public sealed class LevelCatalog
     {
         var faults = new List<string>();
         var levels = new List<LevelFile>();
-        var database = new LevelDatabase { Name = "Levels" };
+        var names = new List<string>();
         string[] files;
         try
         {
@@ -66,42 +96,49 @@ public sealed class LevelCatalog
             files = [];
         }
         Array.Sort(files, StringComparer.Ordinal);
+        // Each file is read and checked on its own (the checks take most of the time), side by side on the cores.
+        var read = new (LevelFile? Level, List<string> Faults)[files.Length];
+        Parallel.For(0, files.Length, i => read[i] = ReadOne(files[i]));
         var models = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var path in files)
+        for (int i = 0; i < files.Length; i++)
         {
-            string name = Path.GetFileName(path);
-            // Only regular files of a sane size are opened: a pipe named like a level would hang the start.
-            if (!FileProbe.TryReadText(path, LevelParser.MaxFileBytes, out string json, out string why))
+            string name = Path.GetFileName(files[i]);
+            faults.AddRange(read[i].Faults);
+            if (read[i].Level is not { } level)
             {
-                faults.Add($"{name}: cannot be read: {why}");
-                continue;
-            }
-            var fileFaults = LevelParser.Parse(name, json, out var level);
-            if (level is null)
-            {
-                faults.AddRange(fileFaults);
                 continue;
             }
             if (models.TryGetValue(level.ModelName, out var other))
             {
                 // Saved holding holes are keyed by the model's name.
                 faults.Add($"{name}: model '{level.ModelName}' is also the model of {other}; the two would share saved holes");
+                continue;
             }
-            models.TryAdd(level.ModelName, name);
+            models.Add(level.ModelName, name);
             levels.Add(level);
-            var definition = new LevelDefinition
-            {
-                Name = level.DisplayName,
-                levelIndex = levels.Count,
-                displayName = level.DisplayName,
-                difficultyLevel = level.Difficulty,
-                rewardCoins = level.RewardCoins,
-                source = level,
-            };
-            definition.BuildPuzzleOnFirstUse(level.ModelName, () => BuildModel(name, level));
-            database.levels!.Add(definition);
+            names.Add(name);
         }
-        return new LevelCatalog(database, levels, faults);
+        return new LevelCatalog(levels, names, faults);
+    }
+
+    // One file: the level when it reads and passes the structure checks, and its faults (the level is null with faults).
+    private static (LevelFile? Level, List<string> Faults) ReadOne(string path)
+    {
+        string name = Path.GetFileName(path);
+        // Only regular files of a sane size are opened: a pipe named like a level would hang the start.
+        if (!FileProbe.TryReadText(path, LevelParser.MaxFileBytes, out string json, out string why))
+        {
+            return (null, [$"{name}: cannot be read: {why}"]);
+        }
+        var faults = LevelParser.Parse(name, json, out var level);
+        if (level is null)
+        {
+            return (null, faults);
+        }
+        // What the level tool refuses is not played: a pin that cannot be pulled, or a part that never falls, would
+        // leave the player on a board that cannot be cleared.
+        var structure = LevelStructure.Check(level);
+        return structure.Count > 0 ? (null, [.. faults, .. structure]) : (level, faults);
     }
 
     private static SceneObject? BuildModel(string file, LevelFile level)

@@ -76,21 +76,21 @@ internal static class PopupBuilder
         var text = Label(panel, "Message", "Every holding hole is full", 56f, MenuPalette.PanelText);
         Place(text.RectTransform, Middle, new Vector2(0f, 30f), new Vector2(900f, 80f));
         var restart = Button(panel, "RestartButton", "Try Again", MenuPalette.Primary, Bottom, new Vector2(0f, 420f), new Vector2(680f, 200f),
-            () => LevelFlowManager.Instance?.RestartLevel(), MenuArt.Restart, 88f);
+            () => LevelFlowManager.Instance?.RestartLevel(), MenuArt.Restart, 76f);
         // How far back the level could still be won, and the undo that goes there, beside Try Again.
         var line = Label(panel, "WinStillPossible", "", 48f, MenuPalette.PanelTextSoft);
         Place(line.RectTransform, Middle, new Vector2(0f, -50f), new Vector2(900f, 70f));
         var explainer = popup.SceneObject.AddComponent<LoseExplainer>();
-        var undo = Button(panel, "LoseUndoButton", "Undo 1", MenuPalette.Secondary, Bottom, new Vector2(250f, 420f), new Vector2(400f, 200f),
-            explainer.OnUndoClicked, null, 80f);
+        var undo = Button(panel, "LoseUndoButton", "Undo 1", MenuPalette.Secondary, Bottom, new Vector2(290f, 420f), new Vector2(320f, 200f),
+            explainer.OnUndoClicked, null, 76f);
         explainer.line = line;
         explainer.undoButton = undo;
         explainer.undoLabel = undo.Transform.Find("Label")?.SceneObject.GetComponent<TextLabel>();
         explainer.restartButton = restart.Transform as RectTransform;
         explainer.restartAlone = new Vector2(0f, 420f);
         explainer.restartAloneSize = new Vector2(680f, 200f);
-        explainer.restartBeside = new Vector2(-215f, 420f);
-        explainer.restartBesideSize = new Vector2(500f, 200f);
+        explainer.restartBeside = new Vector2(-180f, 420f);
+        explainer.restartBesideSize = new Vector2(560f, 200f);
         undo.SceneObject.SetActive(false);
         Button(panel, "LoseHomeButton", "Home", MenuPalette.Secondary, Bottom, new Vector2(0f, 170f), new Vector2(680f, 180f),
             () => LevelFlowManager.Instance?.ReturnToHomeFresh(), MenuArt.Home, 80f);

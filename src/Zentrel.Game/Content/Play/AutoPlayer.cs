@@ -29,7 +29,10 @@ public sealed class AutoPlayer : Behaviour
     /// <summary>Where the bot's clicks go (the app's scripted input).</summary>
     public static ScriptedInput? Input { get; set; }
 
-    /// <summary>The run has no window: it is over when the bot's level is, or when the bot is stuck.</summary>
+    /// <summary>
+    /// The run has no window and no script: it is over when the bot's level is, or when the bot is stuck (a script
+    /// that switches the bot on ends its run itself).
+    /// </summary>
     public static bool EndsTheRun { get; set; }
 
     /// <summary>How long the board must be at rest before the next click, in seconds of game time.</summary>
@@ -94,6 +97,11 @@ public sealed class AutoPlayer : Behaviour
             {
                 SceneObject.World?.RequestQuit();
             }
+        }
+        else
+        {
+            // A script moved on to another level: its end counts from its own last frame.
+            endedAt = -1f;
         }
         if (Playing && input is not null && input.PendingFrames == 0 && MenuButtonToPlay() is { } menuButton)
         {

@@ -78,8 +78,7 @@ public static class BoardProbe
             {
                 continue;
             }
-            if (Physics.Raycast(camera.ScreenPointToRay(screen), out var hit) &&
-                hit.Collider.SceneObject.GetComponentInParent<PinInteract>() == pin)
+            if (PinPicker.PinAt(camera, screen) == pin)
             {
                 return true;
             }

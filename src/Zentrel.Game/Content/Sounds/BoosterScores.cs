@@ -21,8 +21,7 @@ internal static class BoosterScores
         {
             float t = i / (float)SampleRate;
             float u = t / 0.32f;
-            seed = seed * 1664525u + 1013904223u;
-            float white = (seed >> 8) / 8388608f - 1f;
+            float white = Synth.WhiteNoise(ref seed);
             // The filter opens as the swoosh rises.
             low += (white - low) * (0.04f + 0.3f * u);
             float env = MathF.Sin(MathF.PI * MathF.Min(1f, u)) * (1f - 0.4f * u);

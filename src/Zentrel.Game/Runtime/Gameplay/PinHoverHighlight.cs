@@ -1,5 +1,4 @@
 using Zentrel.Engine;
-using Zentrel.Engine.Physics;
 using Zentrel.Engine.Rendering;
 using Zentrel.Game.Runtime.Core;
 using Zentrel.Game.Runtime.Gameplay.Boxes;
@@ -72,11 +71,7 @@ public sealed class PinHoverHighlight : Behaviour
         {
             return null;
         }
-        if (!Physics.Raycast(cam.ScreenPointToRay(Input.MousePosition), out var hit))
-        {
-            return null;
-        }
-        var pin = hit.Collider.GetComponentInParent<PinInteract>();
+        var pin = PinPicker.PinAt(cam, Input.MousePosition);
         // The UI test walks the canvases, so it is asked only when there is a pin to light.
         return IsPullable(pin) && !Input.IsPointerOverUi() ? pin : null;
     }

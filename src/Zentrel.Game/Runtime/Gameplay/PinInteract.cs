@@ -120,18 +120,35 @@ public sealed class PinInteract : Behaviour
         {
             return;
         }
-        var ray = cam.ScreenPointToRay(touch.Position);
-        if (Physics.Raycast(ray, out var hit) && hit.Collider.GetComponentInParent<PinInteract>() == this)
+        // Each pin tests the ray against its own capsule; only the few it touches ask which of them the press is for.
+        if (HitsOwnCollider(cam.ScreenPointToRay(touch.Position)) && PinPicker.PinAt(cam, touch.Position) == this)
         {
             pressPointer = touch.FingerId;
             pressStart = touch.Position;
         }
     }
 
+    // The engine calls this on the pin whose capsule is nearest along the ray; the press belongs to the pin whose
+    // head is under the pointer, which may be a neighbour behind it.
     protected override void OnMouseDown()
     {
-        pressPointer = MousePointer;
-        pressStart = Input.MousePosition;
+        var cam = Camera.Main;
+        var target = cam is null ? this : PinPicker.PinAt(cam, Input.MousePosition) ?? this;
+        target.pressPointer = MousePointer;
+        target.pressStart = Input.MousePosition;
+    }
+
+    private bool HitsOwnCollider(Ray ray)
+    {
+        for (int i = 0; i < cachedColliders.Length; i++)
+        {
+            var c = cachedColliders[i];
+            if (c.Alive() && c.Enabled && c.Raycast(ray, out _))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private void TrackMousePress()

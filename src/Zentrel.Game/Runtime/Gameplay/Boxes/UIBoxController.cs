@@ -53,6 +53,9 @@ public sealed class UIBoxController : Behaviour
 
     private const float AppearDuration = 0.22f;
 
+    /// <summary>The template the spawner made this box from; a box that leaves goes back to that template's stock.</summary>
+    internal UIBoxController? madeFrom;
+
     // The close punch of a sequence is made when the sequence starts and waits for the lid to land.
     private Routine? closePunchRoutine;
     private bool lidLanded;
@@ -488,6 +491,20 @@ public sealed class UIBoxController : Behaviour
     }
 
     // ------------------------------------------------------------ reset
+
+    /// <summary>
+    /// Readies a box that has left its slot for another spawn: its listeners, its seated pins and its reservations go,
+    /// and it is switched off (which ends its routines). The spawn that takes it again resets the rest, as for a new box.
+    /// </summary>
+    internal void Retire()
+    {
+        onBoxSequenceFinished = null;
+        if (receiverBox.Alive())
+        {
+            receiverBox.ReleaseSeatedPins();
+        }
+        SceneObject.SetActive(false);
+    }
 
     public void ResetVisualState()
     {

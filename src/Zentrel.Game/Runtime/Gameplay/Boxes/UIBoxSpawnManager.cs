@@ -32,9 +32,9 @@ public sealed class UIBoxSpawnManager : Behaviour
 
     private Action<UIBoxController>? onBoxFinished;
 
-    // Boxes cloned at the level's start for the spawns the level can need, per template, so that a spawn in play only
-    // places one that is ready. Each is used once: a box that leaves is destroyed as ever.
-    private readonly Dictionary<UIBoxController, Stack<UIBoxController>> readyBoxes = new();
+    // Boxes ready to be placed, per template: clones made at the level's start and boxes that left a slot, taken again
+    // by a later spawn of their template. So a spawn in play only places a box that is ready.
+    private readonly Dictionary<UIBoxController, List<UIBoxController>> readyBoxes = new();
     private readonly List<RevealRun> reveals = new();
     private readonly List<UIBoxController> fallbackPool = new();
 
@@ -45,7 +45,7 @@ public sealed class UIBoxSpawnManager : Behaviour
 
     protected override void OnDestroy() => DropReadyBoxes();
 
-    /// <summary>Destroys the boxes made ahead that no spawn has taken.</summary>
+    /// <summary>Destroys the ready boxes (made ahead, or back from a slot) that no spawn has taken.</summary>
     internal void DropReadyBoxes()
     {
         foreach (var stock in readyBoxes.Values)
@@ -54,8 +54,8 @@ public sealed class UIBoxSpawnManager : Behaviour
             {
                 SceneObject.Destroy(box.SceneObject);
             }
+            stock.Clear();
         }
-        readyBoxes.Clear();
     }
 
     protected override void Start()
@@ -128,8 +128,8 @@ public sealed class UIBoxSpawnManager : Behaviour
             return;
         }
         slot.currentBox = null;
-        SceneObject.Destroy(box.SceneObject);
         DropReveal(box);
+        Retire(box);
         int index = GetSlotIndex(slot);
         if (index >= 0 && IsSlotUnlocked(index))
         {
@@ -224,13 +224,14 @@ public sealed class UIBoxSpawnManager : Behaviour
     // ------------------------------------------------------------ boxes made ahead
 
     /// <summary>
-    /// Clones, for each template, as many boxes as the level can spawn of its colour: one per three pins of the
-    /// colour on the board and in the holes, since a box leaves only with three new pins, and one more for the box
-    /// left standing at the end. Boxes still ready from an earlier start are kept. A spawn beyond the stock clones
-    /// its box then, as before.
+    /// Clones, for each template, as many boxes as can stand in the slots at once: one per three pins of the colour on
+    /// the board and in the holes, since a box leaves only with three new pins, and one more for the box left standing
+    /// at the end, but no more than there are slots, since a box that leaves is used again. Boxes still ready from an
+    /// earlier start are kept. A spawn beyond the stock clones its box then, and that box is used again too.
     /// </summary>
     internal void StockBoxes()
     {
+        int slotCount = Math.Max(1, slots.Count);
         var stats = PinAnalyzer.Analyze();
         foreach (var template in boxPrefabs)
         {
@@ -243,16 +244,14 @@ public sealed class UIBoxSpawnManager : Behaviour
             {
                 need += (s.freeCount + s.oneBlockCount + s.deepBlockCount + s.fallbackCount) / 3;
             }
-            if (!readyBoxes.TryGetValue(template, out var stock))
-            {
-                stock = new Stack<UIBoxController>(need);
-                readyBoxes[template] = stock;
-            }
+            need = Math.Min(need, slotCount);
+            var stock = StockOf(template);
             while (stock.Count < need)
             {
                 var box = SceneObject.PrepareInstance(template);
                 box.PrepareAhead();
-                stock.Push(box);
+                box.madeFrom = template;
+                stock.Add(box);
             }
         }
         // One reveal waits per slot at most; each has its steps and handle made now.
@@ -265,22 +264,67 @@ public sealed class UIBoxSpawnManager : Behaviour
     /// <summary>How many boxes of a template are ready to be placed.</summary>
     internal int ReadyCount(UIBoxController template) => readyBoxes.TryGetValue(template, out var stock) ? stock.Count : 0;
 
+    private List<UIBoxController> StockOf(UIBoxController template)
+    {
+        if (!readyBoxes.TryGetValue(template, out var stock))
+        {
+            // Room for every box of the template that can be in play at once, and one more.
+            stock = new List<UIBoxController>(Math.Max(1, slots.Count) + 1);
+            readyBoxes[template] = stock;
+        }
+        return stock;
+    }
+
     private UIBoxController TakeBox(UIBoxController template, Transform parent)
     {
         if (readyBoxes.TryGetValue(template, out var stock))
         {
             while (stock.Count > 0)
             {
-                var ready = stock.Pop();
-                if (ready.SceneObject.IsPrepared)
+                var ready = stock[^1];
+                stock.RemoveAt(stock.Count - 1);
+                var obj = ready.SceneObject;
+                if (obj.IsPrepared)
                 {
-                    SceneObject.PlaceInstance(ready.SceneObject, parent);
+                    SceneObject.PlaceInstance(obj, parent);
+                    return ready;
+                }
+                if (IsRetired(ready))
+                {
+                    if (obj.Transform.Parent != parent)
+                    {
+                        obj.Transform.SetParent(parent, keepWorldPose: false);
+                    }
+                    obj.SetActive(true);
                     return ready;
                 }
             }
         }
-        return SceneObject.Instantiate(template, parent);
+        var made = SceneObject.Instantiate(template, parent);
+        made.madeFrom = template;
+        return made;
     }
+
+    /// <summary>
+    /// A box that has left its slot goes back to its template's stock, switched off, with its pins, reservations and
+    /// listeners gone; the spawn that takes it again resets it as it does a new box. It is taken after the boxes that
+    /// are ready, so it comes back at once only when no other box of its template is left.
+    /// </summary>
+    private void Retire(UIBoxController box)
+    {
+        box.onBoxSequenceFinished -= onBoxFinished;
+        var template = box.madeFrom;
+        if (template is null || template.IsDestroyed || box.IsDestroyed || box.SceneObject.World != SceneObject.World)
+        {
+            SceneObject.Destroy(box.SceneObject);
+            return;
+        }
+        box.Retire();
+        StockOf(template).Insert(0, box);
+    }
+
+    private bool IsRetired(UIBoxController box) =>
+        !box.IsDestroyed && box.SceneObject.World == SceneObject.World && !box.SceneObject.ActiveSelf;
 
     private void StartReveal(UIBoxController box)
     {

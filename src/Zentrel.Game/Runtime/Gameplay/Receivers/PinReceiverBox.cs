@@ -125,6 +125,33 @@ public sealed class PinReceiverBox : Behaviour
         return false;
     }
 
+    /// <summary>
+    /// Empties the box for another use: every reservation goes, and the seated pins are switched off at once (so the
+    /// slots are free from now on) and destroyed at the frame's end.
+    /// </summary>
+    internal void ReleaseSeatedPins()
+    {
+        reservedSlots.Clear();
+        if (slots is null)
+        {
+            return;
+        }
+        for (int i = 0; i < slots.Length; i++)
+        {
+            var slot = slots[i];
+            if (!slot.Alive())
+            {
+                continue;
+            }
+            for (int c = slot.ChildCount - 1; c >= 0; c--)
+            {
+                var pin = slot.GetChild(c).SceneObject;
+                pin.SetActive(false);
+                SceneObject.Destroy(pin);
+            }
+        }
+    }
+
     /// <summary>Slots with a pin seated or on its way, without logging.</summary>
     public int TakenCount()
     {

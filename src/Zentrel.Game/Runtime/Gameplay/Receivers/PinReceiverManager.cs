@@ -47,7 +47,8 @@ public sealed class PinReceiverManager : Behaviour
     public void RefreshBoxes()
     {
         found.Clear();
-        SceneObject.World?.FindAll(found, includeInactive: true);
+        // Only an active box takes pins; the boxes waiting switched off for their next spawn are left out.
+        SceneObject.World?.FindAll(found, includeInactive: false);
         int count = found.Count;
         if (receiverBoxes.Length != count)
         {

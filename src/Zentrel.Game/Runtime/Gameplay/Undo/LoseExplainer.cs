@@ -72,6 +72,7 @@ public sealed class LoseExplainer : Behaviour
         {
             job = null;
             PullsBack = Volatile.Read(ref found);
+            Log.Info(PullsBack > 0 ? "[Lose] " + Line(PullsBack) : "[Lose] no earlier position could be won");
             Offer(PullsBack);
         }
     }
