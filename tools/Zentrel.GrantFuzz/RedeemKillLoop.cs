@@ -5,10 +5,11 @@ namespace Zentrel.GrantFuzz;
 /// <summary>
 /// Real process kills of a redeemer: the app runs headless with a script that claims gift codes over and over from
 /// the settings popup (the once-per-account codes, then an unlimited one), and is killed with SIGKILL at a random
-/// moment. Each run is one of a few accounts, picked at random, each on a data folder of its own. After every kill
-/// that account's save must load and may never hold more than its books grant; after the last kill every account
-/// gets one clean start left to finish, and then its save must hold every redemption of its books exactly once and
-/// the server must count every one as confirmed.
+/// moment. Each run signs in one of a few accounts, picked at random, on one data folder, so a run often starts with
+/// another account's record on disk and the server delivering its own account's unfinished redemptions. After every
+/// kill the record on disk must load and may never hold more than its account's books grant; after the last kill
+/// every account gets one clean start left to finish, and then its record must hold every redemption of its books
+/// exactly once and the server must count every one as confirmed.
 /// </summary>
 public static class RedeemKillLoop
 {
@@ -19,27 +20,25 @@ public static class RedeemKillLoop
     {
         var rng = new Random(seed);
         string work = Path.Combine(root, "redeem-kills-" + seed + "-" + Guid.NewGuid().ToString("N")[..8]);
-        Directory.CreateDirectory(work);
+        string data = Path.Combine(work, "data");
+        Directory.CreateDirectory(data);
         string script = Path.Combine(work, "redeemer.txt");
         string finish = Path.Combine(work, "finish.txt");
         File.WriteAllText(script, RedeemerScript());
         File.WriteAllText(finish, "until not exists [BootOverlay] 20\nwait 3\nquit\n");
-        var folders = new Dictionary<string, (string Data, string Config)>(StringComparer.Ordinal);
+        var configs = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var account in Accounts)
         {
-            string data = Path.Combine(work, account);
-            Directory.CreateDirectory(data);
             string config = Path.Combine(work, account + "-sdk.json");
             // A little latency widens the windows between the server's record, the event and the game's save.
             File.WriteAllText(config, FuzzConfig.Build(account, null, out _).Replace("\"latencyMs\":0", "\"latencyMs\":40", StringComparison.Ordinal));
-            folders[account] = (data, config);
+            configs[account] = config;
         }
         var summary = new KillSummary();
         for (int i = 0; summary.Kills < kills && i < kills * 2; i++)
         {
             string account = Accounts[rng.Next(Accounts.Length)];
-            var (data, config) = folders[account];
-            bool killed = KillLoop.RunOnce(app, data, config, script, rng.Next(150, maxLifeMs), out string tail);
+            bool killed = KillLoop.RunOnce(app, data, configs[account], script, rng.Next(150, maxLifeMs), out string tail);
             summary.Runs++;
             summary.Kills += killed ? 1 : 0;
             if (!killed)
@@ -50,12 +49,12 @@ public static class RedeemKillLoop
                     output.WriteLine("run " + i + " (" + account + ") ended before its kill:\n" + tail);
                 }
             }
-            CheckAfterKill(account, data, summary, i, tail, output);
+            CheckAfterKill(data, summary, i, tail, output);
         }
         foreach (var account in Accounts)
         {
-            var (data, config) = folders[account];
-            KillLoop.RunOnce(app, data, config, finish, killAfterMs: 60000, out string finalTail);
+            // The clean start of one account makes the record on disk its own; it is checked before the next one's.
+            KillLoop.RunOnce(app, data, configs[account], finish, killAfterMs: 60000, out string finalTail);
             CheckFinal(account, data, summary, finalTail, output);
         }
         output.WriteLine(summary);
@@ -142,37 +141,44 @@ public static class RedeemKillLoop
         return (coins, drills, books);
     }
 
-    private static void CheckAfterKill(string account, string data, KillSummary summary, int i, string tail, TextWriter output)
+    private static void CheckAfterKill(string data, KillSummary summary, int i, string tail, TextWriter output)
     {
         var save = ReadSave(data, out bool torn);
         if (torn)
         {
             summary.TornSaves++;
-            output.WriteLine("kill " + i + " (" + account + "): the save does not load");
+            output.WriteLine("kill " + i + ": the save does not load");
             return;
         }
-        if (save is null)
+        if (save is null || save.accountId.Length == 0)
         {
             return;
         }
+        string account = save.accountId;
         var (coins, drills, books) = Books(data, account);
         var keys = books.Keys.ToHashSet(StringComparer.Ordinal);
         summary.LastCoins = save.coins;
         if (save.coins > coins || save.drills > drills || save.grantedTransactions.Any(k => !keys.Contains(k)))
         {
             summary.DoubleGrants++;
-            output.WriteLine("kill " + i + " (" + account + "): the save holds coins " + save.coins + ", drills " + save.drills
+            output.WriteLine("kill " + i + " (record of " + account + "): coins " + save.coins + ", drills " + save.drills
                 + "; the books grant at most " + coins + " and " + drills + "\n" + tail);
         }
     }
 
     private static void CheckFinal(string account, string data, KillSummary summary, string tail, TextWriter output)
     {
-        var save = ReadSave(data, out bool torn) ?? (torn ? null : new SaveData());
+        var save = ReadSave(data, out bool torn) ?? (torn ? null : new SaveData { accountId = account });
         if (save is null)
         {
             summary.TornSaves++;
             output.WriteLine("final (" + account + "): the save does not load");
+            return;
+        }
+        if (save.accountId != account)
+        {
+            summary.LostGrants++;
+            output.WriteLine("final (" + account + "): the record on disk after its clean start is " + save.accountId + "'s\n" + tail);
             return;
         }
         var (coins, drills, books) = Books(data, account);

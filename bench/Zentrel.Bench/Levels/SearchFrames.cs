@@ -31,7 +31,7 @@ public static class SearchFrames
 
     private static List<double> Frames(BoardSession session, Func<bool> go, int max, out long bytes)
     {
-        var ms = new List<double>();
+        var ms = new List<double>(max);
         bytes = 0;
         while (ms.Count < max && go())
         {

@@ -8,6 +8,12 @@ public static class CoinToast
 {
     public const string MergeKey = "coin";
 
+    /// <summary>
+    /// Where the toast sits: low, just above the bottom tab bar (toast units from the bottom of the safe area), clear of
+    /// the headers at the top of every screen (the win ribbon, the Shop header, the Settings title).
+    /// </summary>
+    public static readonly System.Numerics.Vector2 Offset = new(0f, 300f);
+
     private static readonly Func<long, string> Describe = total => "coin +" + Ui.Num(total);
     private static bool installed;
 
@@ -36,7 +42,8 @@ public static class CoinToast
         }
         Toast.Show(null, new ToastOptions
         {
-            anchor = ToastAnchor.Center,
+            anchor = ToastAnchor.Bottom,
+            offset = Offset,
             mergeKey = MergeKey,
             mergeValue = (long)change.newValue - change.oldValue,
             mergeText = Describe,

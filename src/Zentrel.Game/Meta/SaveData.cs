@@ -32,6 +32,9 @@ public sealed class SaveData
     /// </summary>
     public string accountId = "";
 
+    /// <summary>Stars earned per level (by catalogue index, 0 to 3): the best win of each; levels not listed have none recorded.</summary>
+    public List<int> levelStars = new();
+
     /// <summary>Whether the record holds anything a player would miss (the cloud save keeps such snapshots).</summary>
     [JsonIgnore]
     public bool HasProgress =>

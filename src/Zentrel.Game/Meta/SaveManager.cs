@@ -391,6 +391,11 @@ public static class SaveManager
         d.slotUnlocks ??= new List<SlotUnlock>();
         d.extraHoles ??= new List<LevelHoles>();
         d.accountId ??= "";
+        d.levelStars ??= new List<int>();
+        for (int i = 0; i < d.levelStars.Count; i++)
+        {
+            d.levelStars[i] = Math.Clamp(d.levelStars[i], 0, 3);
+        }
         // A damaged or hand-edited file may hold null entries; every reader of these lists expects records.
         d.grantedTransactions.RemoveAll(string.IsNullOrEmpty);
         d.pendingPurchases.RemoveAll(p => p is null);

@@ -18,6 +18,8 @@ internal sealed class SaveSnapshot
     private readonly PendingPurchase[]? pendingPurchaseItems;
     private readonly List<PendingRedeem>? pendingRedeems;
     private readonly PendingRedeem[]? pendingRedeemItems;
+    private readonly List<int>? levelStars;
+    private readonly int[]? levelStarItems;
 
     public SaveSnapshot(SaveData record)
     {
@@ -39,6 +41,7 @@ internal sealed class SaveSnapshot
         (grantedTransactions, grantedItems) = Take(record.grantedTransactions);
         (pendingPurchases, pendingPurchaseItems) = Take(record.pendingPurchases);
         (pendingRedeems, pendingRedeemItems) = Take(record.pendingRedeems);
+        (levelStars, levelStarItems) = Take(record.levelStars);
     }
 
     public void Restore()
@@ -57,6 +60,7 @@ internal sealed class SaveSnapshot
         record.grantedTransactions = Put(grantedTransactions, grantedItems)!;
         record.pendingPurchases = Put(pendingPurchases, pendingPurchaseItems)!;
         record.pendingRedeems = Put(pendingRedeems, pendingRedeemItems)!;
+        record.levelStars = Put(levelStars, levelStarItems)!;
     }
 
     private static (List<T>?, T[]?) Take<T>(List<T>? list) => (list, list?.ToArray());

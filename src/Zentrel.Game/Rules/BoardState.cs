@@ -328,6 +328,26 @@ public sealed class BoardState
         pins.CopyTo(key);
         parts.CopyTo(key[pins.Length..]);
         var misc = key[(pins.Length + parts.Length)..];
+        if (misc.Length == 1)
+        {
+            // The usual board packs into one word.
+            ulong word1 = (uint)HolesTaken;
+            for (int h = 0; h < HolesTaken; h++)
+            {
+                word1 = (word1 << 4) | holes[h];
+            }
+            for (int s = 0; s < boxColour.Length; s++)
+            {
+                word1 = (word1 << 6) | ((ulong)boxColour[s] << 2) | boxCount[s];
+            }
+            word1 = (word1 << 2) | (uint)HistoryCount;
+            for (int h = 0; h < HistoryCount; h++)
+            {
+                word1 = (word1 << 4) | history[h];
+            }
+            misc[0] = word1;
+            return;
+        }
         misc.Clear();
         int word = 0;
         int used = 0;

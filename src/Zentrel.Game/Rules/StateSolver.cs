@@ -17,6 +17,8 @@ public sealed class StateSolver
     private readonly int budget;
     private readonly HashSet<ulong[]> lost = new(KeyComparer.Instance);
     private readonly List<int> path = new();
+    private readonly List<ulong[]> keys = new();
+    private readonly List<BoardState> states = new();
     private int holeCount = -1;
     private CancellationToken cancel;
     private int slotCount = -1;
@@ -62,7 +64,7 @@ public sealed class StateSolver
             return new SolveResult(settled, settled == SolveOutcome.Winnable ? [] : null, settled == SolveOutcome.Winnable ? [] : null, States);
         }
         this.cancel = cancel;
-        var outcome = Search(start) switch
+        var outcome = Search(start, 0) switch
         {
             true => SolveOutcome.Winnable,
             false when States >= budget || cancel.IsCancellationRequested => SolveOutcome.Undecided,
@@ -72,9 +74,11 @@ public sealed class StateSolver
         return new SolveResult(outcome, order, outcome == SolveOutcome.Winnable ? new List<int>(path) : null, States);
     }
 
-    private bool Search(BoardState state)
+    // Each depth of the search plays its moves on one state and writes its key into one array, both kept from
+    // search to search; only a key remembered as lost is copied out.
+    private bool Search(BoardState state, int depth)
     {
-        var key = new ulong[state.KeyLength];
+        var key = KeyAt(depth, state.KeyLength);
         state.WriteKey(key);
         if (lost.Contains(key))
         {
@@ -82,6 +86,7 @@ public sealed class StateSolver
         }
         Span<int> moves = stackalloc int[rules.PinCount];
         int n = Moves(state, moves);
+        var next = StateAt(depth, state);
         for (int m = 0; m < n; m++)
         {
             if (States >= budget || cancel.IsCancellationRequested)
@@ -89,7 +94,7 @@ public sealed class StateSolver
                 return false;
             }
             States++;
-            var next = state.Copy();
+            state.CopyTo(next);
             int pin = moves[m];
             var outcome = next.Click(pin);
             if (outcome == LevelOutcome.Lost)
@@ -97,7 +102,7 @@ public sealed class StateSolver
                 continue;
             }
             path.Add(pin);
-            if (outcome == LevelOutcome.Won || Search(next))
+            if (outcome == LevelOutcome.Won || Search(next, depth + 1))
             {
                 return true;
             }
@@ -107,8 +112,34 @@ public sealed class StateSolver
                 return false;
             }
         }
-        lost.Add(key);
+        lost.Add(key.ToArray());
         return false;
+    }
+
+    private ulong[] KeyAt(int depth, int length)
+    {
+        while (keys.Count <= depth)
+        {
+            keys.Add(new ulong[length]);
+        }
+        if (keys[depth].Length != length)
+        {
+            keys[depth] = new ulong[length];
+        }
+        return keys[depth];
+    }
+
+    private BoardState StateAt(int depth, BoardState like)
+    {
+        while (states.Count <= depth)
+        {
+            states.Add(like.Copy());
+        }
+        if (!states[depth].HasShape(like.HoleCount, like.SlotCount))
+        {
+            states[depth] = like.Copy();
+        }
+        return states[depth];
     }
 
     /// <summary>

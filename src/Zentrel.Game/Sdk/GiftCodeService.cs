@@ -42,6 +42,9 @@ public static class GiftCodeService
     // The account of a request that a log-out abandoned: its late success is kept as a receipt for that account.
     private static string? abandonedAccount;
 
+    // Results delivered again before ready wait for it: only then is the record the signed-in account's own.
+    private static readonly List<Dictionary<string, object?>> early = new();
+
     /// <summary>A redemption has been sent and its result has not been handled.</summary>
     public static bool Busy { get; private set; }
 
@@ -99,6 +102,11 @@ public static class GiftCodeService
         ArgumentNullException.ThrowIfNull(payload);
         if (SdkPayload.Bool(payload, "redelivered"))
         {
+            if (!SdkAccount.IsReady)
+            {
+                early.Add(payload);
+                return;
+            }
             Recover(payload);
             return;
         }
@@ -205,6 +213,12 @@ public static class GiftCodeService
 
     public static void ReplayPendingReceipts()
     {
+        var heard = early.ToArray();
+        early.Clear();
+        foreach (var payload in heard)
+        {
+            Recover(payload);
+        }
         foreach (var receipt in SaveManager.Data.pendingRedeems.ToArray())
         {
             if (!string.Equals(receipt.accountId, SdkAccount.UserId, StringComparison.Ordinal))
@@ -262,6 +276,8 @@ public static class GiftCodeService
 
     public static void ResetForColdStart()
     {
+        // Not granted, so not confirmed: the SDK delivers them again at its next bootstrap.
+        early.Clear();
         timeout?.Kill();
         timeout = null;
         if (Busy)
@@ -275,7 +291,8 @@ public static class GiftCodeService
 
     /// <summary>
     /// A result the SDK delivers again because the game never confirmed it (its answer was lost, or the app ended
-    /// before the grant reached the disk): granted once, for the signed-in account, without a toast.
+    /// before the grant reached the disk): granted once, for the signed-in account, without a toast. Called once
+    /// the SDK is ready (the record is then the account's own).
     /// </summary>
     private static void Recover(Dictionary<string, object?> payload)
     {
@@ -300,8 +317,7 @@ public static class GiftCodeService
         }
         if (receipt is null)
         {
-            string account = SdkAccount.IsReady ? SdkAccount.UserId : TarnixSdkMirex.GetUserId();
-            receipt = new PendingRedeem { transactionKey = key, accountId = account, rewardJson = rewardJson, createdAtUnixMs = Time.WallClockMs };
+            receipt = new PendingRedeem { transactionKey = key, accountId = SdkAccount.UserId, rewardJson = rewardJson, createdAtUnixMs = Time.WallClockMs };
             receipts.Add(receipt);
             if (!SaveManager.Save("redeem_receipt"))
             {
@@ -373,6 +389,7 @@ public static class GiftCodeService
         TimedOut = false;
         requestAccount = null;
         abandonedAccount = null;
+        early.Clear();
         Finished = null;
     }
 }

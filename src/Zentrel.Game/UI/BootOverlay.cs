@@ -22,10 +22,20 @@ public sealed class BootOverlay : Behaviour
     private static readonly string[] DotColors = { "FF9A3C", "FF6FA8", "FFD84A", "5FD3F5", "7ED957", "B07CFF" };
     private static readonly Color Outline = Ui.Hex("2B1A3D");
 
+    /// <summary>
+    /// After Retry the overlay says "Loading..." for at least this long (real seconds), so that a try that fails at
+    /// once is still seen to have been made.
+    /// </summary>
+    public const float MinTrySeconds = 1.2f;
+
     private static BootOverlay? instance;
 
     private TextLabel? status;
     private SceneObject? retry;
+
+    // Unscaled time of the last Retry press; the failure it may bring is shown once the try has been seen.
+    private float retriedAt = float.NegativeInfinity;
+    private bool holding;
 
     /// <summary>The overlay exists and is shown.</summary>
     public static bool Visible => instance.Alive() && instance.SceneObject.ActiveSelf;
@@ -66,8 +76,26 @@ public sealed class BootOverlay : Behaviour
         {
             return;
         }
-        instance.status.Text = SdkBootstrap.StatusText;
-        instance.retry?.SetActive(SdkBootstrap.Failed);
+        instance.holding = SdkBootstrap.Failed && Time.UnscaledTime - instance.retriedAt < MinTrySeconds;
+        bool failed = SdkBootstrap.Failed && !instance.holding;
+        instance.status.Text = instance.holding ? SdkBootstrap.TextLoading : SdkBootstrap.StatusText;
+        instance.retry?.SetActive(failed);
+    }
+
+    /// <summary>The Retry button: the try starts at once, its outcome shows after <see cref="MinTrySeconds"/> at the earliest.</summary>
+    public void OnRetry()
+    {
+        retriedAt = Time.UnscaledTime;
+        SdkBootstrap.Retry();
+        Refresh();
+    }
+
+    protected override void Update()
+    {
+        if (holding && Time.UnscaledTime - retriedAt >= MinTrySeconds)
+        {
+            Refresh();
+        }
     }
 
     /// <summary>Forgets the overlay (a fresh process).</summary>
@@ -135,7 +163,7 @@ public sealed class BootOverlay : Behaviour
         face.RaycastTarget = true;
         var button = face.SceneObject.AddComponent<Button>();
         button.TargetGraphic = face;
-        button.OnClick.AddListener(SdkBootstrap.Retry);
+        button.OnClick.AddListener(OnRetry);
         var label = Ui.Stretch(Ui.Text(face.RectTransform, "Retry", 62f, Color.White));
         label.Bold = true;
         retry = face.SceneObject;

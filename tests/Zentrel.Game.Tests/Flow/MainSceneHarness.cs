@@ -18,18 +18,18 @@ using AudioOut = Zentrel.Engine.Audio.Audio;
 namespace Zentrel.Game.Tests.Flow;
 
 /// <summary>
-/// The real main scene on a headless host at 540x1170, over a private data folder, driven by clicking named
+/// The real main scene on a headless host at 540x1170 (or the size given), over a private data folder, driven by clicking named
 /// controls at their place on screen through the real event system.
 /// </summary>
 internal sealed class MainSceneHarness : IDisposable
 {
     private readonly SaveSandbox sandbox;
 
-    public MainSceneHarness(LevelDatabase? catalogue = null, SaveSandbox? reuse = null)
+    public MainSceneHarness(LevelDatabase? catalogue = null, SaveSandbox? reuse = null, int width = 540, int height = 1170)
     {
         sandbox = reuse ?? new SaveSandbox();
-        Screen.Width = 540;
-        Screen.Height = 1170;
+        Screen.Width = width;
+        Screen.Height = height;
         Host = new HeadlessHost();
         // The board and the menus are played here without an SDK; the online services have their own tests.
         GameInstaller.Install(Host.World, onlineServices: false);

@@ -71,7 +71,7 @@ public sealed class SaveManagerTests : IDisposable
             "\"extraHoles\":[{\"levelId\":\"L1\",\"count\":2}],\"musicMuted\":true,\"grantedTransactions\":[\"tx-1\"]," +
             "\"pendingPurchases\":[{\"clientPurchaseId\":\"0123456789abcdef0123456789abcdef\",\"accountId\":\"acc\"," +
             "\"productId\":\"coins_s\",\"rewards\":[{\"itemId\":1,\"amount\":500},{\"itemId\":100,\"amount\":2}],\"createdAtUnixMs\":5}]," +
-            "\"pendingRedeems\":[{\"transactionKey\":\"k\",\"accountId\":\"acc\",\"rewardJson\":\"{\\\"coins\\\":5}\",\"createdAtUnixMs\":6}],\"accountId\":\"\"}";
+            "\"pendingRedeems\":[{\"transactionKey\":\"k\",\"accountId\":\"acc\",\"rewardJson\":\"{\\\"coins\\\":5}\",\"createdAtUnixMs\":6}],\"accountId\":\"\",\"levelStars\":[]}";
         Assert.Equal(expected, File.ReadAllText(box.Main));
         Assert.Equal(expected, SaveManager.ToJson());
         Assert.IsType<Dictionary<string, object?>>(MiniJson.Parse(expected));

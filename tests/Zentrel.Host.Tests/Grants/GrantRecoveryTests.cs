@@ -1,5 +1,6 @@
 using TarnixSDK;
 using Zentrel.Engine;
+using Zentrel.Game.Host;
 using Zentrel.Game.Meta;
 using Zentrel.Game.Sdk;
 using Zentrel.GrantFuzz;
@@ -49,6 +50,30 @@ public sealed class GrantRecoveryTests : OnlineFixture
         Assert.Equal(2, CallsOf("finishRedeem"));
         Assert.False(GiftCodeService.Busy);
         Assert.DoesNotContain(GiftCodeService.TextSuccess, Toasts());
+    }
+
+    [Fact]
+    public void A_redemption_delivered_again_before_ready_is_granted_to_the_account_that_signs_in_not_to_the_record_on_disk()
+    {
+        OnDisk();
+        SaveManager.Data.accountId = "u-a";
+        SaveManager.Save("test");
+        HostServices.Start();
+        Assert.True(Pump(() => CallsOf("bootstrap") == 1), "the SDK was not bootstrapped");
+
+        // The SDK delivers u-b's unfinished redemption before ready, while the record on disk is still u-a's.
+        Raise(SdkEvents.RedeemResult, "{\"ok\":true,\"transactionKey\":\"k-9\",\"rewardJson\":\"{\\\"1\\\":300}\",\"redelivered\":true}");
+        Assert.Equal(300, Inventory.Get(ItemIds.Coin));
+        Assert.Equal(0, CallsOf("finishRedeem"));
+        Raise(SdkEvents.BootstrapReady, "{\"userId\":\"u-b\",\"displayName\":\"Ben\"}");
+
+        Assert.Equal("u-b", SaveManager.Data.accountId);
+        Assert.Equal(600, Inventory.Get(ItemIds.Coin));
+        Assert.True(SaveManager.IsTransactionGranted("k-9"));
+        Assert.Equal(1, CallsOf("finishRedeem"));
+        var aside = AccountSaves.ReadOwn("u-a")!;
+        Assert.Equal(300, aside.coins);
+        Assert.DoesNotContain("k-9", aside.grantedTransactions);
     }
 
     [Fact]

@@ -39,6 +39,32 @@ public sealed class BootOverlayTests : OnlineFixture
     }
 
     [Fact]
+    public void A_retry_that_fails_at_once_still_shows_Loading_for_a_moment_before_the_error_and_Retry_come_back()
+    {
+        SetUpBridge = f => f.BoolAnswers["installBuiltinUi"] = false;
+        HostServices.Start();
+        Assert.True(Pump(() => SdkBootstrap.Failed));
+        var overlay = BootOverlay.Instance!;
+        var retry = overlay.RetryObject!;
+
+        float clicked = Time.UnscaledTime;
+        Host.Input.Click(retry.RectTransform!.WorldRect.Center);
+        Host.Steps(2);
+        Assert.Equal(2, SdkBootstrap.Attempt);
+        Assert.True(Pump(() => SdkBootstrap.Failed));
+        Assert.True(Time.UnscaledTime - clicked < BootOverlay.MinTrySeconds * 0.5f);
+        // The second try has failed already, but the player sees it being made.
+        Assert.Equal(SdkBootstrap.TextLoading, overlay.Status!.Text);
+        Assert.False(retry.ActiveSelf);
+
+        Host.RunFor(BootOverlay.MinTrySeconds * 0.4f);
+        Assert.Equal(SdkBootstrap.TextLoading, overlay.Status.Text);
+        Host.RunFor(BootOverlay.MinTrySeconds * 0.7f);
+        Assert.Equal(SdkBootstrap.TextStartFailed, overlay.Status.Text);
+        Assert.True(retry.ActiveSelf);
+    }
+
+    [Fact]
     public void The_overlay_survives_scene_loads_and_a_long_status_wraps_inside_its_line()
     {
         BootOverlay.Show();

@@ -131,24 +131,44 @@ public static class BoardBuilder
         var root = new SceneObject("Board", parent);
 
         var rows = RowsFor(camera);
-        var modelCentre = OnScreen(camera, 0.5f, rows.ModelY, 0f);
-        float fit = MathF.Min(WidthFit(camera, modelCentre), HeightFit(camera, rows));
+        var frame = FrameFor(camera, rows, layout.BoxSlots);
         puzzleRoot ??= new SceneObject("PuzzleRoot", parent).Transform;
-        puzzleRoot.Position = modelCentre;
-        puzzleRoot.LocalScale = new Vector3(Math.Clamp(fit, 0.5f, 1.6f));
+        puzzleRoot.Position = frame.ModelCentre;
+        puzzleRoot.LocalScale = new Vector3(frame.ModelScale);
 
         var controller = new SceneObject("GameFailController", root.Transform).AddComponent<GameFailController>();
         new SceneObject("PlayHistory", root.Transform).AddComponent<Zentrel.Game.Runtime.Gameplay.Undo.PlayHistory>();
         var receivers = new SceneObject("PinReceiverManager", root.Transform).AddComponent<PinReceiverManager>();
-        var holes = BuildHoles(root.Transform, camera, rows, layout);
-        var spawner = BuildBoxRow(root.Transform, camera, rows, layout);
+        var holes = BuildHoles(root.Transform, frame, layout);
+        var spawner = BuildBoxRow(root.Transform, camera, rows, frame, layout);
+
+        var framing = root.AddComponent<BoardFraming>();
+        framing.boardCamera = camera;
+        framing.puzzleRoot = puzzleRoot;
+        framing.holeRail = holes.Transform;
+        framing.boxRow = spawner.Transform;
+        framing.boxSlots = layout.BoxSlots;
+        framing.Begin(frame);
         return new Board(root, camera, puzzleRoot, spawner, receivers, holes, controller);
     }
 
-    private static PinFallbackReceiver BuildHoles(Transform parent, Camera camera, RowLayout rows, BoardLayout layout)
+    /// <summary>Where the board's pieces go for <paramref name="camera"/> at the screen's current size.</summary>
+    public static BoardFrame FrameFor(Camera camera, int boxSlots) => FrameFor(camera, RowsFor(camera), boxSlots);
+
+    private static BoardFrame FrameFor(Camera camera, RowLayout rows, int boxSlots)
+    {
+        var modelCentre = OnScreen(camera, 0.5f, rows.ModelY, 0f);
+        float fit = MathF.Min(WidthFit(camera, modelCentre), HeightFit(camera, rows));
+        var boxRow = OnScreen(camera, 0.5f, rows.BoxY, -0.8f);
+        float width = VisibleWidth(camera, boxRow);
+        float spacing = MathF.Min(BoxSpacing, width * 0.96f / Math.Max(1, boxSlots));
+        return new BoardFrame(modelCentre, Math.Clamp(fit, 0.5f, 1.6f), OnScreen(camera, 0.5f, rows.HoleY, -0.4f), boxRow, MathF.Min(1f, spacing / BoxSpacing));
+    }
+
+    private static PinFallbackReceiver BuildHoles(Transform parent, BoardFrame frame, BoardLayout layout)
     {
         int holeCount = layout.Holes;
-        var rowCentre = OnScreen(camera, 0.5f, rows.HoleY, -0.4f);
+        var rowCentre = frame.HoleRow;
         var railObject = new SceneObject("HoldingHoles", parent);
         railObject.Transform.Position = rowCentre;
         railObject.Transform.Rotation = MathUtil.FromEuler(RailTilt, 0f, 0f);
@@ -216,13 +236,12 @@ public static class BoardBuilder
 
     private static readonly Lazy<Mesh> PadMesh = new(() => Primitives.RoundedBox(new Vector3(0.56f, 0.16f, 0.6f), 0.07f, 3, "HolePad"));
 
-    private static UIBoxSpawnManager BuildBoxRow(Transform parent, Camera camera, RowLayout rows, BoardLayout layout)
+    private static UIBoxSpawnManager BuildBoxRow(Transform parent, Camera camera, RowLayout rows, BoardFrame frame, BoardLayout layout)
     {
         int slotCount = layout.BoxSlots;
-        var rowCentre = OnScreen(camera, 0.5f, rows.BoxY, -0.8f);
-        float width = VisibleWidth(camera, rowCentre);
-        float spacing = MathF.Min(BoxSpacing, width * 0.96f / Math.Max(1, slotCount));
-        float scale = MathF.Min(1f, spacing / BoxSpacing);
+        var rowCentre = frame.BoxRow;
+        float scale = frame.BoxScale;
+        float spacing = BoxSpacing * scale;
         var spawnerObject = new SceneObject("BoxSpawner", parent);
         spawnerObject.Transform.Position = rowCentre;
         var spawner = spawnerObject.AddComponent<UIBoxSpawnManager>();

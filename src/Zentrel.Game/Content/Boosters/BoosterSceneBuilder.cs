@@ -12,6 +12,8 @@ using Zentrel.Game.Runtime.Gameplay.Hints;
 using Zentrel.Game.Runtime.Gameplay.Receivers;
 using Zentrel.Game.Runtime.Gameplay.Undo;
 using Zentrel.Game.Runtime.UI;
+using Zentrel.Game.UI;
+using Zentrel.Game.UI.Toast;
 using static Zentrel.Game.Content.Menus.MenuKit;
 
 namespace Zentrel.Game.Content.Boosters;
@@ -94,13 +96,17 @@ internal static class BoosterSceneBuilder
         count.OutlineColor = Darker(MenuPalette.Primary, 0.5f);
         count.OutlineWidth = 0.18f;
 
-        // The message line runs above the row of the drill, the hint and undo.
+        // The message line runs above the row of the drill, the hint and undo, on the toasts' backdrop, so it reads
+        // over whatever part of the board is behind it.
+        var backdrop = Image(dock, "DrillStatusBackdrop", Ui.Fill, ToastConfig.Background, sliced: true);
+        backdrop.SceneObject.SetActive(false);
         var status = Label(dock, "DrillStatus", "", 50f, Color.White, TextAlignment.MiddleLeft);
         Place(status.RectTransform, new Vector2(0f, 1f), new Vector2(470f, 50f), new Vector2(900f, 90f));
         status.OutlineColor = MenuPalette.Deep;
         status.OutlineWidth = 0.22f;
         var fade = status.SceneObject.AddComponent<StatusLineFade>();
         fade.label = status;
+        fade.backdrop = backdrop;
 
         var controller = button.SceneObject.AddComponent<DrillBoosterController>();
         controller.fallbackReceiver = holes;

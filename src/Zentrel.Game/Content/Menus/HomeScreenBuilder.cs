@@ -3,6 +3,7 @@ using Zentrel.Engine;
 using Zentrel.Game.Content.Board;
 using Zentrel.Engine.Ui;
 using Zentrel.Game.Runtime.Core;
+using Zentrel.Game.Runtime.Levels;
 using Zentrel.Game.Runtime.UI;
 using Zentrel.Game.UI;
 using static Zentrel.Game.Content.Menus.MenuKit;
@@ -214,10 +215,10 @@ internal static class HomeScreenBuilder
         name.FontSizeMax = 44f;
         var diff = Label(rt, "Difficulty", "Easy", 34f, MenuPalette.PanelTextSoft);
         Place(diff.RectTransform, new Vector2(0.5f, 0.17f), Vector2.Zero, new Vector2(320f, 50f));
-        var stars = new SceneObject?[6];
+        var stars = new SceneObject?[LevelStars.Max];
         for (int i = 0; i < stars.Length; i++)
         {
-            stars[i] = Icon(rt, "Star", MenuArt.Star, new Vector2(0.5f, 0.92f), new Vector2((i - 2.5f) * 46f, 0f), 42f).SceneObject;
+            stars[i] = Icon(rt, "Star", MenuArt.Star, new Vector2(0.5f, 0.92f), new Vector2((i - 1f) * 50f, 0f), 46f).SceneObject;
         }
         var card = root.AddComponent<LevelCard>();
         card.numberText = number;

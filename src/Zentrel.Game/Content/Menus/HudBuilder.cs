@@ -15,6 +15,9 @@ internal static class HudBuilder
 {
     private static readonly Vector2 Middle = new(0.5f, 0.5f);
 
+    /// <summary>How far one press of the zoom's "+" or "−" moves it (a slider fraction, one wheel notch).</summary>
+    public const float ZoomStep = 0.1f;
+
     public sealed class Parts
     {
         public SceneObject Hud = null!;
@@ -94,16 +97,20 @@ internal static class HudBuilder
         handle.RectTransform.SizeDelta = new Vector2(0f, 90f);
         Icon(handle.RectTransform, "Grip", MenuArt.Circle, Middle, Vector2.Zero, 38f, MenuPalette.Cyan);
 
-        var plus = Label(root, "Plus", "+", 80f, Color.White);
-        Place(plus.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, 60f), new Vector2(90f, 100f));
-        var minus = Label(root, "Minus", "-", 80f, Color.White);
-        Place(minus.RectTransform, new Vector2(0.5f, 0f), new Vector2(0f, -60f), new Vector2(90f, 100f));
-
         var slider = root.SceneObject.AddComponent<Slider>();
         slider.Direction = SliderDirection.BottomToTop;
         slider.FillRect = fill.RectTransform;
         slider.HandleRect = handle.RectTransform;
         slider.TargetGraphic = handle;
+
+        // Round buttons at both ends step the zoom as a notch of the wheel does; the slider carries it to the view.
+        // They sit beside the slider, not in it: the slider drags from the first move of any press on it, which would
+        // take a click on a button of its own.
+        void Step(float by) => slider.NormalizedValue = Math.Clamp(slider.NormalizedValue + by, 0f, 1f);
+        var anchor = new Vector2(1f, 0.62f);
+        float end = 760f * 0.5f + 70f;
+        Button(hud, "ZoomIn", "+", MenuPalette.Secondary, anchor, new Vector2(-90f, end), new Vector2(96f, 96f), () => Step(ZoomStep), null, 72f);
+        Button(hud, "ZoomOut", "\u2212", MenuPalette.Secondary, anchor, new Vector2(-90f, -end), new Vector2(96f, 96f), () => Step(-ZoomStep), null, 72f);
         return slider;
     }
 }

@@ -13,7 +13,8 @@ internal static class MenuPalette
     public static readonly Color Cyan = Color.FromHex("#5FD3F5");
     public static readonly Color Green = Color.FromHex("#7ED957");
     public static readonly Color Violet = Color.FromHex("#B07CFF");
-    public static readonly Color Panel = new(1f, 1f, 1f, 0.97f);
+    // Opaque: nothing of the board or of a screen beneath may show through a panel.
+    public static readonly Color Panel = Color.White;
     public static readonly Color PanelText = Color.FromHex("#2B1A3D");
     public static readonly Color PanelTextSoft = Color.FromHex("#6B5A80");
     public static readonly Color Primary = Color.FromHex("#FF8A2B");

@@ -25,9 +25,12 @@ internal static class PopupBuilder
         Ribbon(panel, "Level Complete!", MenuPalette.Green);
 
         var starRow = Place(Rect("Stars", panel), Top, new Vector2(0f, -300f), new Vector2(700f, 220f));
-        Icon(starRow, "Star", MenuArt.Star, Middle, new Vector2(-220f, -30f), 170f);
-        Icon(starRow, "Star", MenuArt.Star, Middle, new Vector2(0f, 10f), 220f);
-        Icon(starRow, "Star", MenuArt.Star, Middle, new Vector2(220f, -30f), 170f);
+        var stars = new[]
+        {
+            Icon(starRow, "Star", MenuArt.Star, Middle, new Vector2(-220f, -30f), 170f),
+            Icon(starRow, "Star", MenuArt.Star, Middle, new Vector2(0f, 10f), 220f),
+            Icon(starRow, "Star", MenuArt.Star, Middle, new Vector2(220f, -30f), 170f),
+        };
 
         var rewardRow = Place(Rect("RewardRow", panel), Middle, new Vector2(0f, 20f), new Vector2(700f, 200f));
         var caption = Label(rewardRow, "Caption", "Reward", 52f, MenuPalette.PanelTextSoft);
@@ -46,6 +49,7 @@ internal static class PopupBuilder
 
         var reward = panel.SceneObject.AddComponent<WinRewardController>();
         var next = Button(panel, "NextButton", "Next", MenuPalette.Primary, Bottom, new Vector2(0f, 170f), new Vector2(620f, 210f), reward.OnNextButtonClicked, null, 100f);
+        reward.stars = stars;
         reward.rewardText = rewardText;
         reward.totalCoinsText = totalText;
         reward.nextButton = next;

@@ -24,18 +24,28 @@ internal static class WinRecorder
             return null;
         }
         int before = Inventory.Get(ItemIds.Coin);
+        var receivers = new List<PinFallbackReceiver>(2);
+        world.FindAll(receivers, includeInactive: true);
+        int drilled = 0;
+        foreach (var r in receivers)
+        {
+            drilled += Math.Max(0, r.activeExtraHoles);
+        }
+        int stars = LevelStars.ForWin(drilled);
         if (progress.IsReplaying)
         {
-            // A replay of a level already passed pays nothing and moves no progress: nothing to save.
-            return new LevelWin(progress.PlayedLevelIndex, 0, before, before);
+            // A replay of a level already passed pays nothing and moves no progress; only better stars are kept.
+            if (LevelStars.Record(SaveManager.Data, progress.PlayedLevelIndex, stars))
+            {
+                SaveManager.Save("level_stars");
+            }
+            return new LevelWin(progress.PlayedLevelIndex, 0, before, before, stars);
         }
         int wonIndex = progress.CurrentLevelIndex;
         // The balance stops at the largest int; the reward shrinks to what still fits.
         int reward = (int)Math.Clamp((long)(progress.GetCurrentLevel()?.rewardCoins ?? 0), 0L, (long)int.MaxValue - Math.Max(before, 0));
 
         var holeKeys = new List<string>(2);
-        var receivers = new List<PinFallbackReceiver>(2);
-        world.FindAll(receivers, includeInactive: true);
         foreach (var r in receivers)
         {
             if (r.saveExtraHolesPerLevel)
@@ -47,6 +57,8 @@ internal static class WinRecorder
         void AlsoInSameSave(SaveData d)
         {
             d.extraHoles.RemoveAll(h => h is { levelId: { } id } && holeKeys.Contains(id));
+            // Before the advance: until then the won level is the highest reached and has no stars of its own.
+            LevelStars.Record(d, wonIndex, stars);
             progress.AdvanceWithoutSaving();
         }
 
@@ -71,6 +83,6 @@ internal static class WinRecorder
             Log.Error("[LevelFlowManager] The win could not be saved; it is paid when the player moves on.");
             return null;
         }
-        return new LevelWin(wonIndex, reward, before, before + reward);
+        return new LevelWin(wonIndex, reward, before, before + reward, stars);
     }
 }

@@ -2,8 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using Zentrel.Engine;
 using Zentrel.Engine.Ui;
+using Zentrel.Game.Meta;
 using Zentrel.Game.Runtime.Core;
 using Zentrel.Game.Runtime.Levels;
+using Zentrel.Game.UI.Toast;
 
 namespace Zentrel.Game.Runtime.UI;
 
@@ -21,7 +23,7 @@ public sealed class LevelCardsView : Behaviour
     public int columns = 3;
     public Vector2 cardSize = new(340f, 380f);
     public float spacing = 36f;
-    public float starSpacing = 46f;
+    public Color unearnedStarColor = new(0.42f, 0.35f, 0.5f, 0.25f);
     public Color openColor = Color.White;
     public Color lockedColor = new(0.78f, 0.74f, 0.86f, 0.85f);
     public Color lockedNumberColor = new(0.42f, 0.35f, 0.5f, 0.45f);
@@ -29,7 +31,7 @@ public sealed class LevelCardsView : Behaviour
     // The cards made for the catalogue in builtFor, in catalogue order, and the marks each one shows now.
     private readonly List<LevelCard?> cards = new();
     private readonly List<RectTransform> cardRects = new();
-    private readonly List<(bool Unlocked, bool Current)> shown = new();
+    private readonly List<(bool Unlocked, bool Current, int Stars)> shown = new();
     private LevelDatabase? builtFor;
     private float laidOutScale = -1f;
     private int refreshed;
@@ -57,10 +59,10 @@ public sealed class LevelCardsView : Behaviour
         refreshed = 0;
         for (int i = 0; i < cards.Count; i++)
         {
-            var marks = (progress.IsLevelUnlocked(i), i == progress.CurrentLevelIndex);
+            var marks = (progress.IsLevelUnlocked(i), i == progress.CurrentLevelIndex, LevelStars.Earned(SaveManager.Data, i));
             if (shown[i] != marks)
             {
-                Mark(cards[i], db.GetLevel(i)!, marks.Item1, marks.Item2);
+                Mark(cards[i], db.GetLevel(i)!, marks.Item1, marks.Item2, marks.Item3);
                 shown[i] = marks;
                 refreshed++;
             }
@@ -80,6 +82,37 @@ public sealed class LevelCardsView : Behaviour
     public int RefreshedCount => refreshed;
 
     protected override void OnEnable() => Rebuild();
+
+    /// <summary>What a locked card says: the level to finish next, the one the player has reached.</summary>
+    public static string LockedText(int highestReachedIndex) =>
+        "Finish level " + (highestReachedIndex + 1).ToString(CultureInfo.InvariantCulture) + " first";
+
+    /// <summary>A reached level opens its pre-level popup; a locked one shakes and tells the player why.</summary>
+    public void OnCardClicked(int index)
+    {
+        var progress = LevelProgressManager.Instance;
+        if (progress is null)
+        {
+            return;
+        }
+        if (progress.IsLevelUnlocked(index))
+        {
+            LevelFlowManager.Instance?.OpenLevel(index);
+            return;
+        }
+        var card = index < cards.Count ? cards[index] : null;
+        if (card.Alive())
+        {
+            (card.GetComponent<UiShake>() ?? card.SceneObject.AddComponent<UiShake>()).Play();
+        }
+        // Low on the screen, where the coin toast goes: the cards' header stays readable.
+        Toast.Show(LockedText(progress.HighestUnlockedLevelIndex), new ToastOptions
+        {
+            anchor = ToastAnchor.Bottom,
+            offset = Zentrel.Game.Meta.CoinToast.Offset,
+            mergeKey = "locked_level",
+        });
+    }
 
     private void Clear(RectTransform content)
     {
@@ -116,16 +149,15 @@ public sealed class LevelCardsView : Behaviour
                 }
                 if (view.button.Alive())
                 {
-                    // A locked card's button is not interactable, so the click only comes from a reached level.
                     int chosen = i;
-                    view.button.OnClick.AddListener(() => LevelFlowManager.Instance?.OpenLevel(chosen));
+                    view.button.OnClick.AddListener(() => OnCardClicked(chosen));
                 }
             }
             card.SetActive(true);
             cards.Add(view);
             cardRects.Add(card.RectTransform!);
             // Marks no card can show, so the first refresh fills every card.
-            shown.Add((false, true));
+            shown.Add((false, true, -1));
         }
         builtFor = db;
     }
@@ -160,7 +192,7 @@ public sealed class LevelCardsView : Behaviour
     }
 
     // What a card shows for being reached or locked and for being the current level.
-    private void Mark(LevelCard? card, LevelDefinition level, bool unlocked, bool current)
+    private void Mark(LevelCard? card, LevelDefinition level, bool unlocked, bool current, int earned)
     {
         if (card is null)
         {
@@ -185,7 +217,8 @@ public sealed class LevelCardsView : Behaviour
         }
         if (card.button.Alive())
         {
-            card.button.Interactable = unlocked;
+            // A locked card still answers a click: it says why it does not open.
+            card.button.Interactable = true;
         }
         if (card.currentMarker.Alive())
         {
@@ -193,8 +226,7 @@ public sealed class LevelCardsView : Behaviour
         }
         if (card.stars is not null)
         {
-            // One star per difficulty step, centred over the card.
-            int shown = unlocked ? Math.Clamp(level.difficultyLevel, 1, card.stars.Length) : 0;
+            // A won level shows its star slots, the earned ones lit; a level not won yet shows none.
             for (int s = 0; s < card.stars.Length; s++)
             {
                 var star = card.stars[s];
@@ -202,10 +234,10 @@ public sealed class LevelCardsView : Behaviour
                 {
                     continue;
                 }
-                star.SetActive(s < shown);
-                if (star.RectTransform is { } rt)
+                star.SetActive(earned > 0);
+                if (star.GetComponent<Image>() is { } image)
                 {
-                    rt.AnchoredPosition = new Vector2((s - (shown - 1) * 0.5f) * starSpacing, rt.AnchoredPosition.Y);
+                    image.Color = s < earned ? Color.White : unearnedStarColor;
                 }
             }
         }

@@ -17,6 +17,12 @@ namespace Zentrel.Game.Runtime.UI;
 /// </summary>
 public sealed class WinRewardController : Behaviour
 {
+    /// <summary>The popup's stars, left to right; the ones the win did not earn are shown as empty slots.</summary>
+    public Image?[]? stars;
+
+    /// <summary>Tint of a star the win did not earn.</summary>
+    public Color unearnedStarColor = new(0.42f, 0.35f, 0.5f, 0.22f);
+
     public TextLabel? rewardText;
     public TextLabel? totalCoinsText;
     public Button? nextButton;
@@ -117,6 +123,22 @@ public sealed class WinRewardController : Behaviour
         SetNextInteractable(true);
         ResetCountToSaved();
         SetHidden(false);
+        ShowStars(win?.Stars ?? LevelStars.Max);
+    }
+
+    private void ShowStars(int earned)
+    {
+        if (stars is null)
+        {
+            return;
+        }
+        for (int i = 0; i < stars.Length; i++)
+        {
+            if (stars[i].Alive())
+            {
+                stars[i]!.Color = i < earned ? Color.White : unearnedStarColor;
+            }
+        }
     }
 
     protected override void OnDisable()
