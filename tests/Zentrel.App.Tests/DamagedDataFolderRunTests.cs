@@ -108,18 +108,21 @@ public sealed class DamagedDataFolderRunTests : IDisposable
     /// the next start lets the snapshot go exactly when the order is over, and grants it when it was paid.
     /// </summary>
     [Theory]
-    [InlineData("STARTED", false, 300)]
-    [InlineData("CANCELED", false, 300)]
-    [InlineData("VERIFIED", false, 800)]
-    [InlineData("KEPT", false, 800)]
-    [InlineData("PENDING", false, 800)]
-    [InlineData(null, true, 300)]
-    public void A_purchase_snapshot_is_let_go_once_its_order_is_over_and_kept_while_it_may_still_be_paid(string? order, bool kept, int coins)
+    [InlineData("STARTED", "local-player-0001", false, 300)]
+    [InlineData("CANCELED", "local-player-0001", false, 300)]
+    [InlineData("VERIFIED", "local-player-0001", false, 800)]
+    [InlineData("KEPT", "local-player-0001", false, 800)]
+    [InlineData("PENDING", "local-player-0001", false, 800)]
+    // The app ended after the snapshot, before the store heard of the order: no sheet ever opened.
+    [InlineData(null, "local-player-0001", false, 300)]
+    // Another account's purchase waits for that account.
+    [InlineData(null, "someone-else", true, 300)]
+    public void A_purchase_snapshot_is_let_go_once_its_order_is_over_and_kept_while_it_may_still_be_paid(string? order, string account, bool kept, int coins)
     {
         const string client = "0123456789abcdef0123456789abcdef";
         File.WriteAllText(Path.Combine(Data, "zentrel_save.json"),
             "{\"version\":1,\"coins\":300,\"drills\":1,\"pendingPurchases\":[{\"clientPurchaseId\":\"" + client
-            + "\",\"accountId\":\"local-player-0001\",\"productId\":\"zentrel.coins.small\",\"rewards\":[{\"itemId\":1,\"amount\":500}],\"createdAtUnixMs\":5}]}");
+            + "\",\"accountId\":\"" + account + "\",\"productId\":\"zentrel.coins.small\",\"rewards\":[{\"itemId\":1,\"amount\":500}],\"createdAtUnixMs\":5}]}");
         if (order is not null)
         {
             string key = order is "VERIFIED" or "KEPT" ? "\"TransactionKey\":\"fedcba9876543210fedcba9876543210\"," : "";

@@ -395,6 +395,7 @@ public sealed class SdkBootstrap : Behaviour
         IsStarting = false;
         CloudSave.FlushPending();
         GiftCodeService.ReplayPendingReceipts();
+        PurchaseService.LetGoOfEndedSnapshots(SdkAccount.UserId, TarnixSdkMirex.QueryPurchase);
         StoreRemote.Prefetch();
         Log.Info("[Boot] ready");
         if (CloudSave.AppliedSinceSceneLoad)
