@@ -304,13 +304,20 @@ internal static class BoosterSceneBuilder
         }
     }
 
+    // The box's width in world units that the 200-unit padlock spans on the upright 540x1170 window.
+    private const float LockWorldWidth = 0.78f;
+
     private static void BuildLock(RectTransform parent, UnlockableBoxSlot slot, BoxSlotRef? slotRef)
     {
         int i = slot.slotIndex;
         var anchor = Place(Rect("SlotLock" + i, parent), Middle, Vector2.Zero, new Vector2(10f, 10f));
         if (slotRef?.idlePoint is { } idle)
         {
-            anchor.SceneObject.AddComponent<ScreenPointFollower>().target = idle;
+            var follower = anchor.SceneObject.AddComponent<ScreenPointFollower>();
+            follower.target = idle;
+            // The padlock covers the slot's box in any window, as it does in the upright one it was drawn for.
+            follower.worldWidth = LockWorldWidth;
+            follower.unitsWide = 200f;
         }
 
         // The padlock opens the slot's popup as the price tag under it does.
