@@ -4,6 +4,7 @@ using Zentrel.Engine.Rendering;
 using Zentrel.Engine.Ui;
 using Zentrel.Game.Runtime.Core;
 using Zentrel.Game.Runtime.Gameplay;
+using Zentrel.Game.Runtime.UI;
 
 namespace Zentrel.Game.Tests.Flow;
 
@@ -48,6 +49,11 @@ public sealed class LandscapeUiTests
             }
         }
         Check("home");
+        game.Click("SettingsPopupButton");
+        game.Run(0.8f);
+        Check("settings");
+        game.Host.Input.Back();
+        game.Run(0.8f);
         OpenTab(game, "ShopButoon");
         Check("shop");
         OpenTab(game, "CardButton");
@@ -115,6 +121,45 @@ public sealed class LandscapeUiTests
                 Assert.True(off < width * 0.3f, $"{tab} is {off:0} px from the middle of {width}");
             }
         }
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 1200)]
+    [InlineData(540, 1170)]
+    public void Every_popup_panel_with_its_ribbon_fits_in_the_window(int width, int height)
+    {
+        using var game = new MainSceneHarness(width: width, height: height);
+        game.Run(0.3f);
+        var outside = new List<string>();
+        var panels = game.Host.World.FindAll<PanelFit>(includeInactive: true);
+        // Win, lose, pause, settings, the pre-level popup, the store and the booster popups.
+        Assert.True(panels.Length >= 7, $"{panels.Length} panels");
+        foreach (var fit in panels)
+        {
+            // Shown the way its popup shows it: every hidden level above it switched on for a frame.
+            var hidden = new List<SceneObject>();
+            for (var t = fit.Transform; t is not null; t = t.Parent)
+            {
+                if (!t.SceneObject.ActiveSelf)
+                {
+                    hidden.Add(t.SceneObject);
+                    t.SceneObject.SetActive(true);
+                }
+            }
+            game.Host.Step();
+            var r = fit.SceneObject.RectTransform!.WorldRect;
+            float ribbon = fit.above * fit.Transform.LossyScale.Y;
+            if (r.Min.Y < 0f || r.Max.Y + ribbon > height || r.Min.X < 0f || r.Max.X > width)
+            {
+                outside.Add($"{fit.Name} at {r.Min}..{r.Max} (+{ribbon:0} above) in {width}x{height}");
+            }
+            foreach (var o in hidden)
+            {
+                o.SetActive(false);
+            }
+        }
+        Assert.True(outside.Count == 0, string.Join("\n", outside));
     }
 
     [Theory]

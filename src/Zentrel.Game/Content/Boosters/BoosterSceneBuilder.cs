@@ -247,6 +247,7 @@ internal static class BoosterSceneBuilder
         var popup = Stretch(Rect(look.PopupName, canvas));
         PopupBuilder.FullDimmer(popup, look.DimName, 0.6f);
         var panel = Panel(popup, look.PanelName, Middle, new Vector2(0f, 40f), new Vector2(1000f, 1180f));
+        panel.SceneObject.AddComponent<PanelFit>();
         panel.SceneObject.AddComponent<PopOnEnable>();
         PopupBuilder.Ribbon(panel, look.Title, look.TitleColor);
 
@@ -363,6 +364,7 @@ internal static class BoosterSceneBuilder
         var popup = Stretch(Rect("StorePopup", canvas));
         PopupBuilder.FullDimmer(popup, "StoreDim", 0.6f);
         var panel = Panel(popup, "StorePanel", Middle, new Vector2(0f, 40f), new Vector2(1000f, 1760f));
+        panel.SceneObject.AddComponent<PanelFit>();
         panel.SceneObject.AddComponent<PopOnEnable>();
         PopupBuilder.Ribbon(panel, "Store", MenuPalette.Gold);
 

@@ -318,6 +318,7 @@ internal static class HomeScreenBuilder
         Place(dim.RectTransform, Middle, Vector2.Zero, new Vector2(Column * 1.2f, 2796f * 1.5f));
 
         var panel = Panel(overlay, "PreLevelPanel", Middle, new Vector2(0f, 40f), new Vector2(1000f, 1180f));
+        panel.SceneObject.AddComponent<PanelFit>();
         var ribbon = Image(panel, "Ribbon", MenuArt.Fill, MenuPalette.Secondary, sliced: true);
         Place(ribbon.RectTransform, Top, new Vector2(0f, 0f), new Vector2(760f, 190f));
         var name = Label(ribbon.RectTransform, "LevelName", "Level 1", 96f, Color.White);
