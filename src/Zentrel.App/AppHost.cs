@@ -30,6 +30,12 @@ public static class AppHost
     /// <summary>Largest script or SDK configuration file read.</summary>
     public const long MaxScriptBytes = 1024 * 1024;
 
+    /// <summary>
+    /// Shows a refusal in a small window of its own (title, text, the run's --frames, its --screenshot); registered with the
+    /// window loop. A windowed start that is refused tells it there too, since a start from an icon has no console.
+    /// </summary>
+    public static Action<string, string, int?, string?>? NoticeWindowFactory { get; set; }
+
     /// <summary>Makes the window loop; registered by the window backend's wiring. Unset, runs are headless.</summary>
     public static Func<AppOptions, IAppLoop>? WindowLoopFactory { get; set; }
 
@@ -65,6 +71,20 @@ public static class AppHost
         {
             stderr.WriteLine($"zentrel: the data folder '{Storage.PersistentDataPath}' is in use by another instance of the game; "
                 + "only one game can run on a data folder at a time (close the other one, or start this one with another --data-dir)");
+            if (!options.Headless && NoticeWindowFactory is { } notice)
+            {
+                try
+                {
+                    notice("Zentrel is already running",
+                        $"Another game has this data folder open:\n{Storage.PersistentDataPath}\nClose it first, or use another --data-dir.",
+                        options.Frames, options.ScreenshotPath);
+                }
+                catch (Exception ex)
+                {
+                    // No display: the line above has said it.
+                    stderr.WriteLine($"zentrel: the notice window could not be opened: {ex.Message}");
+                }
+            }
             return ExitFolderInUse;
         }
         if (options.DataDir is not null)
@@ -255,6 +275,10 @@ public static class AppHost
 
         bool AfterFrame()
         {
+            if (world.Time.FrameCount == 1)
+            {
+                game?.AfterFirstFrame();
+            }
             if (behindCover is int covered)
             {
                 behindCover = null;

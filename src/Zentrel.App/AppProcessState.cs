@@ -6,6 +6,10 @@ namespace Zentrel.App;
 /// </summary>
 public static class AppProcessState
 {
-    /// <summary>Back to a fresh process: no window backend wired, so runs are headless.</summary>
-    public static void Reset() => AppHost.WindowLoopFactory = null;
+    /// <summary>Back to a fresh process: no window backend wired, so runs are headless (and refusals say so in text only).</summary>
+    public static void Reset()
+    {
+        AppHost.WindowLoopFactory = null;
+        AppHost.NoticeWindowFactory = null;
+    }
 }

@@ -11,6 +11,7 @@ public static class Program
         new Thread(StartWarmUp) { IsBackground = true, Name = "Warm-up" }.Start();
         LogSinks.InstallConsole();
         AppHost.WindowLoopFactory = options => new WindowLoop(options);
+        AppHost.NoticeWindowFactory = NoticeWindow.Show;
         int stop = 0;
         Console.CancelKeyPress += (_, e) =>
         {

@@ -68,6 +68,33 @@ internal sealed partial class LocalMirexBridge
         return true;
     }
 
+    /// <summary>
+    /// How the books hold a purchase of this device: "UNKNOWN" when they have no order for it (the app ended before
+    /// it was recorded, so no sheet ever opened), "CANCELED", "FINISHED", or "OPEN"; "" when they cannot be read.
+    /// </summary>
+    [JavaMethod("queryPurchase")]
+    public string QueryPurchase(string? clientPurchaseId)
+    {
+        if (string.IsNullOrEmpty(clientPurchaseId) || Config is not { } cfg || server is not { } srv || !IsSignedIn())
+        {
+            return "";
+        }
+        try
+        {
+            ServerOrder? order;
+            using (srv.Lock())
+            {
+                order = srv.Orders(cfg.UserId).FirstOrDefault(o => o.ClientPurchaseId == clientPurchaseId);
+            }
+            return order is null ? "UNKNOWN" : order.State is ServerOrder.Canceled or ServerOrder.Finished ? order.State : "OPEN";
+        }
+        catch (Exception e) when (LocalServer.IsStorageFault(e))
+        {
+            Log.Warning("[LocalSdk] purchase query not answered: " + e.Message);
+            return "";
+        }
+    }
+
     [JavaMethod("finishPurchase")]
     public void FinishPurchase(string transactionKey, bool localHandled) =>
         worker.Post(() => Finish(transactionKey, localHandled), Latency);

@@ -108,18 +108,21 @@ public sealed class DamagedDataFolderRunTests : IDisposable
     /// the next start lets the snapshot go exactly when the order is over, and grants it when it was paid.
     /// </summary>
     [Theory]
-    [InlineData("STARTED", false, 300)]
-    [InlineData("CANCELED", false, 300)]
-    [InlineData("VERIFIED", false, 800)]
-    [InlineData("KEPT", false, 800)]
-    [InlineData("PENDING", false, 800)]
-    [InlineData(null, true, 300)]
-    public void A_purchase_snapshot_is_let_go_once_its_order_is_over_and_kept_while_it_may_still_be_paid(string? order, bool kept, int coins)
+    [InlineData("STARTED", "local-player-0001", false, 300)]
+    [InlineData("CANCELED", "local-player-0001", false, 300)]
+    [InlineData("VERIFIED", "local-player-0001", false, 800)]
+    [InlineData("KEPT", "local-player-0001", false, 800)]
+    [InlineData("PENDING", "local-player-0001", false, 800)]
+    // The app ended after the snapshot, before the store heard of the order: no sheet ever opened.
+    [InlineData(null, "local-player-0001", false, 300)]
+    // Another account's purchase waits for that account.
+    [InlineData(null, "someone-else", true, 300)]
+    public void A_purchase_snapshot_is_let_go_once_its_order_is_over_and_kept_while_it_may_still_be_paid(string? order, string account, bool kept, int coins)
     {
         const string client = "0123456789abcdef0123456789abcdef";
         File.WriteAllText(Path.Combine(Data, "zentrel_save.json"),
             "{\"version\":1,\"coins\":300,\"drills\":1,\"pendingPurchases\":[{\"clientPurchaseId\":\"" + client
-            + "\",\"accountId\":\"local-player-0001\",\"productId\":\"zentrel.coins.small\",\"rewards\":[{\"itemId\":1,\"amount\":500}],\"createdAtUnixMs\":5}]}");
+            + "\",\"accountId\":\"" + account + "\",\"productId\":\"zentrel.coins.small\",\"rewards\":[{\"itemId\":1,\"amount\":500}],\"createdAtUnixMs\":5}]}");
         if (order is not null)
         {
             string key = order is "VERIFIED" or "KEPT" ? "\"TransactionKey\":\"fedcba9876543210fedcba9876543210\"," : "";
@@ -222,6 +225,60 @@ public sealed class DamagedDataFolderRunTests : IDisposable
         {
             Assert.Equal(record, File.ReadAllText(cloud));
         }
+    }
+
+    /// <summary>
+    /// The data folder lies on a full disk (a small tmpfs of the app's own, filled up before it starts), on the first
+    /// start (the local server cannot even make its key) and on a later one (its records cannot be written): the
+    /// game leaves the boot overlay, says why online services are off, tells that progress is not saved, and plays.
+    /// </summary>
+    [PrivateMountTheory]
+    [InlineData("first start")]
+    [InlineData("later start")]
+    public void On_a_full_disk_the_game_starts_and_plays_on_its_local_save_and_says_why_it_is_offline(string start)
+    {
+        File.WriteAllText(Path.Combine(Data, "zentrel_save.json"), "{\"version\":1,\"coins\":777,\"drills\":1,\"currentLevelIndex\":3,\"highestUnlockedLevelIndex\":3}");
+        string config = Config();
+        if (start == "later start")
+        {
+            var earlier = RunWith(config, "until not exists [BootOverlay] 10", "quit");
+            Assert.True(earlier.ExitCode == 0, earlier.Output);
+            Assert.True(File.Exists(Path.Combine(Data, "tarnix_local_server", "server.key")));
+            // Progress this device has not sent to the cloud yet: the start must write the local server's records.
+            foreach (var f in Directory.GetFiles(Data, "device_sync.json", SearchOption.AllDirectories))
+            {
+                File.Delete(f);
+            }
+        }
+        string script = Path.Combine(root, "full-disk.txt");
+        File.WriteAllLines(script,
+        [
+            "until shows Your device's storage is full, so online services are off. Free some space, then restart the game. 10",
+            "until shows Progress could not be saved. The game will keep trying. 5",
+            "until not exists [BootOverlay] 5", "until state=Home 5", "click PlayButton", "until exists PreLevelPlayButton 5", "wait 0.4",
+            "click PreLevelPlayButton", "until state=Playing 5", "wait 1", "quit",
+        ]);
+        string disk = Path.Combine(root, "disk");
+        Directory.CreateDirectory(disk);
+        var psi = new System.Diagnostics.ProcessStartInfo("unshare")
+        {
+            ArgumentList =
+            {
+                "-m", "sh", "-c",
+                "mount -t tmpfs -o size=2m tmpfs \"$0\" && cp -a \"$1\"/. \"$0\"/ && { dd if=/dev/zero of=\"$0/filler\" bs=4k 2>/dev/null; true; } "
+                + "&& exec dotnet \"$2\" --headless --data-dir \"$0\" --sdk-config \"$3\" --script \"$4\"",
+                disk, Data, AppProcess.AppPath, config, script,
+            },
+        };
+
+        var run = AppProcess.Run(psi, Limit);
+
+        // The run did all it was asked; it ends with exit code 1 only because its last save could not be written.
+        Assert.True(run.ExitCode == 1, run.Output);
+        Assert.Equal("summary: state=Playing level=3 coins=777 drills=1", string.Join(' ', run.Summary.Split(' ')[..5]));
+        Assert.EndsWith(" save=failed", run.Summary);
+        Assert.Contains("No space left on device", run.Stderr);
+        Assert.Contains("[Boot] online services off", run.Stderr);
     }
 
     /// <summary>The shipped SDK configuration with its answers at once and the given members replaced.</summary>

@@ -50,6 +50,24 @@ public sealed class DataFolderLockTests : IDisposable
         Assert.Equal(before, Listing(data));
     }
 
+    [WindowFact]
+    public void A_refused_windowed_start_says_so_in_a_small_window()
+    {
+        string data = Path.Combine(root, "data");
+        string shot = Path.Combine(root, "notice.png");
+        using var held = FolderLock.TryTake(data, AppHost.LockFileName, out _, out string why);
+        Assert.True(held is not null, why);
+
+        var run = WindowRun.Run(TimeSpan.FromSeconds(60), "--frames", "30", "--screenshot", shot, "--data-dir", data);
+
+        Assert.Equal(AppHost.ExitFolderInUse, run.ExitCode);
+        Assert.Contains($"the data folder '{data}' is in use", run.Stderr);
+        var picture = Picture.Read(shot);
+        Assert.Equal((640, 280), (picture.Width, picture.Height));
+        // Text and a button on the dark backdrop, not a blank window.
+        Assert.True(picture.DistinctColours > 30 && picture.DarkShare > 0.5, $"{picture.DistinctColours} colours, dark {picture.DarkShare:P0}");
+    }
+
     [Fact]
     public void Two_instances_started_together_on_one_folder_leave_what_the_one_that_ran_did()
     {

@@ -27,6 +27,7 @@ public sealed class SdkBootstrap : Behaviour
     public const string TextConfigRetrying = "Couldn't load game settings. Retrying...";
     public const string TextStartFailed = "Couldn't start online services.\nPlease check your connection.";
     public const string TextSignOutFailed = "Sign out failed. Please retry.";
+    public const string TextStorageFull = "Your device's storage is full, so online services are off. Free some space, then restart the game.";
 
     /// <summary>Seconds of real time between two reads of an unreadable configuration.</summary>
     public const float ConfigRetrySeconds = 2f;
@@ -43,6 +44,12 @@ public sealed class SdkBootstrap : Behaviour
 
     /// <summary>The last start failed; the boot overlay offers Retry while this is set.</summary>
     public static bool Failed { get; private set; }
+
+    /// <summary>
+    /// The start failed because this device cannot write its data (a full disk): the game plays on without online
+    /// services, since a retry cannot mend that and the connection is not to blame.
+    /// </summary>
+    public static bool OfflineForStorage { get; private set; }
 
     /// <summary>What the boot overlay shows ("" before the first start).</summary>
     public static string StatusText { get; private set; } = "";
@@ -310,6 +317,29 @@ public sealed class SdkBootstrap : Behaviour
         {
             b.sdkRunning = false;
         }
+        if (OfflineForStorage)
+        {
+            return;
+        }
+        // The SDK keeps its records on this device too: when the save cannot be written either, the disk is the
+        // cause. A failed save tells the player itself (and keeps the change for the next save).
+        if (!SaveManager.Save("storage_check"))
+        {
+            OfflineForStorage = true;
+            Failed = false;
+            Log.Warning("[Boot] online services off: this device's storage cannot be written; playing on the local save");
+            SetStatus("");
+            BootOverlay.Hide();
+            Toast.Show(TextStorageFull, new ToastOptions
+            {
+                anchor = ToastAnchor.Top,
+                mergeKey = "storage_full",
+                holdSeconds = 6f,
+                maxLines = 4,
+                persistAcrossScenes = true,
+            });
+            return;
+        }
         Failed = true;
         SetStatus(TextStartFailed);
     }
@@ -365,6 +395,7 @@ public sealed class SdkBootstrap : Behaviour
         IsStarting = false;
         CloudSave.FlushPending();
         GiftCodeService.ReplayPendingReceipts();
+        PurchaseService.LetGoOfEndedSnapshots(SdkAccount.UserId, TarnixSdkMirex.QueryPurchase);
         StoreRemote.Prefetch();
         Log.Info("[Boot] ready");
         if (CloudSave.AppliedSinceSceneLoad)
@@ -380,6 +411,7 @@ public sealed class SdkBootstrap : Behaviour
         instance = null;
         IsStarting = false;
         Failed = false;
+        OfflineForStorage = false;
         StatusText = "";
         EventReceived = null;
         Resumed = null;

@@ -217,6 +217,26 @@ public static class PurchaseService
     /// <summary>The payment sheet is on screen: the player is deciding, so the answer limit waits for it.</summary>
     public static void OnPaymentUiShown() => sheetOpen = true;
 
+    /// <summary>
+    /// At the SDK's ready: asks the store how each snapshot of the signed-in account that this run did not start has
+    /// ended, and lets go (in one save) those whose order never reached the store or was canceled. Open orders were
+    /// delivered before ready; a finished one keeps its snapshot (its grant is told by the granted key).
+    /// </summary>
+    public static void LetGoOfEndedSnapshots(string accountId, Func<string, string> ask)
+    {
+        ArgumentNullException.ThrowIfNull(ask);
+        var pending = SaveManager.Data.pendingPurchases;
+        int removed = pending.RemoveAll(p => !string.IsNullOrEmpty(p.clientPurchaseId)
+            && string.Equals(p.accountId, accountId, StringComparison.Ordinal)
+            && !started.Contains(p.clientPurchaseId)
+            && ask(p.clientPurchaseId) is "UNKNOWN" or "CANCELED");
+        if (removed > 0)
+        {
+            Log.Info("[Purchase] " + removed + " snapshot(s) of orders that ended without payment let go");
+            SaveManager.Save("purchase_snapshot_removed");
+        }
+    }
+
     public static void ResetForColdStart()
     {
         started.Clear();

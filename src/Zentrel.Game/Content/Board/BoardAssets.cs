@@ -33,8 +33,22 @@ public static class BoardAssets
     private static Material? holeRim;
     private static Material? rail;
 
-    /// <summary>The screw-like pin mesh (head above the origin, shaft below, along +Y).</summary>
-    public static Mesh PinMesh => Once(ref pinMesh, static () => Primitives.Pin(segments: 14, name: "BoardPin"));
+    /// <summary>
+    /// The screw-like pin mesh (head above the origin, shaft below, along +Y), with a coarser one for pins small
+    /// on screen (a board zoomed out, a box far down the view).
+    /// </summary>
+    public static Mesh PinMesh => Once(ref pinMesh, MakePinMesh);
+
+    /// <summary>Below this radius on screen, in pixels, of a pin's bounds the coarser pin is drawn.</summary>
+    public const float CoarsePinBelowPixels = 16f;
+
+    private static Mesh MakePinMesh()
+    {
+        var pin = Primitives.LeanPin(segments: 12, name: "BoardPin");
+        var small = Primitives.LeanPin(segments: 10, domeRings: 1, shaftSides: 4, slotSides: false, name: "BoardPinSmall");
+        pin.SetCoarser(small, CoarsePinBelowPixels);
+        return pin;
+    }
 
     /// <summary>The overlay a blocked pin and its blockers flash with.</summary>
     public static Material BlockedHighlight =>

@@ -84,6 +84,14 @@ public static class BoardBuilder
         }
     }
 
+    /// <summary>Where the camera stands and what it looks at: the view a model is first seen from.</summary>
+    public static readonly Vector3 CameraPosition = new(0f, 4.6f, -12.8f);
+
+    public static readonly Vector3 CameraTarget = new(0f, 0.3f, 0f);
+
+    /// <summary>From the model toward the camera, in the model's frame as it is first shown (unturned).</summary>
+    public static Vector3 TowardViewer => Vector3.Normalize(CameraPosition - CameraTarget);
+
     /// <summary>
     /// Makes the camera the board is framed for (a portrait view from a little above), the sun and the soft
     /// backdrop behind everything.
@@ -91,8 +99,8 @@ public static class BoardBuilder
     public static Camera BuildCamera(Transform? parent)
     {
         var cam = new SceneObject("Main Camera", parent);
-        cam.Transform.Position = new Vector3(0f, 4.6f, -12.8f);
-        cam.Transform.LookAt(new Vector3(0f, 0.3f, 0f));
+        cam.Transform.Position = CameraPosition;
+        cam.Transform.LookAt(CameraTarget);
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 42f;
         camera.Background = Color.FromHex("#6A5693");

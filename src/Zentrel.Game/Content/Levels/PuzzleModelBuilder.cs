@@ -71,6 +71,7 @@ public static class PuzzleModelBuilder
         var partRotation = geometry.PartRotation(definition.Part);
         var inModel = UprightAlong(Vector3.Transform(definition.Direction, partRotation));
         pin.Transform.LocalRotation = Quaternion.Normalize(Quaternion.Inverse(partRotation) * inModel);
+        HeadMark.FaceViewer(pin.Transform, Vector3.Transform(BoardBuilder.TowardViewer, Quaternion.Inverse(inModel)));
 
         if (definition.HiddenBy.Count > 0)
         {

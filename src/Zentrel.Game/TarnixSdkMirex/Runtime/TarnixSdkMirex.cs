@@ -127,6 +127,23 @@ public static partial class TarnixSdkMirex
     public static void FinishPurchase(string transactionKey, bool localHandled) =>
         _bridge?.Call("finishPurchase", transactionKey, localHandled);
 
+    /// <summary>
+    /// How the store's books hold a purchase of this device: "UNKNOWN" (it never reached the store), "CANCELED",
+    /// "FINISHED", "OPEN" (still to be paid or delivered); "" when the SDK cannot tell.
+    /// </summary>
+    public static string QueryPurchase(string clientPurchaseId)
+    {
+        try
+        {
+            return _bridge?.Call<string?>("queryPurchase", clientPurchaseId) ?? "";
+        }
+        catch (JavaException e)
+        {
+            Log.Warning("[TarnixSDK] queryPurchase failed: " + e.Message);
+            return "";
+        }
+    }
+
     /// <summary>Hands the SDK a proxy around the game's provider; the bridge itself keeps no reference to it.</summary>
     public static void SetSnapshotProvider(TarnixSdkSnapshotProvider provider)
     {
