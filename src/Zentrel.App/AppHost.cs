@@ -275,6 +275,10 @@ public static class AppHost
 
         bool AfterFrame()
         {
+            if (world.Time.FrameCount == 1)
+            {
+                game?.AfterFirstFrame();
+            }
             if (behindCover is int covered)
             {
                 behindCover = null;

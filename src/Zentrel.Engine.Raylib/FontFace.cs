@@ -6,20 +6,20 @@ namespace Zentrel.Engine.Raylib;
 
 /// <summary>
 /// One font file in the window: exact metrics from its tables, and glyph atlases rendered per pixel size (so
-/// text is crisp at every size). Atlases hold the glyphs asked for so far and are rebuilt when new ones appear.
-/// Without a usable file it falls back to raylib's built-in font.
+/// text is crisp at every size). Each size's atlas holds the printable ASCII and the other glyphs drawn at that size
+/// so far, and is rebuilt when new ones appear. Without a usable file it falls back to raylib's built-in font.
 /// </summary>
 internal sealed unsafe class FontFace : IDisposable
 {
     private const int MaxAtlases = 48;
-    private static readonly int[] Basic = BuildBasic();
+    private static readonly int[] Ascii = Enumerable.Range(32, 95).ToArray();
+    // Empty pixels around each glyph in the atlas, as raylib's text drawing expects.
+    private const int Padding = 4;
     private readonly byte[]? data;
     private readonly TrueTypeInfo? info;
-    private readonly HashSet<int> wanted = new(Basic);
     private readonly Dictionary<int, Atlas> atlases = new();
-    private int glyphSetVersion;
+    private readonly Dictionary<int, GlyphSet> wanted = new();
     private long useCounter;
-    private int[] wantedArray = Basic;
 
     private FontFace(string? path, byte[]? data, TrueTypeInfo? info)
     {
@@ -76,15 +76,45 @@ internal sealed unsafe class FontFace : IDisposable
         return (adv + 1f) / 10f;
     }
 
-    /// <summary>Makes sure a code point the face has will be in its atlases.</summary>
-    public void Want(int codepoint)
+    /// <summary>Makes sure a code point the face has will be in the atlas of an em size (see <see cref="DrawGlyph"/>).</summary>
+    public void Want(int codepoint, float emSize)
     {
-        if (info is not null && info.HasGlyph(codepoint) && wanted.Add(codepoint))
+        if (info is null || !info.HasGlyph(codepoint))
         {
-            glyphSetVersion++;
-            wantedArray = [.. wanted];
+            return;
+        }
+        int size = SizeOf(emSize);
+        if (SetOf(size).Codepoints.Add(codepoint))
+        {
+            wanted[size].Version++;
         }
     }
+
+    private GlyphSet SetOf(int size)
+    {
+        if (!wanted.TryGetValue(size, out var set))
+        {
+            set = new GlyphSet();
+            Add(set, Ascii);
+            wanted[size] = set;
+        }
+        return set;
+    }
+
+    private void Add(GlyphSet set, int[] codepoints)
+    {
+        foreach (int c in codepoints)
+        {
+            if (info!.HasGlyph(c))
+            {
+                set.Codepoints.Add(c);
+            }
+        }
+        set.Version++;
+    }
+
+    // raylib sizes fonts by ascender-to-descender height, not by em.
+    private int SizeOf(float emSize) => Math.Clamp((int)MathF.Round(emSize * (info!.Ascender - info.Descender) / info.UnitsPerEm), 4, 512);
 
     /// <summary>
     /// Draws one glyph with its pen at (x, baseline) in window pixels (y down), at an em size in pixels.
@@ -98,20 +128,19 @@ internal sealed unsafe class FontFace : IDisposable
             Raylib_cs.Raylib.DrawTextCodepoint(builtin, codepoint, new Vector2(x, baseline - AscentEm * s), s, tint);
             return;
         }
-        // raylib sizes fonts by ascender-to-descender height, not by em.
         float pixelHeight = emSize * (info.Ascender - info.Descender) / info.UnitsPerEm;
-        var atlas = AtlasFor(pixelHeight);
+        var atlas = AtlasFor(SizeOf(emSize));
         float top = baseline - AscentEm * emSize;
         Raylib_cs.Raylib.DrawTextCodepoint(atlas, codepoint, new Vector2(x, top), pixelHeight, tint);
     }
 
-    private RlFont AtlasFor(float pixelHeight)
+    private RlFont AtlasFor(int size)
     {
-        int size = Math.Clamp((int)MathF.Round(pixelHeight), 4, 512);
         useCounter++;
+        var set = SetOf(size);
         if (atlases.TryGetValue(size, out var a))
         {
-            if (a.GlyphSet == glyphSetVersion)
+            if (a.GlyphSet == set.Version)
             {
                 a.LastUse = useCounter;
                 return a.Font;
@@ -125,35 +154,88 @@ internal sealed unsafe class FontFace : IDisposable
             Raylib_cs.Raylib.UnloadFont(oldest.Value.Font);
             atlases.Remove(oldest.Key);
         }
-        RlFont font;
-        fixed (byte* p = data)
-        fixed (int* cps = wantedArray)
-        {
-            sbyte* ext = stackalloc sbyte[] { (sbyte)'.', (sbyte)'t', (sbyte)'t', (sbyte)'f', 0 };
-            font = Raylib_cs.Raylib.LoadFontFromMemory(ext, p, data!.Length, size, cps, wantedArray.Length);
-        }
+        var font = Load(size, set);
         Raylib_cs.Raylib.SetTextureFilter(font.Texture, Raylib_cs.TextureFilter.Bilinear);
-        atlases[size] = new Atlas(font, glyphSetVersion) { LastUse = useCounter };
+        atlases[size] = new Atlas(font, set.Version) { LastUse = useCounter };
         return font;
     }
 
-    private static int[] BuildBasic()
+    /// <summary>
+    /// Renders the set's glyphs at a size and packs them into an atlas of our own sizing: raylib's packer guesses the
+    /// area closely and drops the glyphs that do not fit, which happens with the few glyphs of a small set.
+    /// </summary>
+    private RlFont Load(int size, GlyphSet set)
     {
-        var list = new List<int>();
-        for (int c = 32; c < 127; c++)
+        var codepoints = set.Codepoints.ToArray();
+        Raylib_cs.GlyphInfo* glyphs;
+        fixed (byte* p = data)
+        fixed (int* cps = codepoints)
         {
-            list.Add(c);
+            glyphs = Raylib_cs.Raylib.LoadFontData(p, data!.Length, size, cps, codepoints.Length, Raylib_cs.FontType.Default);
         }
-        for (int c = 160; c < 256; c++)
+        int count = codepoints.Length;
+        if (glyphs == null)
         {
-            list.Add(c);
+            return Raylib_cs.Raylib.GetFontDefault();
         }
-        // Punctuation and symbols the game's texts use.
-        foreach (char c in "–—‘’“”•…€×÷←→↑↓✓✔✕✖★☆♥")
+        // Rows of glyphs, each cell the glyph and its padding, in the narrowest power-of-two width that is about square.
+        int tallest = size;
+        for (int i = 0; i < count; i++)
         {
-            list.Add(c);
+            tallest = Math.Max(tallest, glyphs[i].Image.Height);
         }
-        return list.ToArray();
+        int rowHeight = tallest + 2 * Padding;
+        long area = 0;
+        int widest = 0;
+        for (int i = 0; i < count; i++)
+        {
+            area += (long)(glyphs[i].Image.Width + 2 * Padding) * rowHeight;
+            widest = Math.Max(widest, glyphs[i].Image.Width + 2 * Padding);
+        }
+        int width = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(widest, (int)MathF.Ceiling(MathF.Sqrt(area))));
+        var recs = (Raylib_cs.Rectangle*)Raylib_cs.Raylib.MemAlloc((uint)(count * sizeof(Raylib_cs.Rectangle)));
+        int x = 0, y = 0;
+        for (int i = 0; i < count; i++)
+        {
+            int cell = glyphs[i].Image.Width + 2 * Padding;
+            if (x + cell > width)
+            {
+                x = 0;
+                y += rowHeight;
+            }
+            recs[i] = new Raylib_cs.Rectangle(x + Padding, y + Padding, glyphs[i].Image.Width, glyphs[i].Image.Height);
+            x += cell;
+        }
+        int height = (int)BitOperations.RoundUpToPowerOf2((uint)(y + rowHeight));
+        // White with the glyph's coverage as alpha, as raylib makes its atlases.
+        var pixels = (byte*)Raylib_cs.Raylib.MemAlloc((uint)(width * height * 2));
+        new Span<byte>(pixels, width * height * 2).Clear();
+        for (int i = 0; i < count; i++)
+        {
+            var img = glyphs[i].Image;
+            var src = (byte*)img.Data;
+            if (src == null)
+            {
+                continue;
+            }
+            int ox = (int)recs[i].X, oy = (int)recs[i].Y;
+            for (int gy = 0; gy < img.Height; gy++)
+            {
+                byte* row = pixels + ((oy + gy) * width + ox) * 2;
+                for (int gx = 0; gx < img.Width; gx++)
+                {
+                    row[gx * 2] = 255;
+                    row[gx * 2 + 1] = src[gy * img.Width + gx];
+                }
+            }
+            // Only the atlas and the glyph boxes are drawn from; the glyph's own bitmap is done with.
+            Raylib_cs.Raylib.UnloadImage(img);
+            glyphs[i].Image = default;
+        }
+        var atlas = new Raylib_cs.Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedGrayAlpha };
+        var texture = Raylib_cs.Raylib.LoadTextureFromImage(atlas);
+        Raylib_cs.Raylib.UnloadImage(atlas);
+        return new RlFont { BaseSize = size, GlyphCount = count, GlyphPadding = Padding, Texture = texture, Recs = recs, Glyphs = glyphs };
     }
 
     public void Dispose()
@@ -172,5 +254,14 @@ internal sealed unsafe class FontFace : IDisposable
         public int GlyphSet { get; } = glyphSet;
 
         public long LastUse { get; set; }
+    }
+
+    /// <summary>The code points one size's atlas is to hold.</summary>
+    private sealed class GlyphSet
+    {
+        public HashSet<int> Codepoints { get; } = new();
+
+        public int Version { get; set; }
+
     }
 }

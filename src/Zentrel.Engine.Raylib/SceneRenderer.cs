@@ -32,8 +32,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<(Mesh, Material), Batch> batches = new();
     private readonly List<Batch> used = new(64);
     private readonly List<(float Distance, MeshRenderer Renderer)> transparent = new(32);
-    private readonly List<(MeshRenderer Renderer, Material Material)> overlays = new(32);
+    private readonly List<(MeshRenderer Renderer, Mesh Mesh, Material Material)> overlays = new(32);
     private static readonly Comparison<(float Distance, MeshRenderer Renderer)> FarFirst = (a, b) => b.Distance.CompareTo(a.Distance);
+    // Near to far, so what stands in front is drawn first and what it hides fails the depth test before shading.
+    private static readonly Comparison<Batch> NearFirst = (a, b) => a.Near.CompareTo(b.Near);
+    private float pixelsPerUnit;
     private int frame;
     private Camera? camera;
     private Matrix4x4 view, proj;
@@ -103,6 +106,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         lightColor = light is null ? new Vector3(0.85f) : new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
         ambient = light is null ? new Vector3(0.42f, 0.40f, 0.48f) : new Vector3(light.AmbientColor.R, light.AmbientColor.G, light.AmbientColor.B);
         eye = camera.Transform.Position;
+        // Screen pixels per world unit at a depth of one (orthographic: at every depth).
+        pixelsPerUnit = camera.Orthographic
+            ? height * 0.5f / MathF.Max(1e-4f, camera.OrthographicSize)
+            : height * 0.5f / MathF.Tan(MathF.Max(1f, camera.FieldOfView) * 0.5f * MathUtil.Deg2Rad);
         Collect(world, eye);
         world.FindAll(effects);
         bool particles = false;
@@ -216,7 +223,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 continue;
             }
-            var mesh = r.Mesh!;
+            var bounds = r.Bounds;
+            float depth = Vector3.Transform(bounds.Center, view).Z;
+            var mesh = Shown(r.Mesh!, r.Transform.LocalToWorldMatrix, depth);
             var mats = r.Materials;
             var baseMat = mats[0]!;
             Record(r, mesh, mats);
@@ -235,6 +244,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (batch.Count == 0)
                 {
                     used.Add(batch);
+                    batch.Near = depth;
+                }
+                else if (depth < batch.Near)
+                {
+                    batch.Near = depth;
                 }
                 batch.Add(Projection.ToRaylib(r.Transform.LocalToWorldMatrix));
                 batch.LastFrame = frame;
@@ -243,15 +257,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 if (mats[i] is { IsDestroyed: false } extra)
                 {
-                    overlays.Add((r, extra));
+                    overlays.Add((r, mesh, extra));
                 }
             }
             if (r.Overlay is { IsDestroyed: false } overlay)
             {
-                overlays.Add((r, overlay));
+                overlays.Add((r, mesh, overlay));
             }
         }
         renderers.Clear();
+        used.Sort(NearFirst);
+    }
+
+    /// <summary>The mesh drawn for a renderer: its own, or the coarser one its mesh names where it shows that small.</summary>
+    private Mesh Shown(Mesh mesh, in Matrix4x4 world, float depth)
+    {
+        if (mesh.Coarser is null)
+        {
+            return mesh;
+        }
+        // The mesh's own bounds at the object's largest scale: a turning object keeps its size on screen.
+        float scale = MathF.Sqrt(MathF.Max(world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13,
+            MathF.Max(world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23, world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33)));
+        float perUnit = camera!.Orthographic ? pixelsPerUnit : pixelsPerUnit / MathF.Max(1e-3f, depth);
+        return mesh.ShownAt(scale * perUnit);
     }
 
     private void DrawOpaque()
@@ -302,9 +331,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         Rlgl.DisableDepthMask();
-        foreach (var (r, m) in overlays)
+        foreach (var (r, mesh, m) in overlays)
         {
-            var gpu = GetMesh(r.Mesh!, meshes);
+            var gpu = GetMesh(mesh, meshes);
             // A thin shell just outside the surface, so the pass is not lost to the depth test.
             var scale = r.Transform.LossyScale;
             float s = MathF.Max(1e-4f, MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z))));
@@ -505,6 +534,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public int Count;
 
         public int LastFrame;
+
+        /// <summary>Depth of the nearest member this frame.</summary>
+        public float Near;
 
         public void Add(in Matrix4x4 m)
         {

@@ -93,12 +93,41 @@ internal sealed class UiRenderer : IDisposable
     /// <summary>Draws the list <see cref="Prepare"/> built, from the topmost element that covers the screen.</summary>
     public void Draw()
     {
-        DrawItems(list!.Items[first..]);
+        var items = list!.Items[first..];
+        WantGlyphs(items);
+        DrawItems(items);
         DrawCanvasParticles();
         effects.Clear();
         if ((++uiFrame & 63) == 0)
         {
             SweepTextCache();
+        }
+    }
+
+    /// <summary>
+    /// Tells the fonts every glyph the frame's text draws, at its size, before any is drawn: an atlas missing some
+    /// is then made once with all of them instead of again for each label.
+    /// </summary>
+    private void WantGlyphs(ReadOnlySpan<UiDrawItem> items)
+    {
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var item = ref items[i];
+            if (item.Kind != UiDrawKind.Text || item.Text is not { } layout)
+            {
+                continue;
+            }
+            foreach (ref readonly var run in layout.Runs)
+            {
+                float size = run.Size * item.TextScale;
+                foreach (ref readonly var g in layout.GlyphsOf(run))
+                {
+                    if (g.Codepoint is not (' ' or '\u00A0'))
+                    {
+                        fonts.FaceFor(layout.Font, g.Codepoint).Want(g.Codepoint, size);
+                    }
+                }
+            }
         }
     }
 
@@ -535,7 +564,7 @@ internal sealed class UiRenderer : IDisposable
                         continue;
                     }
                     var face = fonts.FaceFor(font, g.Codepoint);
-                    face.Want(g.Codepoint);
+                    face.Want(g.Codepoint, size);
                     var p = item.GlyphPosition(run, g);
                     for (int k = 0; k < dirs; k++)
                     {
@@ -560,7 +589,7 @@ internal sealed class UiRenderer : IDisposable
                     continue;
                 }
                 var face = fonts.FaceFor(font, g.Codepoint);
-                face.Want(g.Codepoint);
+                face.Want(g.Codepoint, size);
                 var p = item.GlyphPosition(run, g);
                 Glyph(face, g.Codepoint, p.X, p.Y, size, col, run.Bold, snap: true);
             }

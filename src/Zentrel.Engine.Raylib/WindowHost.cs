@@ -153,6 +153,10 @@ public sealed class WindowHost : IDisposable
         {
             PresentedFrames++;
             lastPresent = now;
+            if (PresentedFrames == 1)
+            {
+                Log.Info("[Window] First frame presented");
+            }
         }
         else
         {

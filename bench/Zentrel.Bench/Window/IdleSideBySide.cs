@@ -8,8 +8,9 @@ namespace Zentrel.Bench.Window;
 /// The share of a core a window at rest costs, against a bare raylib loop presenting a still frame at 60 FPS:
 /// <c>dotnet run -c Release --project bench/Zentrel.Bench -- --idle-side-by-side [ROUNDS] [--level N] [--game-b PATH]</c> (under
 /// xvfb-run -a without a display). Each round runs, one after the other in an order that turns round, the bare
-/// program, the game left on its home screen and the game left alone in a level (the largest shipped one unless
-/// --level says otherwise), each settled first and then measured over the same span from its own process times.
+/// program, the game left on its home screen, the game left alone in a level (the largest shipped one unless
+/// --level says otherwise) and the player bot playing that level, each settled first and then measured over the
+/// same span from its own process times (the bot's level lasts longer than that).
 /// Prints the medians and the game's ratios to the bare loop. With a second build of the game (--game-b, a build's
 /// <c>Zentrel</c> executable) both builds are measured in the same rounds.
 /// </summary>
@@ -46,6 +47,7 @@ public static class IdleSideBySide
         {
             list.Add(($"{name}, home screen left alone", exe, ["--script", homeScript, "--data-dir", Path.Combine(root, name + "home")]));
             list.Add(($"{name}, level {lvl} left alone", exe, ["--level", lvl, "--script", restScript, "--data-dir", Path.Combine(root, name + "rest")]));
+            list.Add(($"{name}, level {lvl} played by the bot", exe, ["--level", lvl, "--autoplay", "--data-dir", Path.Combine(root, name + "play")]));
         }
         var sides = list.ToArray();
         var shares = sides.Select(_ => new List<double>()).ToArray();

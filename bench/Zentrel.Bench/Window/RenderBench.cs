@@ -14,10 +14,12 @@ using Mesh = Zentrel.Engine.Rendering.Mesh;
 namespace Zentrel.Bench.Window;
 
 /// <summary>
-/// One window frame at 540x1170 of a board with N pins in the twelve colours and three parts: drawn once by a
-/// bare raylib loop (precomputed matrices, one instanced call per colour, the same shader and meshes) and
-/// once by our renderer through a world's frame (World.Step, gathering renderers, batching, the UI pass).
-/// Budget: ours within 1.25x of the bare loop. Run under xvfb-run -a on a machine without a display.
+/// One window frame at 540x1170 of a board with N pins in the twelve colours and three parts: drawn by a naive
+/// bare raylib loop (precomputed matrices, one instanced call per colour, the same shader, the detailed pin mesh
+/// for every pin), by the same bare loop with the game's own meshes, and by our renderer through a world's frame
+/// (World.Step, gathering renderers, batching, levels of detail, near-to-far order, the UI pass) with the game's
+/// pin. Goal: ours within 0.8x of the naive loop (within 1.25x of the bare loop of the same meshes). Run under
+/// xvfb-run -a on a machine without a display.
 /// </summary>
 [Config(typeof(Config))]
 public class RenderBench
@@ -25,7 +27,9 @@ public class RenderBench
     private WindowHost window = null!;
     private World world = null!;
     private readonly List<(Mesh Mesh, Material Material, Matrix4x4 World)> scene = new();
+    private readonly List<(Mesh Mesh, Material Material, Matrix4x4 World)> sameScene = new();
     private Bare bare = null!;
+    private Bare bareSame = null!;
 
     [Params(100, 300)]
     public int Pins { get; set; }
@@ -50,16 +54,21 @@ public class RenderBench
         window.Attach(world);
         BuildScene(Pins);
         bare = new Bare(scene);
-        // Warm both paths (uploads, shader compile, font atlases).
+        bareSame = new Bare(sameScene);
+        // Warm every path (uploads, shader compile, font atlases).
         for (int i = 0; i < 10; i++)
         {
             window.Frame(world);
             bare.Frame();
+            bareSame.Frame();
         }
     }
 
-    [Benchmark(Baseline = true, Description = "bare raylib loop")]
+    [Benchmark(Baseline = true, Description = "bare raylib loop, detailed pin")]
     public void BareRaylib() => bare.Frame();
+
+    [Benchmark(Description = "bare raylib loop, the game's meshes")]
+    public void BareSameMeshes() => bareSame.Frame();
 
     [Benchmark(Description = "our renderer (World frame)")]
     public void OurRenderer() => window.Frame(world);
@@ -68,6 +77,7 @@ public class RenderBench
     public void Cleanup()
     {
         bare.Dispose();
+        bareSame.Dispose();
         world.Dispose();
         window.Dispose();
     }
@@ -84,12 +94,13 @@ public class RenderBench
 
         var partMat = new Material("Part", Color.FromHex("F3E6CF"));
         var plate = Primitives.RoundedBox(new Vector3(9f, 0.6f, 11f), 0.3f, 3);
-        AddRenderer("Plate", plate, partMat, new Vector3(0, -0.3f, 0), 1f);
+        AddRenderer("Plate", plate, plate, partMat, new Vector3(0, -0.3f, 0), 1f);
         var block = Primitives.RoundedBox(new Vector3(2f, 1.2f, 2f), 0.2f, 3);
-        AddRenderer("Block A", block, partMat, new Vector3(-3.5f, 0.6f, 6.5f), 1f);
-        AddRenderer("Block B", block, partMat, new Vector3(3.5f, 0.6f, 6.5f), 1f);
+        AddRenderer("Block A", block, block, partMat, new Vector3(-3.5f, 0.6f, 6.5f), 1f);
+        AddRenderer("Block B", block, block, partMat, new Vector3(3.5f, 0.6f, 6.5f), 1f);
 
-        var pin = Primitives.Pin();
+        var detailed = Primitives.Pin();
+        var pin = Zentrel.Game.Content.Board.BoardAssets.PinMesh;
         var mats = new Material[12];
         for (int i = 0; i < mats.Length; i++)
         {
@@ -102,11 +113,13 @@ public class RenderBench
         {
             int c = i % Cols, r = i / Cols;
             var pos = new Vector3((c - (Cols - 1) / 2f) * step, 0.02f, (r - (rows - 1) / 2f) * step);
-            AddRenderer($"Pin {i}", pin, mats[i % mats.Length], pos, 0.42f);
+            AddRenderer($"Pin {i}", pin, detailed, mats[i % mats.Length], pos, 0.42f);
         }
     }
 
-    private void AddRenderer(string name, Mesh mesh, Material mat, Vector3 pos, float scale)
+    /// <param name="mesh">What our renderer draws (the game's mesh).</param>
+    /// <param name="naive">What the naive bare loop draws in its place.</param>
+    private void AddRenderer(string name, Mesh mesh, Mesh naive, Material mat, Vector3 pos, float scale)
     {
         var o = new SceneObject(name);
         o.Transform.LocalPosition = pos;
@@ -114,7 +127,8 @@ public class RenderBench
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.Material = mat;
-        scene.Add((mesh, mat, o.Transform.LocalToWorldMatrix));
+        scene.Add((naive, mat, o.Transform.LocalToWorldMatrix));
+        sameScene.Add((mesh, mat, o.Transform.LocalToWorldMatrix));
     }
 
     /// <summary>The bare loop: raylib calls only, everything precomputed.</summary>

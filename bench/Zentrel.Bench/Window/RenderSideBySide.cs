@@ -6,7 +6,8 @@ namespace Zentrel.Bench.Window;
 /// <summary>
 /// The render comparison with the two loops interleaved frame by frame in one process, so machine noise hits
 /// both alike: <c>dotnet run -c Release --project bench/Zentrel.Bench -- --render-side-by-side</c> (under
-/// xvfb-run -a without a display). Prints median frame times, the ratio and frames per second.
+/// xvfb-run -a without a display). Prints median frame times of the naive bare loop, the bare loop of the game's
+/// meshes and ours, the ratios and frames per second.
 /// </summary>
 public static class RenderSideBySide
 {
@@ -17,6 +18,7 @@ public static class RenderSideBySide
             var bench = new RenderBench { Pins = pins };
             bench.Setup();
             var bare = new double[frames];
+            var same = new double[frames];
             var ours = new double[frames];
             for (int i = 0; i < frames; i++)
             {
@@ -24,13 +26,16 @@ public static class RenderSideBySide
                 bench.BareRaylib();
                 bare[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
                 t = Stopwatch.GetTimestamp();
+                bench.BareSameMeshes();
+                same[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+                t = Stopwatch.GetTimestamp();
                 bench.OurRenderer();
                 ours[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
             }
             bench.Cleanup();
-            double b = Median(bare), o = Median(ours);
+            double b = Median(bare), s = Median(same), o = Median(ours);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"pins {pins,3}: bare raylib {b,6:F2} ms ({1000 / b,5:F1} FPS)   ours {o,6:F2} ms ({1000 / o,5:F1} FPS)   ratio {o / b:F3} (budget 1.25)   p90/p99 bare {Quantile(bare, 0.9):F2}/{Quantile(bare, 0.99):F2} ms, ours {Quantile(ours, 0.9):F2}/{Quantile(ours, 0.99):F2} ms (p99 budget 16.7)"));
+                $"pins {pins,3}: naive bare loop {b,6:F2} ms   bare loop, the game's meshes {s,6:F2} ms   ours {o,6:F2} ms ({1000 / o,5:F1} FPS)   ratio to naive: median {o / b:F3}, p99 {Quantile(ours, 0.99) / Quantile(bare, 0.99):F3} (goal 0.8); to the same meshes {o / s:F3} (budget 1.25)   p90/p99 naive {Quantile(bare, 0.9):F2}/{Quantile(bare, 0.99):F2} ms, same meshes {Quantile(same, 0.9):F2}/{Quantile(same, 0.99):F2} ms, ours {Quantile(ours, 0.9):F2}/{Quantile(ours, 0.99):F2} ms (p99 budget 16.7)"));
         }
     }
 

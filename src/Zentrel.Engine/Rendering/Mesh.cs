@@ -42,6 +42,45 @@ public sealed class Mesh : Asset
     /// <summary>Box around all vertices in local space.</summary>
     public Bounds Bounds { get; private set; }
 
+    /// <summary>A mesh with fewer vertices drawn instead of this one where it shows small, or null.</summary>
+    public Mesh? Coarser { get; private set; }
+
+    /// <summary>Below this radius on screen, in pixels, of the mesh's bounds, <see cref="Coarser"/> is drawn instead.</summary>
+    public float CoarserBelowPixels { get; private set; }
+
+    /// <summary>
+    /// Has <paramref name="coarser"/> drawn instead of this mesh wherever the bounds' radius on screen is under
+    /// <paramref name="belowPixels"/> pixels (null: always this mesh). The coarser mesh may have one of its own.
+    /// Throws <see cref="ArgumentException"/> for a chain that comes back to this mesh.
+    /// </summary>
+    public void SetCoarser(Mesh? coarser, float belowPixels)
+    {
+        for (var m = coarser; m is not null; m = m.Coarser)
+        {
+            if (ReferenceEquals(m, this))
+            {
+                throw new ArgumentException($"Mesh '{Name}': its coarser chain comes back to it.", nameof(coarser));
+            }
+        }
+        Coarser = coarser;
+        CoarserBelowPixels = coarser is null ? 0f : MathF.Max(0f, belowPixels);
+    }
+
+    /// <summary>
+    /// The mesh to draw where one unit of this mesh's space covers <paramref name="pixelsPerUnit"/> screen pixels:
+    /// this one, or the coarsest of its chain whose step down the radius of this mesh's bounds on screen calls for.
+    /// </summary>
+    public Mesh ShownAt(float pixelsPerUnit)
+    {
+        float radius = Bounds.Extents.Length() * pixelsPerUnit;
+        var mesh = this;
+        while (mesh.Coarser is { IsDestroyed: false } coarser && radius < mesh.CoarserBelowPixels)
+        {
+            mesh = coarser;
+        }
+        return mesh;
+    }
+
     /// <summary>Bumped on every change of the data; the backend re-uploads when it differs from what it holds.</summary>
     public int Version { get; private set; }
 

@@ -206,6 +206,66 @@ public static class Primitives
         return b.ToMesh(name);
     }
 
+    /// <summary>
+    /// The pin of <see cref="Pin"/> with a fraction of its vertices, for boards of many pins: the head's rim and dome
+    /// are a few rings whose normals follow the round shape a finer mesh would have, the slot is the dark bar's
+    /// visible faces, the shaft a plain taper (its threads are too small to see at play distance). About 90
+    /// vertices at 12 segments. Fewer segments, one dome ring (<paramref name="domeRings"/>), <paramref name="shaftSides"/>
+    /// 0 and <paramref name="underside"/> false make it coarser still, for a pin small on screen.
+    /// </summary>
+    public static Mesh LeanPin(float headRadius = 0.5f, float headHeight = 0.32f, float shaftRadius = 0.2f, float shaftLength = 0.8f,
+        int segments = 12, int domeRings = 2, int shaftSides = 6, bool underside = true, bool slotSides = true, string name = "Pin")
+    {
+        segments = Math.Clamp(segments, 5, 48);
+        var b = new MeshBuilder();
+        var white = Color.White;
+        float R = headRadius, H = headHeight;
+
+        if (shaftSides >= 3)
+        {
+            float top = shaftRadius * 0.85f;
+            float tipLength = shaftRadius * 1.1f;
+            var ring = new[] { new Vector2(shaftRadius * 0.9f, -shaftLength + tipLength), new Vector2(top, 0f) };
+            // A straight taper: the outward normal leans down as the radius grows toward the tip end.
+            float lean = (ring[0].X - ring[1].X) / (ring[1].Y - ring[0].Y);
+            var n = Vector2.Normalize(new Vector2(1f, lean));
+            int tip = b.Vertex(new Vector3(0, -shaftLength, 0), -Vector3.UnitY, default, white);
+            int start = RevolveWith(b, ring, [n, n], shaftSides, white);
+            for (int j = 0; j < shaftSides; j++)
+            {
+                b.Triangle(tip, start + j, start + (j + 1) % shaftSides);
+            }
+        }
+        if (underside)
+        {
+            AddDisc(b, Vector3.Zero, R * 0.96f, segments, up: false, white);
+        }
+
+        // Rim and dome: the dome is close to a superellipse of exponent 2.5 over the rim, whose normals the rings take.
+        const float P = 2.5f;
+        float rimTop = H * 0.14f, domeHeight = H - rimTop;
+        var profile = new List<Vector2> { new(R * 0.96f, 0f), new(R, rimTop) };
+        var normals = new List<Vector2> { Vector2.Normalize(new Vector2(1f, -0.25f)), Vector2.UnitX };
+        foreach (float t in domeRings >= 2 ? [0.55f, 0.85f] : new[] { 0.7f })
+        {
+            float x = MathF.Pow(1f - MathF.Pow(t, P), 1f / P);
+            profile.Add(new Vector2(R * x, rimTop + domeHeight * t));
+            normals.Add(Vector2.Normalize(new Vector2(MathF.Pow(x, P - 1f) / R, MathF.Pow(t, P - 1f) / domeHeight)));
+        }
+        int headStart = RevolveWith(b, profile, normals, segments, white);
+        int crown = b.Vertex(new Vector3(0, H, 0), Vector3.UnitY, default, white);
+        int last = headStart + (profile.Count - 1) * segments;
+        for (int j = 0; j < segments; j++)
+        {
+            b.Triangle(crown, last + (j + 1) % segments, last + j);
+        }
+
+        // Slot: the dark bar's top and long sides, the only faces that show above the dome.
+        var slotColor = new Color(0.28f, 0.28f, 0.3f);
+        AddBox(b, new Vector3(0, H * 0.93f, 0), new Vector3(R * 1.25f, H * 0.16f, R * 0.2f), slotColor, slotSides ? 0b110100 : 0b000100);
+        return b.ToMesh(name);
+    }
+
     // ------------------------------------------------------------------ helpers
 
     private static (Vector3 U, Vector3 V) FaceAxes(Vector3 n)
@@ -251,12 +311,17 @@ public static class Primitives
         return list.ToArray();
     }
 
-    private static void AddBox(MeshBuilder b, Vector3 center, Vector3 size, Color? color)
+    // faces: one bit each, +X, −X, +Y, −Y, +Z, −Z from the lowest bit.
+    private static void AddBox(MeshBuilder b, Vector3 center, Vector3 size, Color? color, int faces = 0b111111)
     {
         var h = size * 0.5f;
         var axes = new[] { Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ };
         for (int face = 0; face < 6; face++)
         {
+            if ((faces & (1 << face)) == 0)
+            {
+                continue;
+            }
             var n = axes[face / 2] * (face % 2 == 0 ? 1f : -1f);
             var (u, v) = FaceAxes(n);
             var eu = u * Vector3.Dot(Abs(u), size);
@@ -312,6 +377,33 @@ public static class Primitives
                 b.Triangle(c, p, q);
             }
         }
+    }
+
+    /// <summary>Revolves a (radius, y) profile with the given (radius, y) normals, bottom to top, about Y; returns the first vertex.</summary>
+    private static int RevolveWith(MeshBuilder b, IReadOnlyList<Vector2> profile, IReadOnlyList<Vector2> normals, int segments, Color color)
+    {
+        int start = b.VertexCount;
+        for (int i = 0; i < profile.Count; i++)
+        {
+            for (int j = 0; j < segments; j++)
+            {
+                float a = MathF.Tau * j / segments;
+                float cs = MathF.Cos(a), sn = MathF.Sin(a);
+                var pos = new Vector3(profile[i].X * cs, profile[i].Y, profile[i].X * sn);
+                var n = new Vector3(normals[i].X * cs, normals[i].Y, normals[i].X * sn);
+                b.Vertex(pos, n, new Vector2(j / (float)segments, i / (float)(profile.Count - 1)), color);
+            }
+        }
+        for (int i = 0; i + 1 < profile.Count; i++)
+        {
+            for (int j = 0; j < segments; j++)
+            {
+                int a = start + i * segments + j;
+                int d = start + i * segments + (j + 1) % segments;
+                b.Quad(a, a + segments, d + segments, d);
+            }
+        }
+        return start;
     }
 
     /// <summary>Revolves a (radius, y) profile, bottom to top, about Y; returns the first vertex of the rings.</summary>

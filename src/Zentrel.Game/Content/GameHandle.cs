@@ -11,17 +11,32 @@ public sealed class GameHandle
     private readonly Func<GameStatus> status;
     private readonly Action<bool>? setAutoplay;
     private readonly Func<bool>? startCovered;
+    private Action? afterFirstFrame;
 
     /// <param name="status">The game's current status.</param>
     /// <param name="setAutoplay">Switches the player bot on or off; null when the game has none.</param>
     /// <param name="startLevel">The level the first scene load goes into, or null for the normal start.</param>
     /// <param name="startCovered">Whether the game's start-up cover hides the whole screen now; null when it has none.</param>
-    public GameHandle(Func<GameStatus> status, Action<bool>? setAutoplay = null, int? startLevel = null, Func<bool>? startCovered = null)
+    /// <param name="afterFirstFrame">The set-up the first picture does not need, run once it is up; null when there is none.</param>
+    public GameHandle(Func<GameStatus> status, Action<bool>? setAutoplay = null, int? startLevel = null, Func<bool>? startCovered = null,
+        Action? afterFirstFrame = null)
     {
         this.status = status ?? throw new ArgumentNullException(nameof(status));
         this.setAutoplay = setAutoplay;
         this.startCovered = startCovered;
+        this.afterFirstFrame = afterFirstFrame;
         StartLevel = startLevel;
+    }
+
+    /// <summary>
+    /// Runs the set-up the game left for after its first frame (once; later calls do nothing). The app calls it
+    /// after the first frame, before the first scene loads.
+    /// </summary>
+    public void AfterFirstFrame()
+    {
+        var run = afterFirstFrame;
+        afterFirstFrame = null;
+        run?.Invoke();
     }
 
     /// <summary>

@@ -25,10 +25,18 @@ public static class GameInstaller
     public static GameHandle Install(World world, GameLaunch? launch = null, bool onlineServices = true)
     {
         launch ??= GameLaunch.Default;
-        if (onlineServices)
+        Action? afterFirstFrame = null;
+        if (onlineServices && !launch.Headless)
+        {
+            // In the window the first picture is the loading cover alone: it goes up first, and the save and the
+            // online services start right after it, still before the first scene.
+            BootOverlay.Show();
+            afterFirstFrame = static () => StartOnline(null);
+        }
+        else if (onlineServices)
         {
             // Headless frames outrun the SDK's answers: its timeouts and retries count the machine's seconds.
-            StartOnline(launch.Headless ? new SystemClockSource() : null);
+            StartOnline(new SystemClockSource());
         }
         else
         {
@@ -44,7 +52,7 @@ public static class GameInstaller
         MainScene.Register(world);
         AutoPlayer.Input = launch.Input;
         AutoPlayer.EndsTheRun = launch.Headless && !launch.Scripted;
-        return new GameHandle(CurrentStatus, static on => AutoPlayer.Playing = on, start, static () => BootOverlay.Visible);
+        return new GameHandle(CurrentStatus, static on => AutoPlayer.Playing = on, start, static () => BootOverlay.Visible, afterFirstFrame);
     }
 
     /// <summary>

@@ -5,7 +5,7 @@ namespace Zentrel.Engine.Tests.Rendering;
 
 public class MeshTests
 {
-    public static TheoryData<string> Generated => new() { "box", "rounded", "cylinder", "sphere", "wedge", "pin" };
+    public static TheoryData<string> Generated => new() { "box", "rounded", "cylinder", "sphere", "wedge", "pin", "lean pin", "small pin" };
 
     private static Mesh Make(string kind) => kind switch
     {
@@ -15,6 +15,8 @@ public class MeshTests
         "sphere" => Primitives.Sphere(1f, 16, 10),
         "wedge" => Primitives.Wedge(new Vector3(1, 1, 2)),
         "pin" => Primitives.Pin(),
+        "lean pin" => Primitives.LeanPin(),
+        "small pin" => Primitives.LeanPin(segments: 8, domeRings: 1, shaftSides: 0, underside: false, slotSides: false),
         _ => throw new ArgumentException(kind),
     };
 
@@ -82,11 +84,14 @@ public class MeshTests
         Assert.Equal(z, size.Z, 3);
     }
 
-    [Fact]
-    public void Pin_is_lean_stands_along_up_and_carries_a_dark_slot()
+    [Theory]
+    [InlineData("pin", 100, 300)]
+    [InlineData("lean pin", 60, 100)]
+    public void Pin_is_lean_stands_along_up_and_carries_a_dark_slot(string kind, int fewest, int most)
     {
-        var pin = Primitives.Pin(headRadius: 0.5f, headHeight: 0.32f, shaftLength: 0.8f);
-        Assert.InRange(pin.VertexCount, 100, 300);
+        var pin = kind == "pin" ? Primitives.Pin(headRadius: 0.5f, headHeight: 0.32f, shaftLength: 0.8f)
+            : Primitives.LeanPin(headRadius: 0.5f, headHeight: 0.32f, shaftLength: 0.8f);
+        Assert.InRange(pin.VertexCount, fewest, most);
         Assert.Equal(IndexFormat.UInt16, pin.IndexFormat);
         Assert.Equal(-0.8f, pin.Bounds.Min.Y, 3);
         Assert.InRange(pin.Bounds.Max.Y, 0.32f, 0.34f);
@@ -96,6 +101,77 @@ public class MeshTests
         int top = Array.IndexOf(pin.Positions, pin.Positions.MaxBy(p => p.Y));
         Assert.True(pin.Colors![top].Luminance < 0.5f);
         Assert.Contains(pin.Colors, c => c.Luminance > 0.99f);
+    }
+
+    [Fact]
+    public void A_lean_pin_keeps_the_detailed_pins_outline_and_its_dome_normals_agree()
+    {
+        var fine = Primitives.Pin(segments: 24);
+        var lean = Primitives.LeanPin();
+        Assert.Equal(fine.Bounds.Min.Y, lean.Bounds.Min.Y, 3);
+        Assert.Equal(fine.Bounds.Max.Y, lean.Bounds.Max.Y, 2);
+        Assert.Equal(fine.Bounds.Size.X, lean.Bounds.Size.X, 2);
+        // Where the lean head's vertices sit, the detailed head has a vertex close by with nearly the same normal,
+        // so the light falls on both alike.
+        for (int i = 0; i < lean.VertexCount; i++)
+        {
+            var p = lean.Positions[i];
+            if (p.Y < 0.02f || lean.Colors![i].Luminance < 0.5f)
+            {
+                continue;
+            }
+            float radius = new Vector2(p.X, p.Z).Length();
+            int best = -1;
+            float bestGap = float.MaxValue;
+            for (int k = 0; k < fine.VertexCount; k++)
+            {
+                var q = fine.Positions[k];
+                float gap = MathF.Abs(new Vector2(q.X, q.Z).Length() - radius) + MathF.Abs(q.Y - p.Y);
+                if (q.Y >= 0.02f && fine.Colors![k].Luminance > 0.5f && gap < bestGap)
+                {
+                    bestGap = gap;
+                    best = k;
+                }
+            }
+            var radial = (Vector3 n, Vector3 at) => new Vector2(Vector2.Dot(new Vector2(n.X, n.Z), Vector2.Normalize(new Vector2(at.X, at.Z) + new Vector2(1e-6f))), n.Y);
+            var a = Vector2.Normalize(radial(lean.Normals[i], p));
+            var b = Vector2.Normalize(radial(fine.Normals[best], fine.Positions[best]));
+            Assert.True(bestGap < 0.06f, $"lean vertex {i} at {p} is {bestGap:F3} from the detailed head");
+            Assert.True(Vector2.Dot(a, b) > 0.93f, $"lean vertex {i} at {p}: normal {a} against {b}");
+        }
+    }
+
+    [Theory]
+    [InlineData(100f, "fine")]
+    [InlineData(21f, "fine")]
+    [InlineData(19f, "middle")]
+    [InlineData(10f, "middle")]
+    [InlineData(7f, "coarse")]
+    [InlineData(0f, "coarse")]
+    public void The_mesh_shown_steps_down_its_chain_as_it_gets_smaller_on_screen(float pixelsPerUnit, string expected)
+    {
+        // A unit cube's bounds have a radius of about 0.866 units.
+        var fine = Primitives.Box(Vector3.One, "fine");
+        var middle = Primitives.Box(Vector3.One, "middle");
+        var coarse = Primitives.Box(Vector3.One, "coarse");
+        fine.SetCoarser(middle, 17.32f);
+        middle.SetCoarser(coarse, 8f);
+        Assert.Equal(expected, fine.ShownAt(pixelsPerUnit).Name);
+        coarse.Destroy();
+        Assert.Equal(expected == "coarse" ? "middle" : expected, fine.ShownAt(pixelsPerUnit).Name);
+    }
+
+    [Fact]
+    public void A_coarser_mesh_that_leads_back_is_refused()
+    {
+        var a = Primitives.LeanPin();
+        var b = Primitives.LeanPin(segments: 8, domeRings: 1);
+        a.SetCoarser(b, 20f);
+        Assert.Same(b, a.Coarser);
+        Assert.Throws<ArgumentException>(() => b.SetCoarser(a, 10f));
+        Assert.Null(b.Coarser);
+        a.SetCoarser(null, 20f);
+        Assert.Equal(0f, a.CoarserBelowPixels);
     }
 
     [Theory]

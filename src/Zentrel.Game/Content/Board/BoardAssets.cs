@@ -26,15 +26,29 @@ public static class BoardAssets
     private static readonly Dictionary<PinColor, Material> LidMaterials = new();
     private static readonly Dictionary<Color, Material> MarkMaterials = new();
     private static readonly Dictionary<string, Material> PartMaterials = new(StringComparer.Ordinal);
-    // Made at their first use and made again after a reset: a test may change a material it was handed.
+    // Everything here is made at its first use and made again after a reset: a test may change a material it was handed.
     private static Mesh? pinMesh;
     private static Material? highlight;
     private static Material? socket;
     private static Material? holeRim;
     private static Material? rail;
 
-    /// <summary>The screw-like pin mesh (head above the origin, shaft below, along +Y).</summary>
-    public static Mesh PinMesh => Once(ref pinMesh, static () => Primitives.Pin(segments: 14, name: "BoardPin"));
+    /// <summary>
+    /// The screw-like pin mesh (head above the origin, shaft below, along +Y), with a coarser one for pins small
+    /// on screen (a board zoomed out, a box far down the view).
+    /// </summary>
+    public static Mesh PinMesh => Once(ref pinMesh, MakePinMesh);
+
+    /// <summary>Below this radius on screen, in pixels, of a pin's bounds the coarser pin is drawn.</summary>
+    public const float CoarsePinBelowPixels = 16f;
+
+    private static Mesh MakePinMesh()
+    {
+        var pin = Primitives.LeanPin(segments: 12, name: "BoardPin");
+        var small = Primitives.LeanPin(segments: 10, domeRings: 1, shaftSides: 4, slotSides: false, name: "BoardPinSmall");
+        pin.SetCoarser(small, CoarsePinBelowPixels);
+        return pin;
+    }
 
     /// <summary>The overlay a blocked pin and its blockers flash with.</summary>
     public static Material BlockedHighlight =>
@@ -52,11 +66,16 @@ public static class BoardAssets
     public static Material Rail =>
         Once(ref rail, static () => new Material("Rail", Color.FromHex("#F3EEFA")) { Specular = 0.2f, Glossiness = 0.35f, RimColor = new Color(1f, 1f, 1f, 0.2f) });
 
-    /// <summary>Back to nothing made: the next use makes the pin mesh and the board's single materials again.</summary>
+    /// <summary>Back to nothing made: the next use makes the pin mesh and every material again.</summary>
     internal static void ResetForTests()
     {
         lock (Gate)
         {
+            PinMaterials.Clear();
+            BoxMaterials.Clear();
+            LidMaterials.Clear();
+            MarkMaterials.Clear();
+            PartMaterials.Clear();
             pinMesh = null;
             highlight = null;
             socket = null;
