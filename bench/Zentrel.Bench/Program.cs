@@ -17,6 +17,14 @@ public static class Program
             Environment.ExitCode = Play.PlayFrameTimes.Run(args);
             return;
         }
+        int sizes = Array.IndexOf(args, "--solver-sizes");
+        if (sizes >= 0)
+        {
+            int budget = sizes + 1 < args.Length && int.TryParse(args[sizes + 1], out int b) ? b : Zentrel.Game.Rules.StateSolver.DefaultBudget;
+            int seeds = sizes + 2 < args.Length && int.TryParse(args[sizes + 2], out int n) ? n : 10;
+            Environment.ExitCode = Levels.SolverSizes.Run(budget, seeds);
+            return;
+        }
         int idle = Array.IndexOf(args, "--idle-side-by-side");
         if (idle >= 0)
         {

@@ -25,7 +25,8 @@ public static class RedeemKillLoop
         string script = Path.Combine(work, "redeemer.txt");
         string finish = Path.Combine(work, "finish.txt");
         File.WriteAllText(script, RedeemerScript());
-        File.WriteAllText(finish, "until not exists [BootOverlay] 20\nwait 3\nquit\n");
+        // Left to run a while (headless game seconds pass fast): the confirmations it sends at ready reach the books.
+        File.WriteAllText(finish, "until not exists [BootOverlay] 20\nwait 300\nquit\n");
         var configs = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var account in Accounts)
         {

@@ -263,6 +263,94 @@ public sealed class BoardState
     }
 
     /// <summary>
+    /// True when pulling pins a and b, both clickable now, ends on the same board in either order: two pulls into
+    /// one box that has room for both (if they fill it, the new box comes after both either way); pulls into two
+    /// boxes when neither fills its box (a new box reads the whole board); two pins for holes of one colour or of
+    /// colours waiting already (the holes keep each colour where it first came); a pin for a box and one for a
+    /// hole when the box is not filled. Never two pins on different parts that are the last two on or under one
+    /// of them: the part thrown off would depend on which went last.
+    /// </summary>
+    public bool Commute(int a, int b)
+    {
+        if (rules.PartOf[a] != rules.PartOf[b] && (LastTwoUnder(a, b) || LastTwoUnder(b, a)))
+        {
+            return false;
+        }
+        int ca = rules.Colour[a], cb = rules.Colour[b];
+        int boxA = BoxWithRoom(ca), boxB = BoxWithRoom(cb);
+        if (boxA >= 0 && boxA == boxB)
+        {
+            return boxCount[boxA] + 2 <= BoardRules.BoxSize;
+        }
+        if ((boxA >= 0 && boxCount[boxA] + 1 >= BoardRules.BoxSize) || (boxB >= 0 && boxCount[boxB] + 1 >= BoardRules.BoxSize))
+        {
+            return false;
+        }
+        if (boxA < 0 && boxB < 0)
+        {
+            return ca == cb || (Waiting(ca) > 0 && Waiting(cb) > 0);
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// False when, with no box taking a pin now, no box can take one before the holes run out: until a box takes
+    /// a pin the boxes stay as they are, so one of their colours must come free by pins pulled into holes, and a
+    /// part goes only with every pin on it and below it. A pin a box waits for needs at least every pin under
+    /// the parts in its way pulled first; when that is more for each of them than the holes can take without
+    /// the last one, and the pins left cannot all go into holes, the board is lost whatever is clicked.
+    /// </summary>
+    public bool CanStillReachABox()
+    {
+        int spare = holes.Length - 1 - HolesTaken;
+        if (PinsLeft <= spare + 1)
+        {
+            return true;
+        }
+        Span<ulong> need = stackalloc ulong[pins.Length];
+        for (int w = 0; w < pins.Length; w++)
+        {
+            ulong bits = pins[w];
+            while (bits != 0)
+            {
+                int g = (w << 6) + BitOperations.TrailingZeroCount(bits);
+                bits &= bits - 1;
+                if (!FitsABox(rules.Colour[g]))
+                {
+                    continue;
+                }
+                need.Clear();
+                var blockers = rules.Blockers[g];
+                var hiders = rules.Hiders[g];
+                for (int k = 0; k < parts.Length; k++)
+                {
+                    ulong active = (blockers[k] | hiders[k]) & parts[k];
+                    while (active != 0)
+                    {
+                        int part = (k << 6) + BitOperations.TrailingZeroCount(active);
+                        active &= active - 1;
+                        var under = rules.SubtreePins[part];
+                        for (int x = 0; x < need.Length; x++)
+                        {
+                            need[x] |= under[x] & pins[x];
+                        }
+                    }
+                }
+                int cost = 0;
+                foreach (ulong word in need)
+                {
+                    cost += BitOperations.PopCount(word);
+                }
+                if (cost <= spare)
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
     /// Clicks pin i, which must be clickable, and plays the board on until it rests. Returns how the level
     /// stands afterwards; a click with nowhere to go loses and changes nothing else.
     /// </summary>
@@ -300,7 +388,10 @@ public sealed class BoardState
     }
 
     /// <summary>Writes the state that decides the rest of the game into <paramref name="key"/> (<see cref="KeyLength"/> words).</summary>
-    public void WriteKey(Span<ulong> key)
+    public void WriteKey(Span<ulong> key) => WriteKey(key, holesByColour: true);
+
+    /// <summary>The key with the holes in the order they were filled when <paramref name="holesByColour"/> is false.</summary>
+    internal void WriteKey(Span<ulong> key, bool holesByColour)
     {
         pins.CopyTo(key);
         parts.CopyTo(key[pins.Length..]);
@@ -318,10 +409,31 @@ public sealed class BoardState
             m[word] = (m[word] << bits) | value;
             used += bits;
         }
+        // Holes go in by colour in the order each colour first came (oldest first): which of two pins of one
+        // colour came first changes nothing later, as a box takes the newest of its colour and the analysis
+        // meets the waiting colours in that order.
         Put(misc, (uint)HolesTaken, 4);
+        Span<bool> written = stackalloc bool[Colours];
         for (int h = 0; h < HolesTaken; h++)
         {
-            Put(misc, holes[h], 4);
+            byte c = holes[h];
+            if (!holesByColour)
+            {
+                Put(misc, c, 4);
+                continue;
+            }
+            if (written[c])
+            {
+                continue;
+            }
+            written[c] = true;
+            for (int k = h; k < HolesTaken; k++)
+            {
+                if (holes[k] == c)
+                {
+                    Put(misc, c, 4);
+                }
+            }
         }
         for (int s = 0; s < boxColour.Length; s++)
         {
@@ -351,6 +463,22 @@ public sealed class BoardState
 
     private static byte CheckColour(byte c) =>
         c < Colours ? c : throw new ArgumentException($"colour {c} is none of the {Colours} pin colours");
+
+    // True when b is on or under a's part and the two are the last pins there.
+    private bool LastTwoUnder(int a, int b)
+    {
+        var under = rules.SubtreePins[rules.PartOf[a]];
+        if ((under[b >> 6] & (1UL << (b & 63))) == 0)
+        {
+            return false;
+        }
+        int left = 0;
+        for (int w = 0; w < pins.Length && left <= 2; w++)
+        {
+            left += BitOperations.PopCount(under[w] & pins[w]);
+        }
+        return left <= 2;
+    }
 
     private bool IsBlocked(int i) => Overlaps(rules.Blockers[i]) || Overlaps(rules.Hiders[i]);
 

@@ -5,7 +5,7 @@ namespace Zentrel.Game.Rules;
 /// clicks. Depth first over the clickable pins, the box-first player's choice tried first; every state found
 /// lost is remembered by what decides the rest of the game (pins and parts left, holes, boxes, the spawner's
 /// recent colours), so an order that reaches a known state is not searched again; of a run of pins the rules
-/// cannot tell apart only the first is tried. When the state budget runs out the answer is "undecided", never
+/// cannot tell apart with only pins of their colour between them, one is tried. When the state budget runs out the answer is "undecided", never
 /// "cannot be won".
 /// </summary>
 public sealed class StateSolver
@@ -15,7 +15,10 @@ public sealed class StateSolver
 
     private readonly BoardRules rules;
     private readonly int budget;
-    private readonly HashSet<ulong[]> lost = new(KeyComparer.Instance);
+    // A lost state with the pins that were asleep when it was searched (see Search): it is lost for every later
+    // search with those pins asleep, and maybe more.
+    private readonly Dictionary<ulong[], int[]> lost = new(KeyComparer.Instance);
+    private readonly List<int[]> scratch = new();
     private readonly List<int> path = new();
     private int holeCount = -1;
     private int slotCount = -1;
@@ -26,6 +29,13 @@ public sealed class StateSolver
         this.rules = rules;
         this.budget = budget;
     }
+
+    /// <summary>
+    /// The plain search, for checking the reductions against and for measuring a level's effort: every clickable
+    /// pin is tried from every state but a twin right after its class's last pin, no pin is put to sleep, and
+    /// holes filled in another order count as another state.
+    /// </summary>
+    internal bool Plain { get; init; }
 
     /// <summary>States opened (clicks played on copies) by the last search.</summary>
     public int States { get; private set; }
@@ -57,7 +67,7 @@ public sealed class StateSolver
             var settled = start.Outcome == LevelOutcome.Won ? SolveOutcome.Winnable : SolveOutcome.Unwinnable;
             return new SolveResult(settled, settled == SolveOutcome.Winnable ? [] : null, settled == SolveOutcome.Winnable ? [] : null, States);
         }
-        var outcome = Search(start) switch
+        var outcome = Search(start, ReadOnlySpan<int>.Empty) switch
         {
             true => SolveOutcome.Winnable,
             false when States >= budget => SolveOutcome.Undecided,
@@ -67,32 +77,66 @@ public sealed class StateSolver
         return new SolveResult(outcome, order, outcome == SolveOutcome.Winnable ? new List<int>(path) : null, States);
     }
 
-    private bool Search(BoardState state)
+    // Two pulls that commute (see BoardState.Commute) end on the same board in either order, so once one of
+    // them has been searched from a state the other need not be searched first after it: the pins searched
+    // already, and those asleep here, that commute with the pull go to sleep in the state it leads to, and a
+    // pin asleep is not pulled until a pull that does not commute with it wakes it. A state is lost for good
+    // only as far as its pins asleep allow: a later visit counts it lost if at least those pins are asleep.
+    private bool Search(BoardState state, ReadOnlySpan<int> asleep)
     {
         var key = new ulong[state.KeyLength];
-        state.WriteKey(key);
-        if (lost.Contains(key))
+        state.WriteKey(key, holesByColour: !Plain);
+        if (lost.TryGetValue(key, out var provenAsleep) && Within(provenAsleep, asleep))
         {
             return false;
         }
-        Span<int> moves = stackalloc int[rules.PinCount];
-        int n = Moves(state, moves);
+        int depth = path.Count;
+        if (scratch.Count == depth)
+        {
+            scratch.Add(new int[3 * rules.PinCount]);
+        }
+        var buffer = scratch[depth].AsSpan();
+        var moves = buffer[..rules.PinCount];
+        var searched = buffer.Slice(rules.PinCount, rules.PinCount);
+        var sleep = buffer[(2 * rules.PinCount)..];
+        int n = Moves(state, moves, reduce: !Plain);
+        int searchedCount = 0;
         for (int m = 0; m < n; m++)
         {
+            int pin = moves[m];
+            if (asleep.Contains(pin))
+            {
+                continue;
+            }
             if (States >= budget)
             {
                 return false;
             }
             States++;
+            int sleeping = 0;
+            foreach (int other in Plain ? ReadOnlySpan<int>.Empty : asleep)
+            {
+                if (state.Commute(other, pin))
+                {
+                    sleep[sleeping++] = other;
+                }
+            }
+            foreach (int other in Plain ? ReadOnlySpan<int>.Empty : searched[..searchedCount])
+            {
+                if (state.Commute(other, pin))
+                {
+                    sleep[sleeping++] = other;
+                }
+            }
             var next = state.Copy();
-            int pin = moves[m];
             var outcome = next.Click(pin);
+            searched[searchedCount++] = pin;
             if (outcome == LevelOutcome.Lost)
             {
                 continue;
             }
             path.Add(pin);
-            if (outcome == LevelOutcome.Won || Search(next))
+            if (outcome == LevelOutcome.Won || Search(next, sleep[..sleeping]))
             {
                 return true;
             }
@@ -102,8 +146,24 @@ public sealed class StateSolver
                 return false;
             }
         }
-        lost.Add(key);
+        if (provenAsleep is null || !Within(provenAsleep, asleep))
+        {
+            lost[key] = asleep.IsEmpty ? [] : asleep.ToArray();
+        }
         return false;
+    }
+
+    // True when every pin of `some` is among `all`.
+    private static bool Within(int[] some, ReadOnlySpan<int> all)
+    {
+        foreach (int pin in some)
+        {
+            if (!all.Contains(pin))
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>
@@ -111,7 +171,9 @@ public sealed class StateSolver
     /// first), then pins for a hole (colours already waiting first); a click that would fill the last hole with
     /// pins left is a loss and not listed.
     /// </summary>
-    public static int Moves(BoardState state, Span<int> moves)
+    public static int Moves(BoardState state, Span<int> moves) => Moves(state, moves, reduce: true);
+
+    internal static int Moves(BoardState state, Span<int> moves, bool reduce)
     {
         var rules = state.Rules;
         int boxFree = 0, boxOther = 0, holeMoves = 0;
@@ -120,19 +182,34 @@ public sealed class StateSolver
         Span<int> hole = stackalloc int[rules.PinCount];
         Span<int> holeRank = stackalloc int[rules.PinCount];
         bool lastHole = state.HolesTaken + 1 >= state.HoleCount && state.PinsLeft > 1;
-        int previous = -1;
+        // Pins the rules cannot tell apart lead to the same game when only pins of their colour stand between
+        // them in board order (the analysis meets colours by their first pin, so nothing else can tell which
+        // went): of a run of one colour, one pin per class is tried.
+        Span<int> runClasses = stackalloc int[rules.PinCount];
+        int runLength = 0;
+        int runColour = -1;
+        int previousClass = -1;
         for (int i = 0; i < rules.PinCount; i++)
         {
             if (!state.HasPin(i))
             {
                 continue;
             }
-            bool twin = previous >= 0 && rules.ClassOf[previous] == rules.ClassOf[i];
-            previous = i;
+            int colour = rules.Colour[i];
+            if (colour != runColour)
+            {
+                runColour = colour;
+                runLength = 0;
+            }
+            int cls = rules.ClassOf[i];
+            // The plain search only skips a twin standing right after its class's last pin.
+            bool twin = reduce ? runClasses[..runLength].Contains(cls) : cls == previousClass;
+            previousClass = cls;
             if (twin)
             {
                 continue;
             }
+            runClasses[runLength++] = cls;
             var verdict = state.Judge(i);
             if (verdict == PullVerdict.ToBox)
             {
@@ -150,6 +227,10 @@ public sealed class StateSolver
                 holeRank[holeMoves] = -(state.Waiting(rules.Colour[i]) * 4 + (state.FreesPart(i) ? 2 : 0));
                 hole[holeMoves++] = i;
             }
+        }
+        if (reduce && boxFree + boxOther == 0 && holeMoves > 0 && !state.CanStillReachABox())
+        {
+            holeMoves = 0;
         }
         int n = 0;
         for (int k = 0; k < boxFree; k++)

@@ -4,7 +4,7 @@ using Zentrel.LevelTool.Solver;
 namespace Zentrel.LevelTool.Catalogue;
 
 /// <summary>
-/// How hard a level measured: the search's effort (states opened to decide it), the win shares of the random
+/// How hard a level measured: the search's effort (states the plain search opens to decide it), the win shares of the random
 /// and the box-first bots over a fixed number of playouts, and one hardness figure from 0 to 1 made of them.
 /// </summary>
 public sealed record LevelMeasure(int Pins, int Colours, SolveOutcome Outcome, int States, double RandomShare, double BoxFirstShare)
@@ -19,7 +19,9 @@ public sealed record LevelMeasure(int Pins, int Colours, SolveOutcome Outcome, i
     public static LevelMeasure Of(LevelFile level, int budget = StateSolver.DefaultBudget)
     {
         var rules = BoardRules.For(level);
-        var solved = new StateSolver(rules, budget).Solve();
+        // The plain search, which tries nearly every clickable pin, so the effort is the level's own and does not move
+        // when the solver learns to skip more.
+        var solved = new StateSolver(rules, budget) { Plain = true }.Solve();
         int colours = level.Pins.Select(p => p.Color).Distinct().Count();
         return new LevelMeasure(level.Pins.Count, colours, solved.Outcome, solved.States,
             Playouts.WinShare(rules, boxFirst: false), Playouts.WinShare(rules, boxFirst: true));

@@ -26,7 +26,7 @@ public static class BoardAssets
     private static readonly Dictionary<PinColor, Material> LidMaterials = new();
     private static readonly Dictionary<Color, Material> MarkMaterials = new();
     private static readonly Dictionary<string, Material> PartMaterials = new(StringComparer.Ordinal);
-    // Made at their first use and made again after a reset: a test may change a material it was handed.
+    // Everything here is made at its first use and made again after a reset: a test may change a material it was handed.
     private static Mesh? pinMesh;
     private static Material? highlight;
     private static Material? socket;
@@ -66,11 +66,16 @@ public static class BoardAssets
     public static Material Rail =>
         Once(ref rail, static () => new Material("Rail", Color.FromHex("#F3EEFA")) { Specular = 0.2f, Glossiness = 0.35f, RimColor = new Color(1f, 1f, 1f, 0.2f) });
 
-    /// <summary>Back to nothing made: the next use makes the pin mesh and the board's single materials again.</summary>
+    /// <summary>Back to nothing made: the next use makes the pin mesh and every material again.</summary>
     internal static void ResetForTests()
     {
         lock (Gate)
         {
+            PinMaterials.Clear();
+            BoxMaterials.Clear();
+            LidMaterials.Clear();
+            MarkMaterials.Clear();
+            PartMaterials.Clear();
             pinMesh = null;
             highlight = null;
             socket = null;
