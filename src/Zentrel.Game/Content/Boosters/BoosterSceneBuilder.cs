@@ -283,6 +283,7 @@ internal static class BoosterSceneBuilder
         var popup = Stretch(Rect(look.PopupName, canvas));
         PopupBuilder.FullDimmer(popup, look.DimName, 0.6f);
         var panel = Panel(popup, look.PanelName, Middle, new Vector2(0f, 40f), new Vector2(1000f, 1180f));
+        panel.SceneObject.AddComponent<PanelFit>();
         panel.SceneObject.AddComponent<PopOnEnable>();
         PopupBuilder.Ribbon(panel, look.Title, look.TitleColor);
 
@@ -340,13 +341,20 @@ internal static class BoosterSceneBuilder
         }
     }
 
+    // The box's width in world units that the 200-unit padlock spans on the upright 540x1170 window.
+    private const float LockWorldWidth = 0.78f;
+
     private static void BuildLock(RectTransform parent, UnlockableBoxSlot slot, BoxSlotRef? slotRef)
     {
         int i = slot.slotIndex;
         var anchor = Place(Rect("SlotLock" + i, parent), Middle, Vector2.Zero, new Vector2(10f, 10f));
         if (slotRef?.idlePoint is { } idle)
         {
-            anchor.SceneObject.AddComponent<ScreenPointFollower>().target = idle;
+            var follower = anchor.SceneObject.AddComponent<ScreenPointFollower>();
+            follower.target = idle;
+            // The padlock covers the slot's box in any window, as it does in the upright one it was drawn for.
+            follower.worldWidth = LockWorldWidth;
+            follower.unitsWide = 200f;
         }
 
         // The padlock opens the slot's popup as the price tag under it does.
@@ -392,6 +400,7 @@ internal static class BoosterSceneBuilder
         var popup = Stretch(Rect("StorePopup", canvas));
         PopupBuilder.FullDimmer(popup, "StoreDim", 0.6f);
         var panel = Panel(popup, "StorePanel", Middle, new Vector2(0f, 40f), new Vector2(1000f, 1760f));
+        panel.SceneObject.AddComponent<PanelFit>();
         panel.SceneObject.AddComponent<PopOnEnable>();
         PopupBuilder.Ribbon(panel, "Store", MenuPalette.Gold);
 

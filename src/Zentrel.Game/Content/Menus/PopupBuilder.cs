@@ -22,6 +22,7 @@ internal static class PopupBuilder
         var popup = Stretch(Rect("WinPopup", canvas));
         FullDimmer(popup, "WinDim", 0.6f);
         var panel = Panel(popup, "WinPanel", Middle, new Vector2(0f, 60f), new Vector2(1040f, 1320f));
+        panel.SceneObject.AddComponent<PanelFit>();
         Ribbon(panel, "Level Complete!", MenuPalette.Green);
 
         var starRow = Place(Rect("Stars", panel), Top, new Vector2(0f, -300f), new Vector2(700f, 220f));
@@ -70,6 +71,7 @@ internal static class PopupBuilder
         var popup = Stretch(Rect("LosePopup", canvas));
         FullDimmer(popup, "LoseDim", 0.6f);
         var panel = Panel(popup, "LosePanel", Middle, new Vector2(0f, 60f), new Vector2(1000f, 1250f));
+        panel.SceneObject.AddComponent<PanelFit>();
         Ribbon(panel, "Out of Room", MenuPalette.Danger);
         var icon = Image(panel, "Holes", MenuArt.Circle, new Color(0.17f, 0.1f, 0.24f, 0.12f));
         Place(icon.RectTransform, Middle, new Vector2(0f, 230f), new Vector2(260f, 260f));
@@ -109,6 +111,7 @@ internal static class PopupBuilder
         var popup = Stretch(Rect("PausePopup", canvas));
         FullDimmer(popup, "PauseDim", 0.5f);
         var panel = Panel(popup, "PausePanel", Middle, Vector2.Zero, new Vector2(1000f, 1150f));
+        panel.SceneObject.AddComponent<PanelFit>();
         Ribbon(panel, "Paused", MenuPalette.Secondary);
         var controller = popup.SceneObject.AddComponent<PausePopupController>();
 
@@ -133,6 +136,7 @@ internal static class PopupBuilder
         var popup = Stretch(Rect("SettingsPopup", canvas));
         var dim = FullDimmer(popup, "SettingsDim", 1f);
         var panel = Panel(popup, "SettingsPanel", Middle, new Vector2(0f, 40f), new Vector2(1000f, 1900f));
+        panel.SceneObject.AddComponent<PanelFit>();
         Ribbon(panel, "Settings", MenuPalette.Secondary);
 
         // The account line the log-out button writes sits on this strip, between the ribbon and the music row.
@@ -155,8 +159,9 @@ internal static class PopupBuilder
         var debug = Place(Rect("DebugSection", panel), Bottom, new Vector2(0f, 200f), new Vector2(840f, 300f));
         var line = Image(debug, "Divider", null, new Color(0.17f, 0.1f, 0.24f, 0.15f));
         Place(line.RectTransform, Top, Vector2.Zero, new Vector2(840f, 6f));
-        var caption = Label(debug, "Caption", "Game data", 44f, MenuPalette.PanelTextSoft);
-        Place(caption.RectTransform, Top, new Vector2(0f, -50f), new Vector2(600f, 60f));
+        // Large enough to read when the tall panel is shrunk to fit a landscape window.
+        var caption = Label(debug, "Caption", "Game data", 52f, MenuPalette.PanelTextSoft);
+        Place(caption.RectTransform, Top, new Vector2(0f, -50f), new Vector2(600f, 70f));
         var reset = Button(debug, "ResetDataButton", "Reset data", MenuPalette.Danger, Bottom, new Vector2(0f, 80f), new Vector2(560f, 150f), null, null, 64f);
 
         // Opens with the eased fade (the backdrop catches taps at once, the panel once it is open); closes at once.
