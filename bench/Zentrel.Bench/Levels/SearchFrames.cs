@@ -17,7 +17,7 @@ public static class SearchFrames
 {
     public static int Run()
     {
-        var level = LevelGenerator.Build(Field, 7, 300, 12, 5, "field.json", "Field", "Field")!;
+        var level = LevelGenerator.Build(Field, 7, 300, 12, 5, "field.json", "Field", "Field", modelChecks: false)!;
         using var session = BoardSession.Start(level, PuzzleModelBuilder.Build(level));
         var hints = new SceneObject("Hints").AddComponent<HintController>();
         session.Host.Steps(120);

@@ -60,7 +60,7 @@ public sealed class HintTests
     [Fact]
     public void A_search_makes_nothing_per_frame_and_is_dropped_when_the_board_changes()
     {
-        var level = LevelGenerator.Build(Field, 7, 300, 12, 5, "field.json", "Field", "Field")!;
+        var level = LevelGenerator.Build(Field, 7, 300, 12, 5, "field.json", "Field", "Field", modelChecks: false)!;
         using var session = BoardSession.Start(level, PuzzleModelBuilder.Build(level));
         var hints = Hints(session);
         session.Host.Steps(10);

@@ -99,13 +99,13 @@ public sealed class LevelLoadAgreementTests : IDisposable
         return "001_edited.json";
     }
 
-    // Small parts hung well below the plate, out of every pin's way.
+    // Small parts hung under the plate, touching its underside, out of every pin's way.
     private static string ManyParts(int count)
     {
         var s = new StringBuilder();
         for (int i = 0; i < count; i++)
         {
-            s.Append($",\n{{ \"name\": \"Extra{i}\", \"shape\": \"box\", \"size\": [0.05, 0.05, 0.05], \"position\": [0, -3, 0], \"parent\": \"Plate\", \"color\": \"stone\" }}");
+            s.Append($",\n{{ \"name\": \"Extra{i}\", \"shape\": \"box\", \"size\": [0.05, 0.05, 0.05], \"position\": [0, -0.22, 0], \"parent\": \"Plate\", \"color\": \"stone\" }}");
         }
         return s.ToString();
     }

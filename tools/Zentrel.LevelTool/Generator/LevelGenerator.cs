@@ -36,8 +36,13 @@ public static class LevelGenerator
     public static LevelFile? Build(int kind, int seed, int pins, int colours, int difficulty, string fileName, string displayName, string modelName) =>
         Build(ModelKinds.All[kind].Build, seed, pins, colours, difficulty, fileName, displayName, modelName);
 
-    /// <inheritdoc cref="Build(int, int, int, int, int, string, string, string)"/>
-    public static LevelFile? Build(Action<ModelDraft> recipe, int seed, int pins, int colours, int difficulty, string fileName, string displayName, string modelName)
+    /// <summary>
+    /// Builds a level from a recipe of one's own. Without <paramref name="modelChecks"/> (a made-up board for the
+    /// search, not a model anyone plays) pins may reach through their part and crowd one part, and the pins are cut to
+    /// whole boxes from the end.
+    /// </summary>
+    public static LevelFile? Build(Action<ModelDraft> recipe, int seed, int pins, int colours, int difficulty, string fileName, string displayName, string modelName,
+        bool modelChecks = true)
     {
         var random = new Random(seed);
         var draft = new ModelDraft(random);
@@ -57,14 +62,14 @@ public static class LevelGenerator
                 foreach (var (pos, normal) in Spots(part))
                 {
                     var pin = new PinDefinition(0, part.Name, PinColor.Red, Round(pos), Round(Vector3.Normalize(normal)), [], []);
-                    if (Usable(geometry, pin, owner))
+                    if (Usable(geometry, pin, owner, modelChecks))
                     {
                         candidates.Add(pin);
                     }
                 }
             }
             Shuffle(candidates, random);
-            int cap = Math.Max(1, (int)Math.Floor(ModelFidelity.MaxPartShare * target));
+            int cap = modelChecks ? Math.Max(1, (int)Math.Floor(ModelFidelity.MaxPartShare * target)) : int.MaxValue;
             var chosen = Choose(candidates, pinnedParts, target, cap, geometry, owner, out var bare);
             if (bare.Count > 0)
             {
@@ -79,7 +84,8 @@ public static class LevelGenerator
                 parts = mounted;
                 continue;
             }
-            int total = TrimToShare(chosen);
+            int total = modelChecks ? TrimToShare(chosen) : chosen.Count - chosen.Count % 3;
+            chosen.RemoveRange(total, chosen.Count - total);
             if (total < 9 || total < target * 0.75)
             {
                 refusal = $"only {total} of {target} pins found room";
@@ -403,7 +409,7 @@ public static class LevelGenerator
 
     // A pin the validator would accept, that does not point down under the model and whose way out is not
     // blocked by details of its own part.
-    private static bool Usable(ModelGeometry geometry, PinDefinition pin, Dictionary<string, string> owner)
+    private static bool Usable(ModelGeometry geometry, PinDefinition pin, Dictionary<string, string> owner, bool modelChecks)
     {
         var (pos, dir) = geometry.PinInModel(pin);
         if (dir.Y < -0.3f)
@@ -415,7 +421,7 @@ public static class LevelGenerator
         {
             return false;
         }
-        if (!ModelFidelity.TipCovered(geometry, pin))
+        if (modelChecks && !ModelFidelity.TipCovered(geometry, pin))
         {
             return false;
         }

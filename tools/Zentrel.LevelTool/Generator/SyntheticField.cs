@@ -10,7 +10,7 @@ public static class SyntheticField
 {
     /// <summary>The field for that many pins and colours at the spawner's difficulty, or an exception when it cannot carry them.</summary>
     public static LevelFile Build(int pins, int colours, int difficulty = 5, int seed = 7) =>
-        LevelGenerator.Build(m => Draft(m, pins), seed, pins, colours, difficulty, "field.json", "Field", "Field")
+        LevelGenerator.Build(m => Draft(m, pins), seed, pins, colours, difficulty, "field.json", "Field", "Field", modelChecks: false)
         ?? throw new InvalidOperationException($"the field cannot carry {pins} pins");
 
     // Enough lids for the pins asked: each lid carries a few and covers a few more on the slab.
