@@ -12,6 +12,16 @@ public static class Program
             Window.RenderSideBySide.Run();
             return;
         }
+        if (args.Contains("--search-frames"))
+        {
+            Environment.ExitCode = Levels.SearchFrames.Run();
+            return;
+        }
+        if (args.Contains("--hint-latency"))
+        {
+            Environment.ExitCode = Levels.HintLatency.Run();
+            return;
+        }
         if (args.Contains("--play-frames"))
         {
             Environment.ExitCode = Play.PlayFrameTimes.Run(args);

@@ -292,6 +292,7 @@ public static class AppHost
             }
             if (world.Time.FrameCount == 1 && options.Autoplay)
             {
+                Zentrel.Game.Content.Play.AutoPlayer.FollowsHints = options.AutoplayHints;
                 if (game is null || !game.SetAutoplay(true))
                 {
                     failures.Add("--autoplay needs the game's player bot, and none is registered");

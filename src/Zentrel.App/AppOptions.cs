@@ -30,7 +30,7 @@ public sealed class AppOptions
         "  --screenshot FILE     save a PNG of the last frame (window only)\n" +
         "  --data-dir DIR        persistent data folder\n" +
         "  --level N             start in play at catalogue index N\n" +
-        "  --autoplay            let the player bot play\n" +
+        "  --autoplay [hint]     let the player bot play (hint: it pulls what the hint names)\n" +
         "  --script FILE         run the actions in FILE (see README, \"Command line\")\n" +
         "  --sdk-config FILE     another local-SDK configuration\n" +
         "  --scene NAME          start in the scene of that name instead of scene 0\n" +
@@ -65,6 +65,9 @@ public sealed class AppOptions
 
     /// <summary>Start with the player bot on.</summary>
     public bool Autoplay { get; private set; }
+
+    /// <summary>The bot pulls what the hint names instead of choosing greedily.</summary>
+    public bool AutoplayHints { get; private set; }
 
     /// <summary>Script file to run, or null.</summary>
     public string? ScriptPath { get; private set; }
@@ -113,6 +116,19 @@ public sealed class AppOptions
             {
                 error = $"{name} is given more than once";
                 return false;
+            }
+            if (name == "--autoplay")
+            {
+                // An optional mode: "--autoplay", "--autoplay hint" or "--autoplay=hint".
+                string? mode = inlineValue ?? (i + 1 < args.Count && args[i + 1] == "hint" ? args[++i] : null);
+                if (mode is not null && mode != "hint")
+                {
+                    error = $"--autoplay takes no value or 'hint', got '{mode}'";
+                    return false;
+                }
+                options.Autoplay = true;
+                options.AutoplayHints = mode is not null;
+                continue;
             }
             bool takesValue = !Flags.Contains(name);
             if (!takesValue)

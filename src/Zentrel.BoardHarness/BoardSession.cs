@@ -94,6 +94,10 @@ public sealed class BoardSession : IDisposable
         model.Name = template.Name;
         scene.SetActive(true);
         host.Step();
+        if (level.Pins.Count <= BoardRules.MaxPins && level.Parts.Count <= BoardRules.MaxParts)
+        {
+            host.World.FindFirst<Zentrel.Game.Runtime.Gameplay.Undo.PlayHistory>()?.Begin(BoardRules.For(level), template, board.PuzzleRoot);
+        }
         board.Spawner.StartLevel();
         var session = new BoardSession(host, board);
         session.Settle();
@@ -199,10 +203,12 @@ public sealed class BoardSession : IDisposable
         Zentrel.Engine.Audio.Audio.Reset();
     }
 
-    /// <summary>Steps the loop until nothing on the board moves any more.</summary>
+    /// <summary>Steps the loop until nothing on the board moves any more and the rest has been recorded for undo.</summary>
     public void Settle()
     {
-        host.RunUntil(() => host.Input.PendingFrames == 0 && host.World.RoutineCount == 0 && BoardProbe.IsQuiet(), SettleLimit);
+        var history = host.World.FindFirst<Zentrel.Game.Runtime.Gameplay.Undo.PlayHistory>();
+        host.RunUntil(() => host.Input.PendingFrames == 0 && host.World.RoutineCount == 0 && BoardProbe.IsQuiet() && history?.Settling != true,
+            SettleLimit);
     }
 
     private PinInteract? FindPin(string name)

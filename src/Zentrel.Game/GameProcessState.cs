@@ -42,6 +42,8 @@ public static class GameProcessState
         PinLevelCounter.ResetForTests();
         PinReceiverManager.ResetForTests();
         GameFailController.ResetForTests();
+        Zentrel.Game.Runtime.Gameplay.Undo.PlayHistory.ResetForTests();
+        Zentrel.Game.Runtime.Gameplay.Hints.HintController.ResetForTests();
         AutoPlayer.ResetForTests();
         MainScene.ResetForTests();
         BoardAssets.ResetForTests();

@@ -95,6 +95,8 @@ public sealed class ProcessStateCoverageTests
         ["Zentrel.Game.Content.Menus.MenuArt.play"] = "a picture drawn from constants once per process, ahead on a worker; nothing changes it after",
         ["Zentrel.Game.Content.Menus.MenuArt.hand"] = "a picture drawn from constants once per process, ahead on a worker; nothing changes it after",
         ["Zentrel.Game.Content.Boosters.BoosterArt.drill"] = "a picture drawn from constants once per process, ahead on a worker; nothing changes it after",
+        ["Zentrel.Game.Content.Boosters.BoosterArt.bulb"] = "a picture drawn from constants once per process, ahead on a worker; nothing changes it after",
+        ["Zentrel.Game.Content.Boosters.BoosterArt.undo"] = "a picture drawn from constants once per process, ahead on a worker; nothing changes it after",
         ["Zentrel.Game.Content.Board.BoardBuilder.RimMesh"] = "a mesh built from constants at its first use; nothing changes it after",
         ["Zentrel.Game.Content.Board.BoardBuilder.RecessMesh"] = "a mesh built from constants at its first use; nothing changes it after",
         ["Zentrel.Game.Content.Board.BoardBuilder.PadMesh"] = "a mesh built from constants at its first use; nothing changes it after",

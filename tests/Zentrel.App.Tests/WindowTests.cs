@@ -68,18 +68,21 @@ public sealed class WindowTests : IDisposable
         Assert.Contains("[WideFit] widened menus by", run.Stdout + run.Stderr);
         var px = Pixels.Read(shot);
         Assert.Equal((1600, 1170), (px.Width, px.Height));
-        // The 1290-unit column is 540 pixels wide at this height; just inside it the menu's own background shows.
+        // The 1290-unit column is at least 540 pixels wide at this height (more on a landscape window, whose menus
+        // scale with its height); just inside it the menu's own background shows.
         int inside = px.Width / 2 - 270 + 12;
         int far = px.Width - 2;
-        // Bars: the top bar and the tab bar reach both edges (the top one is see-through over a softly lit backdrop).
-        foreach (int y in new[] { 30, px.Height - 30 })
+        // Bars: the top bar and the tab bar reach both edges (the top one is see-through over a softly lit backdrop),
+        // looked at well inside their height, clear of the tab bar's rounded corners.
+        foreach (int y in new[] { 60, px.Height - 60 })
         {
             Assert.True(Pixels.Distance(px[1, y], px[inside, y]) < 30, $"left edge {px[1, y]} vs bar {px[inside, y]} at y {y}");
             Assert.True(Pixels.Distance(px[far, y], px[inside, y]) < 30, $"right edge {px[far, y]} vs bar {px[inside, y]} at y {y}");
         }
-        // Backgrounds: at the edges the menu's backdrop (softly lit near the middle), not the board's lighter one.
+        // Backgrounds: at the edges the menu's backdrop (softly lit near the middle), not the board's lighter one;
+        // looked at above and below the home tab's preview board, which a landscape window puts left of the middle.
         double total = 0;
-        foreach (double fy in new[] { 0.3, 0.5, 0.7 })
+        foreach (double fy in new[] { 0.3, 0.7, 0.75 })
         {
             int y = (int)(fy * px.Height);
             total += Pixels.Distance(px[1, y], px[inside, y]) + Pixels.Distance(px[far, y], px[inside, y]);

@@ -47,6 +47,10 @@ public static class PlayFrameTimes
         }
         var f = timed.Frames.ToArray();
         Array.Sort(f);
+        // Unpaced, a frame that presented nothing (the board at rest between the bot's clicks) takes next to no time:
+        // the drawn frames are told apart.
+        var drawn = timed.DrawnFrames.ToArray();
+        Array.Sort(drawn);
         var bytes = timed.FrameBytes.Skip(SettleFrames).ToArray();
         int allocating = bytes.Count(b => b > 0);
         Console.WriteLine(FormattableString.Invariant(
@@ -54,6 +58,11 @@ public static class PlayFrameTimes
         string cpu = paced ? FormattableString.Invariant($"; process CPU {timed.CpuCores * 100:F0}% of one core") : "";
         Console.WriteLine(FormattableString.Invariant(
             $"level {index} ({pins} pins), {f.Length} frames {(paced ? "paced to 60 FPS" : "unpaced")}{(idle ? ", nobody playing" : "")}, play ended as {timed.EndState}, {timed.Presented} presented: median {At(f, 0.5):F2} ms, p90 {At(f, 0.9):F2} ms, p99 {At(f, 0.99):F2} ms, worst {f[^1]:F2} ms{cpu}"));
+        if (drawn.Length > 0)
+        {
+            Console.WriteLine(FormattableString.Invariant(
+                $"the {drawn.Length} frames that presented: median {At(drawn, 0.5):F2} ms, p90 {At(drawn, 0.9):F2} ms, p99 {At(drawn, 0.99):F2} ms, worst {drawn[^1]:F2} ms"));
+        }
         return 0;
     }
 
@@ -159,6 +168,8 @@ public static class PlayFrameTimes
         // unpaced), so the lists' own growth is never counted as the game's allocation.
         public List<double> Frames { get; } = new(Room(limitSeconds));
 
+        public List<double> DrawnFrames { get; } = new(Room(limitSeconds));
+
         public double CpuCores { get; private set; }
 
         public List<long> FrameBytes { get; } = new(Room(limitSeconds));
@@ -179,7 +190,7 @@ public static class PlayFrameTimes
             }
             var process = Process.GetCurrentProcess();
             bool playing = false;
-            long last = 0, start = 0;
+            long last = 0, start = 0, lastPresented = 0;
             TimeSpan cpuStart = default;
             long bytesLast = 0;
             int gcStart = 0;
@@ -203,7 +214,12 @@ public static class PlayFrameTimes
                 }
                 else if (playing)
                 {
-                    Frames.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+                    double ms = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
+                    Frames.Add(ms);
+                    if (Inner.Window.PresentedFrames != lastPresented)
+                    {
+                        DrawnFrames.Add(ms);
+                    }
                     FrameBytes.Add(bytesNow - bytesLast);
                     bytesLast = bytesNow + own;
                     if (state != "Playing" || Stopwatch.GetElapsedTime(start, now).TotalSeconds > limitSeconds)
@@ -217,6 +233,7 @@ public static class PlayFrameTimes
                     }
                 }
                 last = now;
+                lastPresented = Inner.Window.PresentedFrames;
                 return afterFrame();
             });
         }

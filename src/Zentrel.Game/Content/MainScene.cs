@@ -31,6 +31,9 @@ public static class MainScene
     /// <summary>Canvas units the menus are laid out in (a 9:19.5 portrait column 1290 wide).</summary>
     public static readonly Vector2 ReferenceResolution = new(1290f, 2796f);
 
+    /// <summary>Canvas units a wide landscape window is tall: the menus fit it, and its smallest labels stay readable.</summary>
+    public const float LandscapeHeight = 1450f;
+
     private static LevelDatabase? catalogue;
 
     // The shipped files are read once per process (started ahead on a worker thread by the warm-up). The catalogue
@@ -109,7 +112,9 @@ public static class MainScene
         var scaler = canvasObject.AddComponent<CanvasScaler>();
         scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
         scaler.ReferenceResolution = ReferenceResolution;
-        canvasObject.AddComponent<CanvasRatioMatch>().scaler = scaler;
+        var ratio = canvasObject.AddComponent<CanvasRatioMatch>();
+        ratio.scaler = scaler;
+        ratio.landscapeHeight = LandscapeHeight;
 
         // Drawn in sibling order: home, HUD, the hint, then the popups over them, settings on top.
         var settings = PopupBuilder.Settings(canvasObject.Transform);

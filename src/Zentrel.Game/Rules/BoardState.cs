@@ -122,15 +122,38 @@ public sealed class BoardState
         ReadOnlySpan<byte> holeColours, int holeCount, ReadOnlySpan<byte> slotColour, ReadOnlySpan<byte> slotCount,
         ReadOnlySpan<byte> recentSpawns, ReadOnlySpan<int> tapped, ulong draws, out LevelOutcome outcome)
     {
+        var s = new BoardState(rules, holeCount, slotColour.Length);
+        outcome = s.SettleFrom(pinOnModel, partOnModel, holeColours, slotColour, slotCount, recentSpawns, tapped, draws);
+        return s;
+    }
+
+    /// <summary>True when the state has these numbers of holes and box slots, so <see cref="SettleFrom"/> can reuse it.</summary>
+    public bool HasShape(int holeCount, int slotCount) => holes.Length == holeCount && boxColour.Length == slotCount;
+
+    /// <summary>
+    /// <see cref="Settle"/> into this state, which must have the board's numbers of holes and slots
+    /// (<see cref="HasShape"/>); makes nothing. Returns how the level stands.
+    /// </summary>
+    public LevelOutcome SettleFrom(ReadOnlySpan<bool> pinOnModel, ReadOnlySpan<bool> partOnModel, ReadOnlySpan<byte> holeColours,
+        ReadOnlySpan<byte> slotColour, ReadOnlySpan<byte> slotCount, ReadOnlySpan<byte> recentSpawns, ReadOnlySpan<int> tapped, ulong draws)
+    {
         if (pinOnModel.Length != rules.PinCount || partOnModel.Length != rules.PartCount)
         {
             throw new ArgumentException("one flag per pin and per part of the rules");
         }
-        if (holeColours.Length > holeCount || slotColour.Length != slotCount.Length)
+        if (holeColours.Length > holes.Length || slotColour.Length != boxColour.Length || slotCount.Length != boxColour.Length)
         {
-            throw new ArgumentException("more pins in holes than holes, or slot colours and counts that do not pair");
+            throw new ArgumentException("more pins in holes than holes, or slots that are not this board's");
         }
-        var s = new BoardState(rules, holeCount, slotColour.Length) { Draws = draws };
+        var s = this;
+        Array.Clear(pins);
+        Array.Clear(parts);
+        Array.Clear(holes);
+        Array.Clear(history);
+        PinsLeft = 0;
+        HolesTaken = 0;
+        HistoryCount = 0;
+        Draws = draws;
         Span<bool> left = stackalloc bool[Colours];
         for (int i = 0; i < rules.PinCount; i++)
         {
@@ -178,7 +201,7 @@ public sealed class BoardState
                 s.FillFromHoles(slot);
             }
         }
-        outcome = s.Outcome;
+        var outcome = s.Outcome;
         foreach (int pin in tapped)
         {
             if (outcome != LevelOutcome.Playing)
@@ -187,7 +210,7 @@ public sealed class BoardState
             }
             outcome = s.Click(pin);
         }
-        return s;
+        return outcome;
     }
 
     /// <summary>A copy to play on.</summary>
@@ -451,6 +474,15 @@ public sealed class BoardState
 
     /// <summary>The boxes as "colour:count" per slot, for tests and reports.</summary>
     public string Boxes() => string.Join(",", boxColour.Select((c, s) => c == DeadBox ? "dead" : c == NoBox ? "-" : $"{(PinColor)c}:{boxCount[s]}"));
+
+    /// <summary>The colour waiting in hole h (0 is the oldest), h below <see cref="HolesTaken"/>.</summary>
+    public int HoleColour(int h) => h < HolesTaken ? holes[h] : throw new ArgumentOutOfRangeException(nameof(h));
+
+    /// <summary>The colour of slot s's box (<see cref="DeadBox"/>, <see cref="NoBox"/> or a pin colour).</summary>
+    public int BoxColour(int s) => boxColour[s];
+
+    /// <summary>Pins seated in slot s's box.</summary>
+    public int BoxCount(int s) => boxCount[s];
 
     /// <summary>The waiting colours, oldest first.</summary>
     public string HoleColours() => string.Join(",", holes.Take(HolesTaken).Select(c => ((PinColor)c).ToString()));

@@ -22,6 +22,7 @@ public sealed class StateSolver
     private readonly List<int> path = new();
     private int holeCount = -1;
     private int slotCount = -1;
+    private CancellationToken cancel;
 
     /// <summary>A search over one level's rules with at most <paramref name="budget"/> states opened.</summary>
     public StateSolver(BoardRules rules, int budget = DefaultBudget)
@@ -46,8 +47,11 @@ public sealed class StateSolver
     /// <summary>Searches; the order found is in board pin indexes.</summary>
     public SolveResult Solve() => Solve(BoardState.Start(rules));
 
-    /// <summary>Searches on from a state of these rules (a position of play); the order found starts there.</summary>
-    public SolveResult Solve(BoardState start)
+    /// <summary>
+    /// Searches on from a state of these rules (a position of play); the order found starts there. A search
+    /// cancelled through <paramref name="cancel"/> ends as soon as it looks, undecided. One search at a time.
+    /// </summary>
+    public SolveResult Solve(BoardState start, CancellationToken cancel = default)
     {
         if (start.Rules != rules)
         {
@@ -67,10 +71,11 @@ public sealed class StateSolver
             var settled = start.Outcome == LevelOutcome.Won ? SolveOutcome.Winnable : SolveOutcome.Unwinnable;
             return new SolveResult(settled, settled == SolveOutcome.Winnable ? [] : null, settled == SolveOutcome.Winnable ? [] : null, States);
         }
+        this.cancel = cancel;
         var outcome = Search(start, ReadOnlySpan<int>.Empty) switch
         {
             true => SolveOutcome.Winnable,
-            false when States >= budget => SolveOutcome.Undecided,
+            false when States >= budget || cancel.IsCancellationRequested => SolveOutcome.Undecided,
             _ => SolveOutcome.Unwinnable,
         };
         var order = outcome == SolveOutcome.Winnable ? path.Select(i => rules.Names[i]).ToList() : null;
@@ -108,7 +113,7 @@ public sealed class StateSolver
             {
                 continue;
             }
-            if (States >= budget)
+            if (States >= budget || cancel.IsCancellationRequested)
             {
                 return false;
             }
@@ -141,7 +146,7 @@ public sealed class StateSolver
                 return true;
             }
             path.RemoveAt(path.Count - 1);
-            if (States >= budget)
+            if (States >= budget || cancel.IsCancellationRequested)
             {
                 return false;
             }

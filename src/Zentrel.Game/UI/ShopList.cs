@@ -22,6 +22,11 @@ public sealed class ShopList : Behaviour
     /// <summary>Cards per row; the cards are placed in rows from the top of <see cref="content"/>.</summary>
     public int columns = 2;
 
+    /// <summary>Cards to a row on a landscape window (0: as <see cref="columns"/>).</summary>
+    public int landscapeColumns;
+
+    private int arrangedColumns;
+
     public Vector2 spacing = new(40f, 40f);
 
     /// <summary>Optional: kept just under the last row of cards (the offer that follows the coin packs).</summary>
@@ -140,13 +145,25 @@ public sealed class ShopList : Behaviour
 
     private static TextLabel? Label(SceneObject card, string path) => card.Transform.Find(path)?.SceneObject.GetComponent<TextLabel>();
 
+    private int ColumnsNow => landscapeColumns > 0 && Screen.Width > Screen.Height ? landscapeColumns : columns;
+
+    // A window turned to landscape or back lays the cards out again.
+    protected override void LateUpdate()
+    {
+        if (cards.Count > 0 && ColumnsNow != arrangedColumns)
+        {
+            Arrange();
+        }
+    }
+
     private void Arrange()
     {
         if (cardTemplate!.RectTransform is not { } template)
         {
             return;
         }
-        int perRow = Math.Max(1, columns);
+        int perRow = Math.Max(1, ColumnsNow);
+        arrangedColumns = perRow;
         var cell = template.SizeDelta;
         int rows = (cards.Count + perRow - 1) / perRow;
         for (int i = 0; i < cards.Count; i++)

@@ -29,6 +29,9 @@ public static class WideScreenFit
     /// <summary>Elements moved outward.</summary>
     public static IReadOnlyList<string> Edges { get; } = new[] { "Scoor", "ShopButoon", "CardButton" };
 
+    /// <summary>How far, in canvas units, the outer tab buttons move out at most.</summary>
+    public const float TabReach = 320f;
+
     private const string DimPrefix = "Dimblocker";
     private const string SettingsButton = "SettingsPopupButton";
     private const string SettingsHolder = "SettingsPopupController";
@@ -127,13 +130,18 @@ public static class WideScreenFit
             {
                 item.Apply(extra, w, canvasScale);
             }
-            MoveEdges(extra - Extra, canvasScale);
+            MoveEdges(extra, Extra, canvasScale);
             Extra = extra;
         }
 
-        private void MoveEdges(float change, float canvasScale)
+        // Half the extra width, except for the tab bar's buttons: they keep near the Home tab, so on a landscape
+        // window the three tabs stay one group instead of the outer two going to the far corners.
+        private static float Reach(RectTransform rt, float extra) =>
+            rt.SceneObject.Name is "ShopButoon" or "CardButton" ? MathF.Min(extra * 0.5f, TabReach) : extra * 0.5f;
+
+        private void MoveEdges(float extra, float before, float canvasScale)
         {
-            if (MathF.Abs(change) < 1e-3f || edges.Count == 0)
+            if (MathF.Abs(extra - before) < 1e-3f || edges.Count == 0)
             {
                 return;
             }
@@ -149,9 +157,9 @@ public static class WideScreenFit
                     continue;
                 }
                 float side = canvasRect.InverseTransformPoint(rt.Position).X >= 0f ? 1f : -1f;
-                var before = rt.AnchoredPosition;
-                rt.Position += right * (side * change * 0.5f * canvasScale);
-                var moved = rt.AnchoredPosition - before;
+                var was = rt.AnchoredPosition;
+                rt.Position += right * (side * (Reach(rt, extra) - Reach(rt, before)) * canvasScale);
+                var moved = rt.AnchoredPosition - was;
                 if (tabs?.tabs is { } list)
                 {
                     foreach (var tab in list)
@@ -163,7 +171,7 @@ public static class WideScreenFit
                     }
                 }
                 // Anchored x only compares within one parent: the settings button sits at x 0 of its own holder.
-                if (highlightX is float hx && rt.Parent == highlight!.Parent && MathF.Abs(before.X - hx) <= 1f)
+                if (highlightX is float hx && rt.Parent == highlight!.Parent && MathF.Abs(was.X - hx) <= 1f)
                 {
                     highlight!.AnchoredPosition = new Vector2(rt.AnchoredPosition.X, highlight.AnchoredPosition.Y);
                 }

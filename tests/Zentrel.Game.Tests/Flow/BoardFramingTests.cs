@@ -13,13 +13,16 @@ public sealed class BoardFramingTests
 {
     private const int Wide = 1600, Low = 900;
 
-    private readonly record struct Placement(Vector3 Model, float Scale, Vector3 Holes, Vector3 Boxes, float BoxScale);
+    private readonly record struct Placement(Vector3 Model, float Scale, Vector3 Holes, Vector3 Boxes, float BoxScale, float HoleScale);
 
     private static Placement Measure(MainSceneHarness game)
     {
         var root = game.Find("PuzzleRoot").Transform;
-        return new Placement(root.Position, root.LocalScale.X, game.Find("HoldingHoles").Transform.Position,
-            game.Find("BoxSpawner").Transform.Position, game.Find("BoxSpawner").Transform.LocalScale.X);
+        // The sizes the pieces are drawn at: a box stands at its slot's scale, a waiting pin at its hole's.
+        var boxes = game.Find("BoxSpawner").Transform;
+        var holes = game.Find("HoldingHoles").Transform;
+        return new Placement(root.Position, root.LocalScale.X, holes.Position, boxes.Position, boxes.Find("BoxSlot1/Idle")!.LossyScale.X,
+            holes.Find("Hole1")!.LossyScale.X);
     }
 
     private static void Play(MainSceneHarness game)
@@ -47,6 +50,7 @@ public sealed class BoardFramingTests
         Assert.True(Vector3.Distance(expected.Holes, actual.Holes) < 0.01f, $"{what}: holes at {actual.Holes}, expected {expected.Holes}");
         Assert.True(Vector3.Distance(expected.Boxes, actual.Boxes) < 0.01f, $"{what}: boxes at {actual.Boxes}, expected {expected.Boxes}");
         Assert.True(MathF.Abs(expected.BoxScale - actual.BoxScale) < 0.01f, $"{what}: box scale {actual.BoxScale}, expected {expected.BoxScale}");
+        Assert.True(MathF.Abs(expected.HoleScale - actual.HoleScale) < 0.01f, $"{what}: hole scale {actual.HoleScale}, expected {expected.HoleScale}");
     }
 
     [Fact]

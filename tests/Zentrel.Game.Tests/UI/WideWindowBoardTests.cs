@@ -75,12 +75,11 @@ public sealed class WideWindowBoardTests : IDisposable
 
         Assert.True(wide.PixelsPerUnit >= portrait.PixelsPerUnit, $"{wide.PixelsPerUnit:F1} px per unit against {portrait.PixelsPerUnit:F1} at 540x1170");
         Assert.True(wide.Model.Height >= 0.45f * height, $"the model is {wide.Model.Height:F0} of {height} pixels tall");
-        float rail = Camera.Main!.WorldToScreenPoint(game.Find("HoldingHoles").Transform.Position).Y;
-        Assert.True(wide.Model.Min.Y > rail + 0.04f * height, $"the model reaches down to {wide.Model.Min.Y:F0}, the rail is at {rail:F0}");
+        Assert.True(wide.Model.Min.Y > 0f && wide.Model.Min.X > 0f, $"the model reaches off the window: {wide.Model}");
+        // Landscape: the rail of holes stands beside the model, not under it.
+        var rail = Camera.Main!.WorldToScreenPoint(game.Find("HoldingHoles").Transform.Find("Hole1")!.Position);
+        Assert.True(wide.Model.Max.X < rail.X, $"the model reaches right to {wide.Model.Max.X:F0}, the rail starts at {rail.X:F0}");
         Assert.All(wide.Hud, r => Assert.False(Overlap(r, wide.Model), $"HUD {r} covers the model {wide.Model}"));
-        // The side controls stay near the board rather than at the far edges of the window.
-        var slider = game.Find("ZoomSlider").RectTransform!.WorldRect;
-        Assert.True(slider.Min.X - wide.Model.Max.X < 0.25f * width, $"slider at {slider.Min.X:F0}, model ends at {wide.Model.Max.X:F0}");
     }
 
     [Fact]

@@ -43,6 +43,17 @@ public static class BoardBuilder
     /// </summary>
     public static readonly RowLayout WideRows = new(ModelY: 0.61f, ModelHeight: 0.54f, HoleY: 0.2f, BoxY: 0.075f);
 
+    /// <summary>
+    /// Where the board stands on a landscape window: the model on the left of the middle, as tall as the room
+    /// between the bars allows, and the rail of holes over the row of boxes beside it on the right, both larger,
+    /// so the board uses the width beside the menus' column rather than a strip down its middle.
+    /// </summary>
+    public static readonly RowLayout SideRows = new(ModelY: 0.5f, ModelHeight: 0.6f, HoleY: 0.6f, BoxY: 0.36f, ModelX: 0.4f, ModelWidth: 0.38f,
+        RowsX: 0.765f, RowsWidth: 0.34f, MaxRowScale: 1.5f);
+
+    /// <summary>Widths over heights from which the board stands beside its rows instead of over them.</summary>
+    public const float SideBySideAspect = 1.25f;
+
     /// <summary>The rows on a portrait screen.</summary>
     public static readonly RowLayout PortraitRows = new(ModelScreenY, ModelScreenHeight, HoleRowScreenY, BoxRowScreenY);
 
@@ -145,6 +156,7 @@ public static class BoardBuilder
         puzzleRoot.LocalScale = new Vector3(frame.ModelScale);
 
         var controller = new SceneObject("GameFailController", root.Transform).AddComponent<GameFailController>();
+        new SceneObject("PlayHistory", root.Transform).AddComponent<Zentrel.Game.Runtime.Gameplay.Undo.PlayHistory>();
         var receivers = new SceneObject("PinReceiverManager", root.Transform).AddComponent<PinReceiverManager>();
         var holes = BuildHoles(root.Transform, frame, layout);
         var spawner = BuildBoxRow(root.Transform, camera, rows, frame, layout);
@@ -164,12 +176,15 @@ public static class BoardBuilder
 
     private static BoardFrame FrameFor(Camera camera, RowLayout rows, int boxSlots)
     {
-        var modelCentre = OnScreen(camera, 0.5f, rows.ModelY, 0f);
-        float fit = MathF.Min(WidthFit(camera, modelCentre), HeightFit(camera, rows));
-        var boxRow = OnScreen(camera, 0.5f, rows.BoxY, -0.8f);
-        float width = VisibleWidth(camera, boxRow);
-        float spacing = MathF.Min(BoxSpacing, width * 0.96f / Math.Max(1, boxSlots));
-        return new BoardFrame(modelCentre, Math.Clamp(fit, 0.5f, 1.6f), OnScreen(camera, 0.5f, rows.HoleY, -0.4f), boxRow, MathF.Min(1f, spacing / BoxSpacing));
+        var modelCentre = OnScreen(camera, rows.ModelX, rows.ModelY, 0f);
+        float fit = MathF.Min(WidthFit(camera, modelCentre, rows), HeightFit(camera, rows));
+        var boxRow = OnScreen(camera, rows.RowsX, rows.BoxY, -0.8f);
+        float width = VisibleWidth(camera, boxRow) * rows.RowsWidth;
+        float spacing = MathF.Min(BoxSpacing * rows.MaxRowScale, width * 0.96f / Math.Max(1, boxSlots));
+        float rowScale = MathF.Min(rows.MaxRowScale, spacing / BoxSpacing);
+        // The rail grows with the boxes only where the rows have room (beside the model); under it, it keeps its size.
+        float holeScale = MathF.Max(1f, rowScale);
+        return new BoardFrame(modelCentre, Math.Clamp(fit, 0.5f, 2f), OnScreen(camera, rows.RowsX, rows.HoleY, -0.4f), boxRow, rowScale, holeScale);
     }
 
     private static PinFallbackReceiver BuildHoles(Transform parent, BoardFrame frame, BoardLayout layout)
@@ -178,6 +193,7 @@ public static class BoardBuilder
         var rowCentre = frame.HoleRow;
         var railObject = new SceneObject("HoldingHoles", parent);
         railObject.Transform.Position = rowCentre;
+        railObject.Transform.LocalScale = new Vector3(frame.HoleScale);
         railObject.Transform.Rotation = MathUtil.FromEuler(RailTilt, 0f, 0f);
         var receiver = railObject.AddComponent<PinFallbackReceiver>();
         railObject.AddComponent<HoleRailWarning>().receiver = receiver;
@@ -292,17 +308,21 @@ public static class BoardBuilder
     /// <summary>The wide rows when the screen's height, not its width, limits the model in the portrait rows.</summary>
     public static RowLayout RowsFor(Camera camera)
     {
+        if (Screen.Height > 0 && Screen.Width >= Screen.Height * SideBySideAspect)
+        {
+            return SideRows;
+        }
         var centre = OnScreen(camera, 0.5f, PortraitRows.ModelY, 0f);
-        return WidthFit(camera, centre) > HeightFit(camera, PortraitRows) ? WideRows : PortraitRows;
+        return WidthFit(camera, centre, PortraitRows) > HeightFit(camera, PortraitRows) ? WideRows : PortraitRows;
     }
 
     // Width leaves room for the zoom slider at the right edge beside the widest models.
-    private static float WidthFit(Camera camera, Vector3 modelCentre) => VisibleWidth(camera, modelCentre) * 0.76f / ModelExtent.X;
+    private static float WidthFit(Camera camera, Vector3 modelCentre, RowLayout rows) => VisibleWidth(camera, modelCentre) * rows.ModelWidth / ModelExtent.X;
 
     private static float HeightFit(Camera camera, RowLayout rows)
     {
-        var centre = OnScreen(camera, 0.5f, rows.ModelY, 0f);
-        var top = OnScreen(camera, 0.5f, rows.ModelY + rows.ModelHeight * 0.5f, 0f);
+        var centre = OnScreen(camera, rows.ModelX, rows.ModelY, 0f);
+        var top = OnScreen(camera, rows.ModelX, rows.ModelY + rows.ModelHeight * 0.5f, 0f);
         return 2f * (top.Y - centre.Y) / ModelExtent.Y;
     }
 

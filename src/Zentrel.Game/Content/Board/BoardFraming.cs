@@ -61,7 +61,8 @@ public sealed class BoardFraming : Behaviour
             && MathF.Abs(placed.ModelScale - target.ModelScale) < 1e-5f
             && Vector3.DistanceSquared(placed.HoleRow, target.HoleRow) < 1e-8f
             && Vector3.DistanceSquared(placed.BoxRow, target.BoxRow) < 1e-8f
-            && MathF.Abs(placed.BoxScale - target.BoxScale) < 1e-5f;
+            && MathF.Abs(placed.BoxScale - target.BoxScale) < 1e-5f
+            && MathF.Abs(placed.HoleScale - target.HoleScale) < 1e-5f;
         var next = last ? target : BoardFrame.Lerp(placed, target, t);
         Apply(placed, next);
         placed = next;
@@ -91,6 +92,7 @@ public sealed class BoardFraming : Behaviour
         if (holeRail.Alive())
         {
             holeRail.Position = to.HoleRow;
+            holeRail.LocalScale *= from.HoleScale > 0f ? to.HoleScale / from.HoleScale : 1f;
         }
         if (boxRow.Alive())
         {

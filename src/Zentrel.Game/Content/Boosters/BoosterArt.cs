@@ -5,16 +5,72 @@ using Zentrel.Game.Content.Menus;
 
 namespace Zentrel.Game.Content.Boosters;
 
-/// <summary>The booster pictures, drawn in code once per process: the drill.</summary>
+/// <summary>The booster pictures, drawn in code once per process: the drill, the hint's bulb and the undo arrow.</summary>
 internal static class BoosterArt
 {
     private static readonly Lazy<Sprite> drill = new(() => Sprite.Create(RenderedPictureCache.Load("Drill", () => Drill(256))));
 
+    private static readonly Lazy<Sprite> bulb = new(() => Sprite.Create(RenderedPictureCache.Load("HintBulb", () => Bulb(256))));
+    private static readonly Lazy<Sprite> undo = new(() => Sprite.Create(RenderedPictureCache.Load("UndoArrow", () => UndoArrow(256))));
+
     /// <summary>A power drill standing on its bit, ready to dig.</summary>
     public static Sprite DrillSprite => drill.Value;
 
+    /// <summary>A lit bulb, for the hint.</summary>
+    public static Sprite BulbSprite => bulb.Value;
+
+    /// <summary>An arrow curling back, for undo.</summary>
+    public static Sprite UndoSprite => undo.Value;
+
+    public static Texture2D Bulb(int s)
+    {
+        var glass = MenuPalette.Yellow;
+        var glassDark = MenuKit.Darker(MenuPalette.Yellow, 0.7f);
+        var steel = Color.FromHex("#D3DAE3");
+        var steelDark = Color.FromHex("#6F7A88");
+        var painter = new IconPainter(s);
+        // Rays around the glass.
+        for (int i = 0; i < 5; i++)
+        {
+            float a = MathF.PI * (0.1f + 0.2f * i);
+            var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            var c = new Vector2(0.5f, 0.6f);
+            painter.Layer(p => Sdf.Capsule(p, c + dir * 0.34f, c + dir * 0.43f, 0.025f), Color.White);
+        }
+        return painter
+            .Layer(p => Sdf.Union(Sdf.Circle(p, new Vector2(0.5f, 0.6f), 0.25f), Sdf.Box(p, new Vector2(0.5f, 0.36f), new Vector2(0.12f, 0.1f), 0.04f)), glassDark)
+            .Layer(p => Sdf.Union(Sdf.Circle(p, new Vector2(0.5f, 0.61f), 0.225f), Sdf.Box(p, new Vector2(0.5f, 0.37f), new Vector2(0.1f, 0.09f), 0.04f)), glass)
+            .Layer(p => Sdf.Circle(p, new Vector2(0.42f, 0.68f), 0.06f), new Color(1f, 1f, 1f, 0.55f))
+            .Layer(p => Sdf.Box(p, new Vector2(0.5f, 0.22f), new Vector2(0.12f, 0.07f), 0.035f), steelDark)
+            .Layer(p => Sdf.Box(p, new Vector2(0.5f, 0.225f), new Vector2(0.105f, 0.055f), 0.03f), steel)
+            .Layer(p => Sdf.Capsule(p, new Vector2(0.41f, 0.22f), new Vector2(0.59f, 0.22f), 0.012f), steelDark)
+            .Layer(p => Sdf.Box(p, new Vector2(0.5f, 0.13f), new Vector2(0.06f, 0.03f), 0.02f), steelDark)
+            .ToTexture("HintBulb");
+    }
+
+    public static Texture2D UndoArrow(int s)
+    {
+        var dark = MenuKit.Darker(MenuPalette.Cyan, 0.55f);
+        var c = new Vector2(0.54f, 0.46f);
+        // Three quarters of a ring, open at the lower left, ending in a head that points back at the opening.
+        float Arc(Vector2 p, float half) => Sdf.Subtract(Sdf.Ring(p, c, 0.24f, half), Sdf.Box(p, new Vector2(0.3f, 0.25f), new Vector2(0.24f, 0.2f)));
+        Vector2[] head = [new(0.1f, 0.46f), new(0.42f, 0.46f), new(0.26f, 0.24f)];
+        Vector2[] headIn = [new(0.15f, 0.48f), new(0.37f, 0.48f), new(0.26f, 0.32f)];
+        return new IconPainter(s)
+            .Layer(p => Arc(p, 0.075f), dark)
+            .Layer(p => Sdf.Polygon(p, head), dark)
+            .Layer(p => Arc(p, 0.05f), Color.White)
+            .Layer(p => Sdf.Polygon(p, headIn), Color.White)
+            .ToTexture("UndoArrow");
+    }
+
     /// <summary>Starts drawing the picture on a worker thread; the first use then takes it or waits for it.</summary>
-    public static void DrawAhead() => WarmUp.Ahead(() => _ = drill.Value);
+    public static void DrawAhead() => WarmUp.Ahead(() =>
+    {
+        _ = drill.Value;
+        _ = bulb.Value;
+        _ = undo.Value;
+    });
 
     /// <summary>Where the tip of the bit lies in the picture, as a fraction of its size.</summary>
     public static readonly Vector2 BitTip = new(0.38f, 0.03f);

@@ -8,7 +8,9 @@ using Zentrel.Game.Content.Menus;
 using Zentrel.Game.Content.Sounds;
 using Zentrel.Game.Runtime.Boosters;
 using Zentrel.Game.Runtime.Gameplay.Boxes;
+using Zentrel.Game.Runtime.Gameplay.Hints;
 using Zentrel.Game.Runtime.Gameplay.Receivers;
+using Zentrel.Game.Runtime.Gameplay.Undo;
 using Zentrel.Game.Runtime.UI;
 using Zentrel.Game.UI;
 using Zentrel.Game.UI.Toast;
@@ -62,6 +64,7 @@ internal static class BoosterSceneBuilder
         store.storePopupVisual!.Transform.SetAsLastSibling();
 
         var drill = BuildDrillButton(boosterDock, drillPopup, holes);
+        BuildAidButtons(boosterDock, drill.statusText);
         parts.Drill = drill;
         parts.DrillPopup = drillPopup;
 
@@ -93,11 +96,12 @@ internal static class BoosterSceneBuilder
         count.OutlineColor = Darker(MenuPalette.Primary, 0.5f);
         count.OutlineWidth = 0.18f;
 
-        // The line sits on the toasts' backdrop, so it reads over whatever part of the board is behind it.
+        // The message line runs above the row of the drill, the hint and undo, on the toasts' backdrop, so it reads
+        // over whatever part of the board is behind it.
         var backdrop = Image(dock, "DrillStatusBackdrop", Ui.Fill, ToastConfig.Background, sliced: true);
         backdrop.SceneObject.SetActive(false);
         var status = Label(dock, "DrillStatus", "", 50f, Color.White, TextAlignment.MiddleLeft);
-        Place(status.RectTransform, new Vector2(1f, 0.5f), new Vector2(420f, 0f), new Vector2(760f, 100f));
+        Place(status.RectTransform, new Vector2(0f, 1f), new Vector2(470f, 50f), new Vector2(900f, 90f));
         status.OutlineColor = MenuPalette.Deep;
         status.OutlineWidth = 0.22f;
         var fade = status.SceneObject.AddComponent<StatusLineFade>();
@@ -112,6 +116,38 @@ internal static class BoosterSceneBuilder
         controller.statusText = status;
         button.OnClick.AddListener(controller.OnDrillButtonClicked);
         return controller;
+    }
+
+    // The hint and undo sit in the drill's row, to its right, in the drill's look: a purple tile with a picture and a
+    // badge (the hints left) on the hint.
+    private static void BuildAidButtons(RectTransform dock, TextLabel? status)
+    {
+        var hint = Button(dock, "HintButton", "", MenuPalette.Secondary, Middle, new Vector2(260f, 0f), new Vector2(230f, 230f), null, BoosterArt.BulbSprite);
+        if (hint.Transform.Find("Icon") is RectTransform hintIcon)
+        {
+            hintIcon.SizeDelta = new Vector2(170f, 170f);
+        }
+        var badge = Image(hint.Transform, "HintCountBadge", MenuArt.Fill, MenuPalette.Primary, sliced: true);
+        badge.PixelsPerUnitMultiplier = 0.45f;
+        Place(badge.RectTransform, new Vector2(1f, 1f), new Vector2(-18f, -14f), new Vector2(126f, 82f));
+        var count = Label(badge.RectTransform, "HintCount", "x" + HintController.HintsPerLevel, 56f, Color.White);
+        Stretch(count.RectTransform);
+        count.OutlineColor = Darker(MenuPalette.Primary, 0.5f);
+        count.OutlineWidth = 0.18f;
+        var hints = hint.SceneObject.AddComponent<HintController>();
+        hints.hintButton = hint;
+        hints.countText = count;
+        hints.statusText = status;
+        hint.OnClick.AddListener(hints.OnHintClicked);
+
+        var undo = Button(dock, "UndoButton", "", MenuPalette.Secondary, Middle, new Vector2(520f, 0f), new Vector2(230f, 230f), null, BoosterArt.UndoSprite);
+        if (undo.Transform.Find("Icon") is RectTransform undoIcon)
+        {
+            undoIcon.SizeDelta = new Vector2(160f, 160f);
+        }
+        var undoing = undo.SceneObject.AddComponent<UndoController>();
+        undoing.undoButton = undo;
+        undo.OnClick.AddListener(undoing.OnUndoClicked);
     }
 
     private static SceneObject BuildOverlay(Transform canvas, RectTransform hud, RectTransform dock, DrillBoosterController drill,
@@ -247,6 +283,7 @@ internal static class BoosterSceneBuilder
         var popup = Stretch(Rect(look.PopupName, canvas));
         PopupBuilder.FullDimmer(popup, look.DimName, 0.6f);
         var panel = Panel(popup, look.PanelName, Middle, new Vector2(0f, 40f), new Vector2(1000f, 1180f));
+        panel.SceneObject.AddComponent<PanelFit>();
         panel.SceneObject.AddComponent<PopOnEnable>();
         PopupBuilder.Ribbon(panel, look.Title, look.TitleColor);
 
@@ -304,13 +341,20 @@ internal static class BoosterSceneBuilder
         }
     }
 
+    // The box's width in world units that the 200-unit padlock spans on the upright 540x1170 window.
+    private const float LockWorldWidth = 0.78f;
+
     private static void BuildLock(RectTransform parent, UnlockableBoxSlot slot, BoxSlotRef? slotRef)
     {
         int i = slot.slotIndex;
         var anchor = Place(Rect("SlotLock" + i, parent), Middle, Vector2.Zero, new Vector2(10f, 10f));
         if (slotRef?.idlePoint is { } idle)
         {
-            anchor.SceneObject.AddComponent<ScreenPointFollower>().target = idle;
+            var follower = anchor.SceneObject.AddComponent<ScreenPointFollower>();
+            follower.target = idle;
+            // The padlock covers the slot's box in any window, as it does in the upright one it was drawn for.
+            follower.worldWidth = LockWorldWidth;
+            follower.unitsWide = 200f;
         }
 
         // The padlock opens the slot's popup as the price tag under it does.
@@ -356,6 +400,7 @@ internal static class BoosterSceneBuilder
         var popup = Stretch(Rect("StorePopup", canvas));
         PopupBuilder.FullDimmer(popup, "StoreDim", 0.6f);
         var panel = Panel(popup, "StorePanel", Middle, new Vector2(0f, 40f), new Vector2(1000f, 1760f));
+        panel.SceneObject.AddComponent<PanelFit>();
         panel.SceneObject.AddComponent<PopOnEnable>();
         PopupBuilder.Ribbon(panel, "Store", MenuPalette.Gold);
 

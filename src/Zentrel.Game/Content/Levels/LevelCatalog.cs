@@ -45,6 +45,7 @@ public sealed class LevelCatalog
                 displayName = level.DisplayName,
                 difficultyLevel = level.Difficulty,
                 rewardCoins = level.RewardCoins,
+                source = level,
             };
             definition.BuildPuzzleOnFirstUse(level.ModelName, () => BuildModel(name, level));
             database.levels!.Add(definition);

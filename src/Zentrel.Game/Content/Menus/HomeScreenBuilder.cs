@@ -116,12 +116,15 @@ internal static class HomeScreenBuilder
         // The title, over a little board of pins in the accent colours.
         var title = Label(tab, "Title", "Zentrel", 230f, Color.White);
         Place(title.RectTransform, new Vector2(0.5f, 0.82f), Vector2.Zero, new Vector2(1100f, 280f));
+        Landscape(title.RectTransform, new Vector2(430f, 300f), 0.8f);
         title.OutlineColor = MenuPalette.Deep;
         title.OutlineWidth = 0.22f;
         var tagline = Label(tab, "Tagline", "Pull the pins. Fill the boxes.", 58f, new Color(1f, 1f, 1f, 0.85f));
         Place(tagline.RectTransform, new Vector2(0.5f, 0.82f), new Vector2(0f, -170f), new Vector2(1100f, 90f));
+        Landscape(tagline.RectTransform, new Vector2(430f, 150f));
 
         var board = Panel(tab, "PreviewBoard", new Vector2(0.5f, 0.58f), Vector2.Zero, new Vector2(640f, 520f), Color.FromHex("#F3E9D8"));
+        Landscape(board, new Vector2(-430f, 30f));
         for (int r = 0; r < 3; r++)
         {
             for (int c = 0; c < 4; c++)
@@ -138,19 +141,40 @@ internal static class HomeScreenBuilder
 
         var levelText = Label(tab, "LevelName", "Level 1", 120f, Color.White);
         Place(levelText.RectTransform, new Vector2(0.5f, 0.38f), Vector2.Zero, new Vector2(1000f, 160f));
+        Landscape(levelText.RectTransform, new Vector2(430f, -20f), 0.85f);
         levelText.OutlineColor = MenuPalette.Deep;
         levelText.OutlineWidth = 0.18f;
         var binder = levelText.SceneObject.AddComponent<LevelTextBinder>();
         binder.targetText = levelText;
 
-        Button(tab, "PlayButton", "Play", MenuPalette.Primary, new Vector2(0.5f, 0.38f), new Vector2(0f, -230f), new Vector2(720f, 230f),
+        var play = Button(tab, "PlayButton", "Play", MenuPalette.Primary, new Vector2(0.5f, 0.38f), new Vector2(0f, -230f), new Vector2(720f, 230f),
             () => LevelFlowManager.Instance?.OpenPreLevelPopup(), MenuArt.Play, 110f);
+        Landscape(play.SceneObject.RectTransform!, new Vector2(430f, -230f));
+    }
+
+    // Closer under the top bar on a landscape window, where the height is short.
+    private static void LandscapeHeader(RectTransform header)
+    {
+        var placement = header.SceneObject.AddComponent<OrientationPlacement>();
+        placement.landscapeAnchor = Top;
+        placement.landscapePosition = new Vector2(0f, -365f);
+    }
+
+    // On a landscape window the tab is too short for title, board, name and Play stacked: the board goes to the
+    // left of the centre and the rest to the right, around the middle of the space between the bars.
+    private static void Landscape(RectTransform rt, Vector2 fromMiddle, float scale = 1f)
+    {
+        var placement = rt.SceneObject.AddComponent<OrientationPlacement>();
+        placement.landscapeAnchor = Middle;
+        placement.landscapePosition = fromMiddle;
+        placement.landscapeScale = scale;
     }
 
     private static RectTransform BuildShopTab(RectTransform tab)
     {
         var header = Image(tab, "TeamBar (1)", MenuArt.Fill, new Color(0.1f, 0.05f, 0.18f, 0.35f), sliced: true);
         Place(header.RectTransform, Top, new Vector2(0f, -400f), new Vector2(Column, 220f));
+        LandscapeHeader(header.RectTransform);
         var title = Label(header.RectTransform, "Title", "Shop", 120f, Color.White);
         Stretch(title.RectTransform);
         title.OutlineColor = MenuPalette.Deep;
@@ -158,6 +182,12 @@ internal static class HomeScreenBuilder
 
         // Offers are added to this column by the shop's own components; until then it says so kindly.
         var offers = Place(Rect("ShopOffers", tab), Middle, new Vector2(0f, 20f), new Vector2(1100f, 1500f));
+        // Landscape: the packs in one row under the header and the drill under them, a little smaller, with their
+        // top just under the header.
+        var offersPlacement = offers.SceneObject.AddComponent<OrientationPlacement>();
+        offersPlacement.landscapeAnchor = Top;
+        offersPlacement.landscapeScale = 0.78f;
+        offersPlacement.landscapePosition = new Vector2(0f, -470f - 750f * 0.78f);
         var empty = Panel(offers, "ShopEmpty", Middle, Vector2.Zero, new Vector2(1000f, 560f));
         Icon(empty, "Bag", MenuArt.Bag, Middle, new Vector2(0f, 110f), 200f, MenuPalette.Secondary);
         var note = Label(empty, "Note", "Nothing on offer today", 64f, MenuPalette.PanelText);
@@ -171,6 +201,7 @@ internal static class HomeScreenBuilder
     {
         var header = Image(tab, "CardsHeader", MenuArt.Fill, new Color(0.1f, 0.05f, 0.18f, 0.35f), sliced: true);
         Place(header.RectTransform, Top, new Vector2(0f, -400f), new Vector2(Column, 220f));
+        LandscapeHeader(header.RectTransform);
         var title = Label(header.RectTransform, "Title", "Levels", 120f, Color.White);
         Stretch(title.RectTransform);
         title.OutlineColor = MenuPalette.Deep;
@@ -209,7 +240,8 @@ internal static class HomeScreenBuilder
         // On a locked card the padlock sits in the star row, over the dimmed number.
         var padlock = Icon(rt, "Lock", MenuArt.Lock, new Vector2(0.5f, 0.89f), Vector2.Zero, 70f, MenuPalette.PanelTextSoft);
         var name = Label(rt, "Name", "Level 1", 44f, MenuPalette.PanelText);
-        Place(name.RectTransform, new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(310f, 60f));
+        // Nearly the card's width, so a long name stays readable on a landscape window.
+        Place(name.RectTransform, new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(332f, 60f));
         name.AutoSize = true;
         name.FontSizeMin = 26f;
         name.FontSizeMax = 44f;
@@ -286,6 +318,7 @@ internal static class HomeScreenBuilder
         Place(dim.RectTransform, Middle, Vector2.Zero, new Vector2(Column * 1.2f, 2796f * 1.5f));
 
         var panel = Panel(overlay, "PreLevelPanel", Middle, new Vector2(0f, 40f), new Vector2(1000f, 1180f));
+        panel.SceneObject.AddComponent<PanelFit>();
         var ribbon = Image(panel, "Ribbon", MenuArt.Fill, MenuPalette.Secondary, sliced: true);
         Place(ribbon.RectTransform, Top, new Vector2(0f, 0f), new Vector2(760f, 190f));
         var name = Label(ribbon.RectTransform, "LevelName", "Level 1", 96f, Color.White);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zentrel.Engine;
+using Zentrel.Game.Content.Board;
 using Zentrel.Engine.Ui;
 using Zentrel.Game.Runtime.UI;
 using static Zentrel.Game.Content.Menus.MenuKit;
@@ -65,7 +66,7 @@ internal static class HudBuilder
 
         // The side controls live in a column that stays beside the board on wide windows.
         var column = Stretch(Rect("PlayColumn", hud));
-        column.SceneObject.AddComponent<PlayColumnFit>();
+        column.SceneObject.AddComponent<PlayColumnFit>().fullWidthFromAspect = BoardBuilder.SideBySideAspect;
         parts.Zoom = ZoomSlider(column);
 
         var dock = Rect("BoosterDock", column);
@@ -79,6 +80,10 @@ internal static class HudBuilder
     private static Slider ZoomSlider(RectTransform hud)
     {
         var root = Place(Rect("ZoomSlider", hud), new Vector2(1f, 0.62f), new Vector2(-90f, 0f), new Vector2(90f, 760f));
+        // A landscape window is short for the bar above: the slider sits at the middle, clear of the settings button.
+        var placement = root.SceneObject.AddComponent<OrientationPlacement>();
+        placement.landscapeAnchor = new Vector2(1f, 0.5f);
+        placement.landscapePosition = new Vector2(-90f, -40f);
         var track = Image(root, "Track", MenuArt.Fill, new Color(0.1f, 0.05f, 0.18f, 0.45f), sliced: true, touches: true);
         track.PixelsPerUnitMultiplier = 0.3f;
         Stretch(track.RectTransform);
@@ -109,8 +114,15 @@ internal static class HudBuilder
         void Step(float by) => slider.NormalizedValue = Math.Clamp(slider.NormalizedValue + by, 0f, 1f);
         var anchor = new Vector2(1f, 0.62f);
         float end = 760f * 0.5f + 70f;
-        Button(hud, "ZoomIn", "+", MenuPalette.Secondary, anchor, new Vector2(-90f, end), new Vector2(96f, 96f), () => Step(ZoomStep), null, 72f);
-        Button(hud, "ZoomOut", "\u2212", MenuPalette.Secondary, anchor, new Vector2(-90f, -end), new Vector2(96f, 96f), () => Step(-ZoomStep), null, 72f);
+        var zoomIn = Button(hud, "ZoomIn", "+", MenuPalette.Secondary, anchor, new Vector2(-90f, end), new Vector2(96f, 96f), () => Step(ZoomStep), null, 72f);
+        var zoomOut = Button(hud, "ZoomOut", "\u2212", MenuPalette.Secondary, anchor, new Vector2(-90f, -end), new Vector2(96f, 96f), () => Step(-ZoomStep), null, 72f);
+        // They follow the slider to its landscape place.
+        foreach (var (button, dy) in new[] { (zoomIn, end), (zoomOut, -end) })
+        {
+            var follows = button.SceneObject.AddComponent<OrientationPlacement>();
+            follows.landscapeAnchor = placement.landscapeAnchor;
+            follows.landscapePosition = placement.landscapePosition + new Vector2(0f, dy);
+        }
         return slider;
     }
 }

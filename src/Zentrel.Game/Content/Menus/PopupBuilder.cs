@@ -3,6 +3,7 @@ using Zentrel.Engine;
 using Zentrel.Engine.Ui;
 using Zentrel.Game.Content.Sounds;
 using Zentrel.Game.Runtime.Core;
+using Zentrel.Game.Runtime.Gameplay.Undo;
 using Zentrel.Game.Runtime.UI;
 using Zentrel.Game.UI;
 using static Zentrel.Game.Content.Menus.MenuKit;
@@ -21,6 +22,7 @@ internal static class PopupBuilder
         var popup = Stretch(Rect("WinPopup", canvas));
         FullDimmer(popup, "WinDim", 0.6f);
         var panel = Panel(popup, "WinPanel", Middle, new Vector2(0f, 60f), new Vector2(1040f, 1320f));
+        panel.SceneObject.AddComponent<PanelFit>();
         Ribbon(panel, "Level Complete!", MenuPalette.Green);
 
         var starRow = Place(Rect("Stars", panel), Top, new Vector2(0f, -300f), new Vector2(700f, 220f));
@@ -69,6 +71,7 @@ internal static class PopupBuilder
         var popup = Stretch(Rect("LosePopup", canvas));
         FullDimmer(popup, "LoseDim", 0.6f);
         var panel = Panel(popup, "LosePanel", Middle, new Vector2(0f, 60f), new Vector2(1000f, 1250f));
+        panel.SceneObject.AddComponent<PanelFit>();
         Ribbon(panel, "Out of Room", MenuPalette.Danger);
         var icon = Image(panel, "Holes", MenuArt.Circle, new Color(0.17f, 0.1f, 0.24f, 0.12f));
         Place(icon.RectTransform, Middle, new Vector2(0f, 230f), new Vector2(260f, 260f));
@@ -78,8 +81,23 @@ internal static class PopupBuilder
         }
         var text = Label(panel, "Message", "Every holding hole is full", 56f, MenuPalette.PanelText);
         Place(text.RectTransform, Middle, new Vector2(0f, 30f), new Vector2(900f, 80f));
-        Button(panel, "RestartButton", "Try Again", MenuPalette.Primary, Bottom, new Vector2(0f, 420f), new Vector2(680f, 200f),
-            () => LevelFlowManager.Instance?.RestartLevel(), MenuArt.Restart, 88f);
+        var restart = Button(panel, "RestartButton", "Try Again", MenuPalette.Primary, Bottom, new Vector2(0f, 420f), new Vector2(680f, 200f),
+            () => LevelFlowManager.Instance?.RestartLevel(), MenuArt.Restart, 76f);
+        // How far back the level could still be won, and the undo that goes there, beside Try Again.
+        var line = Label(panel, "WinStillPossible", "", 48f, MenuPalette.PanelTextSoft);
+        Place(line.RectTransform, Middle, new Vector2(0f, -50f), new Vector2(900f, 70f));
+        var explainer = popup.SceneObject.AddComponent<LoseExplainer>();
+        var undo = Button(panel, "LoseUndoButton", "Undo 1", MenuPalette.Secondary, Bottom, new Vector2(290f, 420f), new Vector2(320f, 200f),
+            explainer.OnUndoClicked, null, 76f);
+        explainer.line = line;
+        explainer.undoButton = undo;
+        explainer.undoLabel = undo.Transform.Find("Label")?.SceneObject.GetComponent<TextLabel>();
+        explainer.restartButton = restart.Transform as RectTransform;
+        explainer.restartAlone = new Vector2(0f, 420f);
+        explainer.restartAloneSize = new Vector2(680f, 200f);
+        explainer.restartBeside = new Vector2(-180f, 420f);
+        explainer.restartBesideSize = new Vector2(560f, 200f);
+        undo.SceneObject.SetActive(false);
         Button(panel, "LoseHomeButton", "Home", MenuPalette.Secondary, Bottom, new Vector2(0f, 170f), new Vector2(680f, 180f),
             () => LevelFlowManager.Instance?.ReturnToHomeFresh(), MenuArt.Home, 80f);
         var animator = panel.SceneObject.AddComponent<SimplePopupAnimator>();
@@ -93,6 +111,7 @@ internal static class PopupBuilder
         var popup = Stretch(Rect("PausePopup", canvas));
         FullDimmer(popup, "PauseDim", 0.5f);
         var panel = Panel(popup, "PausePanel", Middle, Vector2.Zero, new Vector2(1000f, 1150f));
+        panel.SceneObject.AddComponent<PanelFit>();
         Ribbon(panel, "Paused", MenuPalette.Secondary);
         var controller = popup.SceneObject.AddComponent<PausePopupController>();
 
@@ -117,6 +136,7 @@ internal static class PopupBuilder
         var popup = Stretch(Rect("SettingsPopup", canvas));
         var dim = FullDimmer(popup, "SettingsDim", 1f);
         var panel = Panel(popup, "SettingsPanel", Middle, new Vector2(0f, 40f), new Vector2(1000f, 1900f));
+        panel.SceneObject.AddComponent<PanelFit>();
         Ribbon(panel, "Settings", MenuPalette.Secondary);
 
         // The account line the log-out button writes sits on this strip, between the ribbon and the music row.
@@ -139,8 +159,9 @@ internal static class PopupBuilder
         var debug = Place(Rect("DebugSection", panel), Bottom, new Vector2(0f, 200f), new Vector2(840f, 300f));
         var line = Image(debug, "Divider", null, new Color(0.17f, 0.1f, 0.24f, 0.15f));
         Place(line.RectTransform, Top, Vector2.Zero, new Vector2(840f, 6f));
-        var caption = Label(debug, "Caption", "Game data", 44f, MenuPalette.PanelTextSoft);
-        Place(caption.RectTransform, Top, new Vector2(0f, -50f), new Vector2(600f, 60f));
+        // Large enough to read when the tall panel is shrunk to fit a landscape window.
+        var caption = Label(debug, "Caption", "Game data", 52f, MenuPalette.PanelTextSoft);
+        Place(caption.RectTransform, Top, new Vector2(0f, -50f), new Vector2(600f, 70f));
         var reset = Button(debug, "ResetDataButton", "Reset data", MenuPalette.Danger, Bottom, new Vector2(0f, 80f), new Vector2(560f, 150f), null, null, 64f);
 
         // Opens with the eased fade (the backdrop catches taps at once, the panel once it is open); closes at once.

@@ -19,7 +19,10 @@ internal static class ShopBuilder
     {
         float height = 2f * CardSize.Y + 40f;
         var packs = Place(Rect("CoinPacks", offers), Top, new Vector2(0f, -20f - height * 0.5f), new Vector2(1100f, height));
-        return AddList(packs, CardTemplate(offers, "CoinPackCard", CardSize, 1f));
+        var list = AddList(packs, CardTemplate(offers, "CoinPackCard", CardSize, 1f));
+        // A landscape window has the width for all four packs in a row and not the height for two rows.
+        list.landscapeColumns = 4;
+        return list;
     }
 
     /// <summary>The packs in a smaller grid whose top edge is <paramref name="top"/> below the top of <paramref name="panel"/>.</summary>

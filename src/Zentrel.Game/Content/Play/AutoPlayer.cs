@@ -1,8 +1,10 @@
 using Zentrel.Engine;
+using Zentrel.Engine.Rendering;
 using Zentrel.Engine.Ui;
 using Zentrel.Game.Runtime.Core;
 using Zentrel.Game.Runtime.Gameplay;
 using Zentrel.Game.Runtime.Gameplay.Boxes;
+using Zentrel.Game.Runtime.Gameplay.Hints;
 using Zentrel.Game.Runtime.Gameplay.Receivers;
 using Zentrel.Game.UI;
 
@@ -20,6 +22,9 @@ public sealed class AutoPlayer : Behaviour
 {
     /// <summary>Whether the bot plays (process-wide: survives scene reloads).</summary>
     public static bool Playing { get; set; }
+
+    /// <summary>The bot pulls what the hint names (process-wide), instead of choosing greedily.</summary>
+    public static bool FollowsHints { get; set; }
 
     /// <summary>Where the bot's clicks go (the app's scripted input).</summary>
     public static ScriptedInput? Input { get; set; }
@@ -73,6 +78,7 @@ public sealed class AutoPlayer : Behaviour
     internal static void ResetForTests()
     {
         Playing = false;
+        FollowsHints = false;
         Input = null;
         EndsTheRun = false;
     }
@@ -128,6 +134,11 @@ public sealed class AutoPlayer : Behaviour
             return;
         }
         restNeeded = 0f;
+        if (FollowsHints && HintController.Instance is { } hints)
+        {
+            FollowHint(input, hints);
+            return;
+        }
         if (Choose() is { } move)
         {
             input.Click(move);
@@ -147,6 +158,51 @@ public sealed class AutoPlayer : Behaviour
         else if (EndsTheRun && Time.TimeSinceStart - stuckSince >= giveUpAfter)
         {
             Log.Warning("[AutoPlayer] No pin can be pulled from here; stopping the run.");
+            SceneObject.World?.RequestQuit();
+        }
+        restSince = Time.TimeSinceStart;
+    }
+
+    // The hint bot: asks for a hint, waits for it, clicks the pin it names where a click reaches it (the hint turns
+    // the model toward a pin on the far side; the bot's own turns are the last resort), and stops on a lost board.
+    private void FollowHint(ScriptedInput input, HintController hints)
+    {
+        if (hints.Searching || hints.Turning)
+        {
+            restSince = Time.TimeSinceStart;
+            return;
+        }
+        if (hints.Shown is not { } pin)
+        {
+            if (hints.ShowsLost && EndsTheRun)
+            {
+                Log.Warning("[AutoPlayer] The hint finds the level lost; stopping the run.");
+                SceneObject.World?.RequestQuit();
+                return;
+            }
+            hints.Request(free: true);
+            restSince = Time.TimeSinceStart;
+            return;
+        }
+        // A point under a control would press the control (the hint, the undo), not the pin.
+        if (Camera.Main is { } camera && BoardProbe.TryAim(pin, camera, out var at) && EventSystem.Current?.Raycast(at) is null)
+        {
+            input.Click(at);
+            clicks++;
+            stuckSince = -1f;
+            turnsMade = 0;
+        }
+        else if (TryTurn(input))
+        {
+            restNeeded = restAfterTurn;
+        }
+        else if (stuckSince < 0f)
+        {
+            stuckSince = Time.TimeSinceStart;
+        }
+        else if (EndsTheRun && Time.TimeSinceStart - stuckSince >= giveUpAfter)
+        {
+            Log.Warning("[AutoPlayer] The hinted pin cannot be clicked from any view; stopping the run.");
             SceneObject.World?.RequestQuit();
         }
         restSince = Time.TimeSinceStart;

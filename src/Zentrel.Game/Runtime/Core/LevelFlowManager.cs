@@ -4,6 +4,7 @@ using Zentrel.Game.Runtime.Audio;
 using Zentrel.Game.Runtime.Gameplay;
 using Zentrel.Game.Runtime.Gameplay.Boxes;
 using Zentrel.Game.Runtime.Gameplay.Receivers;
+using Zentrel.Game.Runtime.Gameplay.Undo;
 using Zentrel.Game.Runtime.Levels;
 using Zentrel.Game.Runtime.UI;
 
@@ -52,6 +53,7 @@ public sealed class LevelFlowManager : Behaviour
             fail.gameFinished = false;
         }
         LoadCurrentLevelPuzzle();
+        BeginHistory();
         RefreshPuzzleViewSystems();
         ApplyCurrentLevelSettings();
         // Drilled holes of this level come back after a restart.
@@ -146,6 +148,19 @@ public sealed class LevelFlowManager : Behaviour
         SetGameplayEnabled(false);
         BoxSlotUnlockManager.Instance?.ConsumeAfterLose();
         ChangeState(GameState.Lose);
+    }
+
+    /// <summary>Back in play after an undo took a lost level back to a position still in play.</summary>
+    public void ResumeAfterUndo()
+    {
+        Time.TimeScale = 1f;
+        var music = BackgroundMusicManager.Instance;
+        if (music is not null)
+        {
+            music.PlayClip(music.backgroundMusic, true);
+        }
+        ChangeState(GameState.Playing);
+        SetGameplayEnabled(true);
     }
 
     public void RestartLevel()
@@ -267,6 +282,25 @@ public sealed class LevelFlowManager : Behaviour
         if (debugLog)
         {
             Log.Info("[LevelFlowManager] Loaded puzzle: " + puzzle.Name);
+        }
+    }
+
+    // The checkpoints for undo and the live board for hints, when the level has its rules.
+    private void BeginHistory()
+    {
+        var history = PlayHistory.Instance;
+        var level = LevelProgressManager.Instance?.GetCurrentLevel();
+        if (history is null)
+        {
+            return;
+        }
+        if (level?.Rules is { } rules && level.puzzlePrefab is { } template && puzzleRoot.Alive())
+        {
+            history.Begin(rules, template, puzzleRoot);
+        }
+        else
+        {
+            history.End();
         }
     }
 

@@ -223,6 +223,26 @@ public sealed class DragRotateTarget : Behaviour
         RotateChildren(center, cam is not null ? cam.Transform.Right : Vector3.UnitX, tilt);
     }
 
+    /// <summary>Turns the model by <paramref name="delta"/> (world axes) about its centre, as a drag would.</summary>
+    internal void TurnBy(Quaternion delta)
+    {
+        if (!visualRoot.Alive())
+        {
+            return;
+        }
+        var center = ComputeCenter();
+        var root = visualRoot!;
+        for (int i = 0; i < root.ChildCount; i++)
+        {
+            var c = root.GetChild(i);
+            if (c.SceneObject.ActiveInHierarchy)
+            {
+                c.Position = center + Vector3.Transform(c.Position - center, delta);
+                c.Rotation = Quaternion.Normalize(delta * c.Rotation);
+            }
+        }
+    }
+
     private Vector3 ComputeCenter()
     {
         var root = visualRoot!;

@@ -52,11 +52,18 @@ public sealed class LiveBoard
         partOnModel = new bool[rules.PartCount];
     }
 
+    /// <summary>The object the level's model hangs under.</summary>
+    public Transform PuzzleRoot => puzzleRoot;
+
     /// <summary>The rules the board is read into.</summary>
     public BoardRules Rules => rules;
 
-    /// <summary>The board now, settled; <paramref name="outcome"/> is how the level stands there.</summary>
-    public BoardState Capture(out LevelOutcome outcome)
+    /// <summary>
+    /// The board now, settled; <paramref name="outcome"/> is how the level stands there. Written into
+    /// <paramref name="reuse"/> when it is a state of these rules with the board's numbers of holes and slots,
+    /// which then makes nothing; else into a new state.
+    /// </summary>
+    public BoardState Capture(out LevelOutcome outcome, BoardState? reuse = null)
     {
         var world = puzzleRoot.SceneObject.World ?? throw new InvalidOperationException("the board is not in a world");
         var spawner = world.FindFirst<UIBoxSpawnManager>() ?? throw new InvalidOperationException("the board has no box spawner");
@@ -131,8 +138,19 @@ public sealed class LiveBoard
             recent[h] = (uint)c < BoardState.DeadBox && !spawner.WasDrawn(recent.Length - 1 - h) ? (byte)c : BoardState.DeadBox;
         }
 
-        var state = BoardState.Settle(rules, pinOnModel, partOnModel, holeColours[..held], Math.Max(1, holes.ActiveHoleCount()),
-            slotColour, slotCount, recent, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(tapped), spawner.draws.State, out outcome);
+        int holeCount = Math.Max(1, holes.ActiveHoleCount());
+        var taps = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(tapped);
+        BoardState state;
+        if (reuse is not null && reuse.Rules == rules && reuse.HasShape(holeCount, open))
+        {
+            state = reuse;
+            outcome = state.SettleFrom(pinOnModel, partOnModel, holeColours[..held], slotColour, slotCount, recent, taps, spawner.draws.State);
+        }
+        else
+        {
+            state = BoardState.Settle(rules, pinOnModel, partOnModel, holeColours[..held], holeCount, slotColour, slotCount, recent, taps,
+                spawner.draws.State, out outcome);
+        }
         if (GameFailController.Instance is { gameFinished: true })
         {
             outcome = state.PinsLeft == 0 ? LevelOutcome.Won : LevelOutcome.Lost;

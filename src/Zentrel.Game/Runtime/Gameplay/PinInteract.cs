@@ -209,6 +209,7 @@ public sealed class PinInteract : Behaviour
                 controller?.TriggerFail();
                 return;
         }
+        Undo.PlayHistory.Instance?.NotePull();
         (removal ??= new Removal(this)).PlayPull();
     }
 
@@ -743,6 +744,24 @@ public sealed class PinInteract : Behaviour
         }
         NotifyBoxReceivedPin(slot);
         DisableColliders();
+        Enabled = false;
+    }
+
+    /// <summary>
+    /// Puts the pin at rest in a box slot or a hole at once, as a finished removal leaves it (a position put back):
+    /// no sound, no punch, no outcome.
+    /// </summary>
+    internal void SeatAtRest(Transform slot)
+    {
+        isProcessing = true;
+        destinationReserved = true;
+        DisableColliders();
+        var t = Transform;
+        t.SetParent(null, keepWorldPose: true);
+        t.Position = slot.Position - slot.Up * settleDistance;
+        t.Rotation = slot.Rotation;
+        t.LocalScale = slot.LossyScale;
+        t.SetParent(slot, keepWorldPose: true);
         Enabled = false;
     }
 

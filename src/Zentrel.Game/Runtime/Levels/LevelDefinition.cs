@@ -1,4 +1,6 @@
 using Zentrel.Engine;
+using Zentrel.Game.Content.Levels;
+using Zentrel.Game.Rules;
 
 namespace Zentrel.Game.Runtime.Levels;
 
@@ -33,6 +35,24 @@ public sealed class LevelDefinition : Asset
     }
     public int difficultyLevel = 1;
     public int rewardCoins = 50;
+
+    /// <summary>The level file the entry was read from; null for an entry made in code.</summary>
+    public LevelFile? source;
+
+    private BoardRules? rules;
+
+    /// <summary>The level reduced to its rules, made on first use; null without a level file or beyond the model's size.</summary>
+    public BoardRules? Rules
+    {
+        get
+        {
+            if (rules is null && source is not null && source.Pins.Count <= BoardRules.MaxPins && source.Parts.Count <= BoardRules.MaxParts)
+            {
+                rules = BoardRules.For(source);
+            }
+            return rules;
+        }
+    }
 
     /// <summary>The puzzle model's name, without building a model that is not built yet; null without a model.</summary>
     public string? PuzzleName => buildPrefab is not null ? pendingName : prefab.Alive() ? prefab!.Name : null;

@@ -77,9 +77,29 @@ public sealed class BoxSlotUnlockManager : Behaviour
         }
     }
 
+    // The unlocks the last lose closed, with the step each ran to, so that an undo out of the lose opens them again.
+    private readonly List<(int Slot, int Until)> consumedOnLose = new();
+
+    /// <summary>Opens again the unlocks the last lose closed (an undo took the level back into play); saves.</summary>
+    public void RestoreConsumedOnLose()
+    {
+        if (consumedOnLose.Count == 0)
+        {
+            return;
+        }
+        foreach (var (slot, until) in consumedOnLose)
+        {
+            FindRecord(slot, create: true)!.untilStep = until;
+        }
+        consumedOnLose.Clear();
+        SaveManager.Save("slot_unconsume");
+        RefreshAllSlotVisuals();
+    }
+
     /// <summary>Closes the running unlocks of the slots that end on a lose; saves even when none was open.</summary>
     public void ConsumeAfterLose()
     {
+        consumedOnLose.Clear();
         int step = GetCurrentProgressStep();
         foreach (var slot in slots)
         {
@@ -92,6 +112,7 @@ public sealed class BoxSlotUnlockManager : Behaviour
             {
                 continue;
             }
+            consumedOnLose.Add((slot.slotIndex, until));
             FindRecord(slot.slotIndex, create: true)!.untilStep = step - 1;
             if (debugLog)
             {

@@ -51,7 +51,7 @@ public sealed class PopupAnimationController : Behaviour
     {
         if (popupTransform.Alive())
         {
-            popupTransform.LocalScale = baseScale * showEndScale;
+            popupTransform.LocalScale = FittedBase * showEndScale;
         }
         SetGroup(popupCanvasGroup, 0f, false);
         SetGroup(dimCanvasGroup, 0f, false);
@@ -60,6 +60,9 @@ public sealed class PopupAnimationController : Behaviour
             rootObject.SetActive(false);
         }
     }
+
+    // A panel shrunk to fit a short window keeps that fit through its animations.
+    private Vector3 FittedBase => baseScale * PanelFit.FactorOf(popupTransform);
 
     protected override void Awake()
     {
@@ -89,7 +92,7 @@ public sealed class PopupAnimationController : Behaviour
     {
         if (popupTransform.Alive())
         {
-            popupTransform.LocalScale = baseScale * showStartScale;
+            popupTransform.LocalScale = FittedBase * showStartScale;
         }
         SetGroup(popupCanvasGroup, 0f, false);
         // The backdrop catches taps from the first frame, before it is visible.
@@ -102,7 +105,7 @@ public sealed class PopupAnimationController : Behaviour
                 : showOvershootScale + (showEndScale - showOvershootScale) * MathUtil.Clamp01(EaseInOutCubic((p - 0.75f) * 4f));
             if (popupTransform.Alive())
             {
-                popupTransform.LocalScale = baseScale * m;
+                popupTransform.LocalScale = FittedBase * m;
             }
             float e = EaseOutCubic(p);
             SetAlpha(popupCanvasGroup, e);
@@ -111,7 +114,7 @@ public sealed class PopupAnimationController : Behaviour
         }
         if (popupTransform.Alive())
         {
-            popupTransform.LocalScale = baseScale * showEndScale;
+            popupTransform.LocalScale = FittedBase * showEndScale;
         }
         SetGroup(popupCanvasGroup, 1f, true);
         SetGroup(dimCanvasGroup, dimTargetAlpha, true);
@@ -122,8 +125,8 @@ public sealed class PopupAnimationController : Behaviour
     {
         float panelFrom = popupCanvasGroup.Alive() ? popupCanvasGroup.Alpha : 1f;
         float dimFrom = dimCanvasGroup.Alive() ? dimCanvasGroup.Alpha : dimTargetAlpha;
-        var scaleFrom = popupTransform.Alive() ? popupTransform.LocalScale : baseScale;
-        var scaleTo = baseScale * hideEndScale;
+        var scaleFrom = popupTransform.Alive() ? popupTransform.LocalScale : FittedBase;
+        var scaleTo = FittedBase * hideEndScale;
         SetInput(popupCanvasGroup, false);
         SetInput(dimCanvasGroup, false);
         var tween = new Tween(hideDuration);

@@ -30,6 +30,9 @@ public sealed class SimplePopupAnimator : Behaviour
         currentRoutine = StartRoutine(Closing());
     }
 
+    // A panel shrunk to fit a short window keeps that fit through its animations.
+    private Vector3 Fitted(Transform t) => baseScale * PanelFit.FactorOf(t);
+
     protected override void Awake()
     {
         popup ??= Transform;
@@ -52,17 +55,17 @@ public sealed class SimplePopupAnimator : Behaviour
         {
             yield break;
         }
-        target.LocalScale = baseScale * startScale;
+        target.LocalScale = Fitted(target) * startScale;
         var tween = new Tween(showDuration);
         while (tween.Step(out float p))
         {
             float m = p < 0.7f
                 ? startScale + (overshootScale - startScale) * MathUtil.Clamp01(p / 0.7f)
                 : overshootScale + (1f - overshootScale) * MathUtil.Clamp01((p - 0.7f) / 0.3f);
-            target.LocalScale = baseScale * m;
+            target.LocalScale = Fitted(target) * m;
             yield return null;
         }
-        target.LocalScale = baseScale;
+        target.LocalScale = Fitted(target);
         currentRoutine = null;
     }
 
@@ -75,14 +78,14 @@ public sealed class SimplePopupAnimator : Behaviour
             yield break;
         }
         var from = target.LocalScale;
-        var to = baseScale * HideEndScale;
+        var to = Fitted(target) * HideEndScale;
         var tween = new Tween(hideDuration);
         while (tween.Step(out float p))
         {
             target.LocalScale = Vector3.Lerp(from, to, p);
             yield return null;
         }
-        target.LocalScale = baseScale;
+        target.LocalScale = Fitted(target);
         currentRoutine = null;
         SceneObject.SetActive(false);
     }

@@ -162,6 +162,49 @@ public sealed class UIBoxSpawnManager : Behaviour
         {
             return;
         }
+        Place(slot, template);
+    }
+
+    /// <summary>
+    /// Puts a box of the colour in the slot, sliding in as any new box, without asking the choice or counting it as
+    /// a spawn: a position put back has its boxes already chosen. False when there is no template of the colour.
+    /// </summary>
+    internal bool PlaceBox(BoxSlotRef slot, PinColor color)
+    {
+        if (GetPrefabByColor(color) is not { } template)
+        {
+            return false;
+        }
+        Place(slot, template);
+        return true;
+    }
+
+    /// <summary>Takes the box out of its slot at once, with whatever sits in it.</summary>
+    internal void RemoveBox(BoxSlotRef slot)
+    {
+        if (slot.currentBox is { } box && box.Alive())
+        {
+            DropReveal(box);
+            SceneObject.DestroyImmediate(box.SceneObject);
+        }
+        slot.currentBox = null;
+        PinReceiverManager.Instance?.RefreshBoxes();
+    }
+
+    /// <summary>The recent spawns, which of them the random rule drew, and its generator, as a position put back had them.</summary>
+    internal void RestoreSpawns(IReadOnlyList<PinColor> recent, uint drawn, ulong drawState)
+    {
+        spawnHistory.Clear();
+        spawnHistory.AddRange(recent);
+        drawnSpawns = drawn;
+        draws.State = drawState;
+    }
+
+    /// <summary>Which recent spawns the random rule drew (newest in the lowest bit).</summary>
+    internal uint DrawnSpawns => drawnSpawns;
+
+    private void Place(BoxSlotRef slot, UIBoxController template)
+    {
         var parent = spawnParent.Alive() ? spawnParent : Transform;
         var box = TakeBox(template, parent);
         box.spawnPoint = slot.spawnPoint;
