@@ -41,7 +41,7 @@ public static class CatalogueGenerator
     private const double EndHardest = 0.25;
 
     // How near its aim a try must come to be taken at once.
-    private const double Near = 0.03;
+    private const double Near = 0.015;
 
     private const int InnerAttempts = 32;
     private const int EndAttempts = 48;
