@@ -205,59 +205,82 @@ public static class CatalogueGenerator
         return play.Outcome == SolveOutcome.Winnable ? new Made(k, level, play, end, aim) : null;
     }
 
-    // Dealt out easiest first, two blocks can still come out level (the same shares in both): the easiest inner
-    // level of the later one then swaps with a harder inner level further on, the furthest that leaves both
-    // blocks and their neighbours falling. Each block's inner levels are put back easiest first.
+    // Dealt out easiest first, neighbouring blocks can still come out level (the same shares in both). Levels then
+    // swap between blocks, inner with inner and end with end, wherever a swap brings the blocks nearer to each
+    // falling below the one before, until none does. Each block's inner levels are put back easiest first.
     private static void BreakTies(List<Made> levels)
     {
-        var blocks = new List<List<int>>();
+        var blockOf = new int[levels.Count];
+        int blocks = 0;
         for (int i = 0; i < levels.Count; i++)
         {
-            if (i == 0 || (HandMade + i) % Block == 0)
+            if (i > 0 && (HandMade + i) % Block == 0)
             {
-                blocks.Add([]);
+                blocks++;
             }
-            blocks[^1].Add(i);
+            blockOf[i] = blocks;
         }
-        double Mean(int b) => blocks[b].Average(i => levels[i].Play.LookAround);
-        int BlockOf(int i) => blocks.FindIndex(block => block.Contains(i));
-        // Whether the blocks either side of a changed block still fall.
-        bool FallsAround(int b) => (b == 0 || Mean(b) < Mean(b - 1) - 1e-9) && (b + 1 >= blocks.Count || Mean(b + 1) < Mean(b) - 1e-9);
-        for (int b = 1; b < blocks.Count; b++)
+        blocks++;
+        var sums = new double[blocks];
+        var sizes = new int[blocks];
+        for (int i = 0; i < levels.Count; i++)
         {
-            if (Mean(b) < Mean(b - 1) - 1e-9)
+            sums[blockOf[i]] += levels[i].Play.LookAround;
+            sizes[blockOf[i]]++;
+        }
+        // How far the blocks are from each falling below the one before: each block level with or above its
+        // predecessor counts by how much, and the earlier it stands the more, so a swap that only moves a tie on
+        // toward a block with room to spare still counts as progress.
+        double Level(double[] s)
+        {
+            double total = 0;
+            for (int b = 1; b < blocks; b++)
             {
-                continue;
-            }
-            var inner = blocks[b].Where(i => !levels[i].BlockEnd).ToList();
-            bool mended = false;
-            foreach (int x in inner.OrderByDescending(i => levels[i].Play.LookAround))
-            {
-                for (int y = levels.Count - 1; y > blocks[b][^1] && !mended; y--)
+                double rise = s[b] / sizes[b] - s[b - 1] / sizes[b - 1];
+                if (rise >= -1e-9)
                 {
-                    if (levels[y].BlockEnd || levels[y].Play.LookAround >= levels[x].Play.LookAround)
+                    total += (Math.Max(0, rise) + 1e-6) * (blocks - b);
+                }
+            }
+            return total;
+        }
+        double level = Level(sums);
+        for (int round = 0; round < 50 && level > 0; round++)
+        {
+            bool improved = false;
+            for (int i = 0; i < levels.Count && level > 0; i++)
+            {
+                for (int j = i + 1; j < levels.Count && level > 0; j++)
+                {
+                    double di = levels[i].Play.LookAround, dj = levels[j].Play.LookAround;
+                    if (blockOf[i] == blockOf[j] || levels[i].BlockEnd != levels[j].BlockEnd || Math.Abs(di - dj) < 1e-9)
                     {
                         continue;
                     }
-                    (levels[x], levels[y]) = (levels[y], levels[x]);
-                    if (FallsAround(b) && FallsAround(BlockOf(y)))
+                    sums[blockOf[i]] += dj - di;
+                    sums[blockOf[j]] += di - dj;
+                    double after = Level(sums);
+                    if (after < level - 1e-12)
                     {
-                        mended = true;
+                        (levels[i], levels[j]) = (levels[j], levels[i]);
+                        level = after;
+                        improved = true;
                     }
                     else
                     {
-                        (levels[x], levels[y]) = (levels[y], levels[x]);
+                        sums[blockOf[i]] -= dj - di;
+                        sums[blockOf[j]] -= di - dj;
                     }
                 }
-                if (mended)
-                {
-                    break;
-                }
+            }
+            if (!improved)
+            {
+                break;
             }
         }
-        foreach (var block in blocks)
+        for (int b = 0; b < blocks; b++)
         {
-            var inner = block.Where(i => !levels[i].BlockEnd).ToList();
+            var inner = Enumerable.Range(0, levels.Count).Where(i => blockOf[i] == b && !levels[i].BlockEnd).ToList();
             var sorted = inner.Select(i => levels[i]).OrderByDescending(m => m.Play.LookAround).ThenBy(m => m.Level.Pins.Count).ThenBy(m => m.Place).ToList();
             for (int k = 0; k < inner.Count; k++)
             {
