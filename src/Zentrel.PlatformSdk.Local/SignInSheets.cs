@@ -3,14 +3,14 @@ namespace Zentrel.PlatformSdk.Local;
 /// <summary>The sign-in sheet waiting for the player, if any; the overlay polls it each frame.</summary>
 public static class SignInSheets
 {
-    private static readonly SheetSlot<SignInSheet> Slot = new();
+    private static SignInSheet? current;
 
     /// <summary>The sheet to show now, or null.</summary>
-    public static SignInSheet? Current => Slot.Current;
+    public static SignInSheet? Current => Volatile.Read(ref current);
 
-    internal static void Show(SignInSheet sheet) => Slot.Show(sheet);
+    internal static void Show(SignInSheet sheet) => Volatile.Write(ref current, sheet);
 
-    internal static void Clear(SignInSheet sheet) => Slot.Clear(sheet);
+    internal static void Clear(SignInSheet sheet) => Interlocked.CompareExchange(ref current, null, sheet);
 
-    internal static void ResetForTests() => Slot.Reset();
+    internal static void ResetForTests() => Volatile.Write(ref current, null);
 }
