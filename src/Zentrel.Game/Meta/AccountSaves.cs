@@ -48,7 +48,7 @@ public static class AccountSaves
         {
             // After a log-out the record is a fresh one of nobody's, and the account that signed out has its own
             // record aside: an account signing in finds its own there, not the fresh one.
-            var kept = ReadOwn(userId);
+            var kept = SaveManager.InMemoryOnly ? null : ReadOwn(userId);
             if (kept is not null)
             {
                 kept.accountId = userId;
@@ -88,7 +88,7 @@ public static class AccountSaves
     public static bool KeepAsideForLogOut()
     {
         var current = SaveManager.Data;
-        if (string.IsNullOrEmpty(current.accountId))
+        if (string.IsNullOrEmpty(current.accountId) || SaveManager.InMemoryOnly)
         {
             return true;
         }
@@ -108,12 +108,12 @@ public static class AccountSaves
     /// After a log-out: the local record starts over. A record of an account (put aside by
     /// <see cref="KeepAsideForLogOut"/>) gives way to a fresh one of nobody's, so the next account to sign in never
     /// sets this empty record aside over the real one; the bookkeeping stays in the account's own record. A record of
-    /// nobody's keeps its bookkeeping.
+    /// nobody's keeps its bookkeeping, and so does any record while no file is written (nothing was put aside).
     /// </summary>
     public static void ClearAfterLogOut(string reason)
     {
         var current = SaveManager.Data;
-        if (string.IsNullOrEmpty(current.accountId))
+        if (string.IsNullOrEmpty(current.accountId) || SaveManager.InMemoryOnly)
         {
             SaveManager.ResetLocal(reason);
             return;
