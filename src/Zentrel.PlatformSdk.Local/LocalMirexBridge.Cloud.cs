@@ -10,6 +10,10 @@ internal sealed partial class LocalMirexBridge
     private long lazyUploadJob;
     private string? lazyReason;
 
+    // Counts the game's changes (every SetDirty). A sync remembers the count from before it read the game's data, so
+    // a change the game saves while an upload or apply is on its way keeps the data marked as changed.
+    private long changeCount;
+
     /// <summary>The game's data changed: a lazy upload follows after the configured delay (several marks make one upload).</summary>
     [JavaMethod("markCloudDirty")]
     public void MarkCloudDirty(string? reason)
@@ -109,6 +113,7 @@ internal sealed partial class LocalMirexBridge
                 remote = srv.Cloud(cfg.UserId);
                 device = srv.Device(cfg.UserId);
             }
+            long changesSeen = Interlocked.Read(ref changeCount);
             string local = AskString(p, "buildSnapshot");
             bool localHas = AskBool(p, "hasPersistableData", local);
             // Without any memory of a sync, data on this device is unknown to the cloud.
@@ -117,7 +122,7 @@ internal sealed partial class LocalMirexBridge
             {
                 if (localHas)
                 {
-                    Upload(cfg, local, "bootstrap", immediate: true);
+                    Upload(cfg, local, "bootstrap", immediate: true, changesSeen);
                 }
                 else
                 {
@@ -134,7 +139,7 @@ internal sealed partial class LocalMirexBridge
                 {
                     if (device.Dirty)
                     {
-                        Upload(cfg, local, "bootstrap", immediate: true);
+                        Upload(cfg, local, "bootstrap", immediate: true, changesSeen);
                     }
                     else
                     {
@@ -143,7 +148,7 @@ internal sealed partial class LocalMirexBridge
                 }
                 else if (ReadRemote(p, remote, out string migrated, out bool remoteHas) is { } refusal)
                 {
-                    KeepUnusableCopy(cfg, remote, local, localHas, refusal);
+                    KeepUnusableCopy(cfg, remote, local, localHas, refusal, changesSeen);
                 }
                 else
                 {
@@ -161,19 +166,19 @@ internal sealed partial class LocalMirexBridge
                     {
                         if (localHas)
                         {
-                            Upload(cfg, local, "bootstrap", immediate: true);
+                            Upload(cfg, local, "bootstrap", immediate: true, changesSeen);
                         }
                     }
                     else if (localHas && localUnsynced)
                     {
                         Emit("CloudSyncStateChanged", Payload.Of("state", "CONFLICT_KEPT_LOCAL", "revision", remote.Revision));
-                        Upload(cfg, local, "conflict", immediate: true);
+                        Upload(cfg, local, "conflict", immediate: true, changesSeen);
                     }
                     else if (AskBool(p, "tryApplySnapshot", local, migrated))
                     {
                         using (srv.Lock())
                         {
-                            srv.SaveDevice(cfg.UserId, new DeviceSyncState { LastSyncedRevision = remote.Revision });
+                            srv.SaveDevice(cfg.UserId, new DeviceSyncState { LastSyncedRevision = remote.Revision, Dirty = ChangedSince(changesSeen) });
                         }
                         Emit("CloudSyncStateChanged", Payload.Of("state", "APPLIED", "revision", remote.Revision));
                     }
@@ -238,7 +243,7 @@ internal sealed partial class LocalMirexBridge
     /// uploads over it (a newer version of the game reads it). A damaged one is put aside on the server and this
     /// device's data takes its place, so the account has a usable copy again.
     /// </summary>
-    private void KeepUnusableCopy(LocalSdkConfig cfg, CloudRecord remote, string local, bool localHas, Exception refusal)
+    private void KeepUnusableCopy(LocalSdkConfig cfg, CloudRecord remote, string local, bool localHas, Exception refusal, long changesSeen)
     {
         var srv = server!;
         bool newer = IsTooNew(refusal);
@@ -258,7 +263,7 @@ internal sealed partial class LocalMirexBridge
             "reason", newer ? "NEWER_VERSION" : "UNREADABLE", "message", message));
         if (!newer && localHas)
         {
-            Upload(cfg, local, "replace_unreadable", immediate: true);
+            Upload(cfg, local, "replace_unreadable", immediate: true, changesSeen);
         }
     }
 
@@ -282,6 +287,7 @@ internal sealed partial class LocalMirexBridge
         Emit("CloudSyncStateChanged", Payload.Of("state", "UPLOADING", "reason", reason, "immediate", immediate));
         try
         {
+            long changesSeen = Interlocked.Read(ref changeCount);
             string snapshot = AskString(p, "buildSnapshot");
             // Signed out while the game built it: the game's data may already be the next player's fresh record.
             if (!IsSignedIn())
@@ -289,7 +295,7 @@ internal sealed partial class LocalMirexBridge
                 Emit("CloudSyncStateChanged", Payload.Of("state", "IDLE"));
                 return;
             }
-            Upload(cfg, snapshot, reason, immediate);
+            Upload(cfg, snapshot, reason, immediate, changesSeen);
         }
         catch (Exception e)
         {
@@ -299,7 +305,11 @@ internal sealed partial class LocalMirexBridge
         Emit("CloudSyncStateChanged", Payload.Of("state", "IDLE"));
     }
 
-    private void Upload(LocalSdkConfig cfg, string snapshot, string reason, bool immediate)
+    /// <summary>
+    /// Puts a snapshot up as the next revision. <paramref name="changesSeen"/> is the change count from before the
+    /// snapshot was built: a change after it is not in the snapshot, so the data stays marked as changed.
+    /// </summary>
+    private void Upload(LocalSdkConfig cfg, string snapshot, string reason, bool immediate, long changesSeen)
     {
         var srv = server!;
         long revision;
@@ -323,7 +333,7 @@ internal sealed partial class LocalMirexBridge
                     revision++;
                     srv.SaveCloud(cfg.UserId, new CloudRecord { Revision = revision, UploadedAtUnixMs = options.NowUnixMs(), Reason = reason, Snapshot = snapshot });
                 }
-                srv.SaveDevice(cfg.UserId, new DeviceSyncState { LastSyncedRevision = revision });
+                srv.SaveDevice(cfg.UserId, new DeviceSyncState { LastSyncedRevision = revision, Dirty = ChangedSince(changesSeen) });
             }
         }
         if (held)
@@ -355,8 +365,9 @@ internal sealed partial class LocalMirexBridge
         }
         try
         {
+            long changesSeen = Interlocked.Read(ref changeCount);
             string snapshot = (string)p.Invoke("buildSnapshot", null)!;
-            Upload(cfg, snapshot, "sign_out", immediate: true);
+            Upload(cfg, snapshot, "sign_out", immediate: true, changesSeen);
         }
         catch (Exception e)
         {
@@ -367,6 +378,8 @@ internal sealed partial class LocalMirexBridge
     private void SetDirty(LocalSdkConfig cfg)
     {
         var srv = server!;
+        // Counted before the mark is written: a sync that writes its state after this sees the count moved.
+        Interlocked.Increment(ref changeCount);
         try
         {
             using (srv.Lock())
@@ -385,6 +398,9 @@ internal sealed partial class LocalMirexBridge
             Log.Warning("[LocalSdk] cloud change could not be recorded: " + e.Message);
         }
     }
+
+    // Read under the server's lock by the sync that writes the device state, as SetDirty writes it under that lock.
+    private bool ChangedSince(long changesSeen) => Interlocked.Read(ref changeCount) != changesSeen;
 
     /// <summary>Drops a lazy upload still waiting and gives its reason, or null when none waited.</summary>
     private string? CancelLazyUpload()

@@ -17,7 +17,7 @@ public static class SearchFrames
 {
     public static int Run()
     {
-        var level = LevelGenerator.Build(Field, 7, 300, 12, 5, "field.json", "Field", "Field")!;
+        var level = SyntheticField.Build(300, 12);
         using var session = BoardSession.Start(level, PuzzleModelBuilder.Build(level));
         var hints = new SceneObject("Hints").AddComponent<HintController>();
         session.Host.Steps(120);
@@ -52,21 +52,5 @@ public static class SearchFrames
         ms.Sort();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{what}: {ms.Count} frames, median {ms[ms.Count / 2]:0.000} ms, p99 {ms[(int)(ms.Count * 0.99)]:0.000} ms, worst {ms[^1]:0.000} ms, {bytes} B made on the main thread"));
-    }
-
-    private static void Field(ModelDraft m)
-    {
-        const int side = 8;
-        float size = side * 1.2f + 0.1f;
-        m.Box("Slab", size, 0.4f, size, 0, 0, 0, "cream");
-        for (int i = 0; i < side; i++)
-        {
-            for (int j = 0; j < side; j++)
-            {
-                float x = -size / 2 + 0.65f + i * 1.2f, z = -size / 2 + 0.65f + j * 1.2f;
-                m.Box("Lid", 1.1f, 0.2f, 1.1f, x, 0.3f, z, "sky");
-                m.Box("Cap", 0.75f, 0.2f, 0.75f, x, 0.5f, z, "peach");
-            }
-        }
     }
 }

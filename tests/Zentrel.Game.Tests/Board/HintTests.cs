@@ -60,7 +60,7 @@ public sealed class HintTests
     [Fact]
     public void A_search_makes_nothing_per_frame_and_is_dropped_when_the_board_changes()
     {
-        var level = LevelGenerator.Build(Field, 7, 300, 12, 5, "field.json", "Field", "Field")!;
+        var level = SyntheticField.Build(300, 12);
         using var session = BoardSession.Start(level, PuzzleModelBuilder.Build(level));
         var hints = Hints(session);
         session.Host.Steps(10);
@@ -140,21 +140,5 @@ public sealed class HintTests
             }
         }
         throw new InvalidOperationException("the box-first player wins every small shipped level");
-    }
-
-    private static void Field(ModelDraft m)
-    {
-        const int side = 8;
-        float size = side * 1.2f + 0.1f;
-        m.Box("Slab", size, 0.4f, size, 0, 0, 0, "cream");
-        for (int i = 0; i < side; i++)
-        {
-            for (int j = 0; j < side; j++)
-            {
-                float x = -size / 2 + 0.65f + i * 1.2f, z = -size / 2 + 0.65f + j * 1.2f;
-                m.Box("Lid", 1.1f, 0.2f, 1.1f, x, 0.3f, z, "sky");
-                m.Box("Cap", 0.75f, 0.2f, 0.75f, x, 0.5f, z, "peach");
-            }
-        }
     }
 }

@@ -133,10 +133,17 @@ public class LocalSdkFixture : BridgeFixture
 
         public long Coins { get; set; } = 300;
 
+        /// <summary>Runs once right after the next snapshot is built, on the main thread (a save that lands just then).</summary>
+        public Action? AfterNextBuild { get; set; }
+
         public override string BuildSnapshot()
         {
             Calls.Enqueue("build");
-            return "{\"schemaVersion\":1,\"save\":{\"level\":" + Level + ",\"coins\":" + Coins + "}}";
+            string snapshot = "{\"schemaVersion\":1,\"save\":{\"level\":" + Level + ",\"coins\":" + Coins + "}}";
+            var after = AfterNextBuild;
+            AfterNextBuild = null;
+            after?.Invoke();
+            return snapshot;
         }
 
         /// <summary>Applying raises, as a game whose save cannot be written does.</summary>

@@ -83,6 +83,34 @@ public sealed class LocalSdkRecoveryTests : LocalSdkFixture
         Assert.Equal(5L, Save.Level);
     }
 
+    [Fact]
+    public void A_change_saved_while_an_upload_is_on_its_way_is_not_replaced_by_a_later_cloud_copy()
+    {
+        StartSdk(Config(lazyMs: 60000));
+        Save.Level = 5;
+        // The game spends coins right after the SDK read its data for the upload, before the upload wrote its state:
+        // the change is in the local save only, and its lazy upload dies with the process.
+        Save.AfterNextBuild = () =>
+        {
+            Save.Coins = 251;
+            TarnixSdkMirex.MarkCloudDirty("fuzz_spend");
+        };
+        TarnixSdkMirex.SaveCloudNow("purchase");
+        WaitFor("CloudSyncStateChanged", p => (string)p["state"]! == "UPLOADED");
+        string cloud = Directory.GetFiles(ServerFolder, "cloud.json", SearchOption.AllDirectories).Single();
+        var record = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(cloud))!.AsObject();
+        string uploaded = (string)record["Snapshot"]!;
+        Assert.Contains("\"level\":5,\"coins\":300", uploaded);
+        // Another device of the player uploads the cloud's copy a level further.
+        record["Revision"] = (long)record["Revision"]! + 1;
+        record["Snapshot"] = uploaded.Replace("\"level\":5", "\"level\":6", StringComparison.Ordinal);
+        File.WriteAllText(cloud, record.ToJsonString());
+
+        RestartSdk(Config(lazyMs: 60000));
+        Assert.Equal((5L, 251L), (Save.Level, Save.Coins));
+        Assert.Contains(All("CloudSyncStateChanged"), p => (string)p["state"]! == "CONFLICT_KEPT_LOCAL");
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
