@@ -23,6 +23,9 @@ internal sealed class ScenarioRun : IDisposable
 {
     private const float FrameSeconds = 1f / 60f;
 
+    // The local server's lock file of its books, taken by every read-modify-write of its files.
+    private const string BooksLockFileName = "books.lock";
+
     private readonly string dataDir;
     private readonly FlakyFileSystem fs = new();
     private readonly Dictionary<string, long> spends = new(StringComparer.Ordinal);
@@ -167,9 +170,17 @@ internal sealed class ScenarioRun : IDisposable
     }
 
     // Another phone of the same player uploads its copy: the cloud's save a few levels further, nothing else changed.
+    // It holds the server's books lock for its read-modify-write as any upload does, or an upload of this device
+    // landing between its read and its write would be overwritten by a copy that lacks it.
     private void OtherDeviceUpload(int levels)
     {
         string path = Path.Combine(ServerBooks.Read(ServerFolder, account).AccountFolder, "cloud.json");
+        using var books = TakeBooksLock();
+        if (books is null)
+        {
+            log.Add("other device upload skipped: the server's books stayed locked");
+            return;
+        }
         if (!File.Exists(path))
         {
             return;
@@ -195,6 +206,23 @@ internal sealed class ScenarioRun : IDisposable
             log.Add("other device upload skipped: " + e.Message);
             return;
         }
+    }
+
+    private FolderLock? TakeBooksLock()
+    {
+        for (int waited = 0; waited < 10_000; waited += 5)
+        {
+            if (FolderLock.TryTake(ServerFolder, BooksLockFileName, out bool inUse, out _) is { } taken)
+            {
+                return taken;
+            }
+            if (!inUse)
+            {
+                return null;
+            }
+            Thread.Sleep(5);
+        }
+        return null;
     }
 
     private void StartProcess(int? faults)

@@ -20,6 +20,8 @@ public sealed class StateSolver
     private readonly Dictionary<ulong[], int[]> lost = new(KeyComparer.Instance);
     private readonly List<int[]> scratch = new();
     private readonly List<int> path = new();
+    private readonly List<ulong[]> keys = new();
+    private readonly List<BoardState> states = new();
     private int holeCount = -1;
     private int slotCount = -1;
     private CancellationToken cancel;
@@ -89,13 +91,15 @@ public sealed class StateSolver
     // only as far as its pins asleep allow: a later visit counts it lost if at least those pins are asleep.
     private bool Search(BoardState state, ReadOnlySpan<int> asleep)
     {
-        var key = new ulong[state.KeyLength];
+        // Each depth writes its key into one array and plays its moves on one state, both kept from search to
+        // search; a key is copied out only when it is remembered as lost.
+        int depth = path.Count;
+        var key = KeyAt(depth, state.KeyLength);
         state.WriteKey(key, holesByColour: !Plain);
         if (lost.TryGetValue(key, out var provenAsleep) && Within(provenAsleep, asleep))
         {
             return false;
         }
-        int depth = path.Count;
         if (scratch.Count == depth)
         {
             scratch.Add(new int[3 * rules.PinCount]);
@@ -133,7 +137,8 @@ public sealed class StateSolver
                     sleep[sleeping++] = other;
                 }
             }
-            var next = state.Copy();
+            var next = StateAt(depth, state);
+            state.CopyTo(next);
             var outcome = next.Click(pin);
             searched[searchedCount++] = pin;
             if (outcome == LevelOutcome.Lost)
@@ -151,11 +156,41 @@ public sealed class StateSolver
                 return false;
             }
         }
-        if (provenAsleep is null || !Within(provenAsleep, asleep))
+        if (provenAsleep is null)
+        {
+            lost.Add(key.ToArray(), asleep.IsEmpty ? [] : asleep.ToArray());
+        }
+        else if (!Within(provenAsleep, asleep))
         {
             lost[key] = asleep.IsEmpty ? [] : asleep.ToArray();
         }
         return false;
+    }
+
+    private ulong[] KeyAt(int depth, int length)
+    {
+        while (keys.Count <= depth)
+        {
+            keys.Add(new ulong[length]);
+        }
+        if (keys[depth].Length != length)
+        {
+            keys[depth] = new ulong[length];
+        }
+        return keys[depth];
+    }
+
+    private BoardState StateAt(int depth, BoardState like)
+    {
+        while (states.Count <= depth)
+        {
+            states.Add(like.Copy());
+        }
+        if (!states[depth].HasShape(like.HoleCount, like.SlotCount))
+        {
+            states[depth] = like.Copy();
+        }
+        return states[depth];
     }
 
     // True when every pin of `some` is among `all`.

@@ -24,7 +24,7 @@ public sealed class HintController : Behaviour
     public const int HintsPerLevel = 3;
 
     /// <summary>States a hint's search may open; beyond it the hint gives the best first pull it knows.</summary>
-    public const int SearchBudget = 400_000;
+    public const int SearchBudget = 100_000;
 
     public const string LostMessage = "No winning move is left. Try again?";
     public const string NoneLeftMessage = "No hints left for this level";
