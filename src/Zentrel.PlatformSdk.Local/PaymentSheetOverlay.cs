@@ -37,49 +37,17 @@ public sealed class PaymentSheetOverlay : Behaviour
     public Button? CancelButton { get; private set; }
 
     /// <summary>Creates the overlay in the current world unless one is there; it survives scene loads.</summary>
-    public static PaymentSheetOverlay? EnsureInstalled()
-    {
-        var world = World.Current;
-        if (world is null)
-        {
-            return null;
-        }
-        var existing = world.FindFirst<PaymentSheetOverlay>(includeInactive: true);
-        if (existing.Alive())
-        {
-            return existing;
-        }
-        // Its buttons need the pointer stage even when the game shows no UI of its own yet.
-        EventSystem.For(world);
-        var root = new SceneObject(ObjectName, null, ui: true);
-        SceneObject.DontDestroyOnLoad(root);
-        var canvas = root.AddComponent<Canvas>();
-        canvas.SortingOrder = SortingOrder;
-        var scaler = root.AddComponent<CanvasScaler>();
-        scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = new Vector2(1080, 1920);
-        scaler.MatchWidthOrHeight = 0.5f;
-        return root.AddComponent<PaymentSheetOverlay>();
-    }
+    public static PaymentSheetOverlay? EnsureInstalled() => SheetUi.Install<PaymentSheetOverlay>(ObjectName, SortingOrder);
 
     protected override void Awake()
     {
-        var dim = SheetUi.Stretch(new SceneObject("Dim", Transform, ui: true)).AddComponent<Image>();
-        dim.Color = SheetUi.Dim;
-        dim.RaycastTarget = true;
-        sheetRoot = dim.SceneObject;
-
-        var card = new SceneObject("Card", sheetRoot.Transform, ui: true);
-        var cardRect = (RectTransform)card.Transform;
+        sheetRoot = SheetUi.DimScreen(Transform);
+        var card = SheetUi.Card(sheetRoot.Transform, out var cardRect);
         cardRect.AnchorMin = new Vector2(0.04f, 0f);
         cardRect.AnchorMax = new Vector2(0.96f, 0f);
         cardRect.Pivot = new Vector2(0.5f, 0f);
         cardRect.AnchoredPosition = new Vector2(0f, 40f);
         cardRect.SizeDelta = new Vector2(0f, CardHeight);
-        var cardImage = card.AddComponent<Image>();
-        cardImage.Sprite = SheetUi.RoundedSprite();
-        cardImage.Type = ImageType.Sliced;
-        cardImage.Color = Color.White;
 
         // Laid out from the card's bottom edge up, in canvas units.
         SheetUi.Label(card.Transform, "Title", "Confirm purchase", 40f, 640f, SheetUi.Secondary);

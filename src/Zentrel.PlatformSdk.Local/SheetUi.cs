@@ -15,6 +15,56 @@ internal static class SheetUi
 
     private static Sprite? rounded;
 
+    /// <summary>
+    /// The overlay of type <typeparamref name="T"/> in the current world, created on its own canvas above the game's
+    /// unless one is there; it survives scene loads. Null without a world.
+    /// </summary>
+    public static T? Install<T>(string objectName, int sortingOrder) where T : Behaviour, new()
+    {
+        var world = World.Current;
+        if (world is null)
+        {
+            return null;
+        }
+        var existing = world.FindFirst<T>(includeInactive: true);
+        if (existing.Alive())
+        {
+            return existing;
+        }
+        // Its buttons need the pointer stage even when the game shows no UI of its own yet.
+        EventSystem.For(world);
+        var root = new SceneObject(objectName, null, ui: true);
+        SceneObject.DontDestroyOnLoad(root);
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortingOrder = sortingOrder;
+        var scaler = root.AddComponent<CanvasScaler>();
+        scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = new Vector2(1080, 1920);
+        scaler.MatchWidthOrHeight = 0.5f;
+        return root.AddComponent<T>();
+    }
+
+    /// <summary>The dimmed screen that swallows touches under a sheet; hidden until a sheet comes.</summary>
+    public static SceneObject DimScreen(Transform parent)
+    {
+        var dim = Stretch(new SceneObject("Dim", parent, ui: true)).AddComponent<Image>();
+        dim.Color = Dim;
+        dim.RaycastTarget = true;
+        return dim.SceneObject;
+    }
+
+    /// <summary>The sheet's white rounded card; the caller places it.</summary>
+    public static SceneObject Card(Transform parent, out RectTransform rect)
+    {
+        var card = new SceneObject("Card", parent, ui: true);
+        rect = (RectTransform)card.Transform;
+        var image = card.AddComponent<Image>();
+        image.Sprite = RoundedSprite();
+        image.Type = ImageType.Sliced;
+        image.Color = Color.White;
+        return card;
+    }
+
     public static SceneObject Stretch(SceneObject obj)
     {
         var rt = (RectTransform)obj.Transform;

@@ -38,46 +38,15 @@ public sealed class SignInSheetOverlay : Behaviour
     public IReadOnlyList<Button> Buttons => rows.Select(r => r.GetComponent<Button>()!).ToList();
 
     /// <summary>Creates the overlay in the current world unless one is there; it survives scene loads.</summary>
-    public static SignInSheetOverlay? EnsureInstalled()
-    {
-        var world = World.Current;
-        if (world is null)
-        {
-            return null;
-        }
-        var existing = world.FindFirst<SignInSheetOverlay>(includeInactive: true);
-        if (existing.Alive())
-        {
-            return existing;
-        }
-        EventSystem.For(world);
-        var root = new SceneObject(ObjectName, null, ui: true);
-        SceneObject.DontDestroyOnLoad(root);
-        var canvas = root.AddComponent<Canvas>();
-        canvas.SortingOrder = SortingOrder;
-        var scaler = root.AddComponent<CanvasScaler>();
-        scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = new Vector2(1080, 1920);
-        scaler.MatchWidthOrHeight = 0.5f;
-        return root.AddComponent<SignInSheetOverlay>();
-    }
+    public static SignInSheetOverlay? EnsureInstalled() => SheetUi.Install<SignInSheetOverlay>(ObjectName, SortingOrder);
 
     protected override void Awake()
     {
-        var dim = SheetUi.Stretch(new SceneObject("Dim", Transform, ui: true)).AddComponent<Image>();
-        dim.Color = SheetUi.Dim;
-        dim.RaycastTarget = true;
-        sheetRoot = dim.SceneObject;
-
-        card = new SceneObject("Card", sheetRoot.Transform, ui: true);
-        var cardRect = (RectTransform)card.Transform;
+        sheetRoot = SheetUi.DimScreen(Transform);
+        card = SheetUi.Card(sheetRoot.Transform, out var cardRect);
         cardRect.AnchorMin = new Vector2(0.5f, 0.5f);
         cardRect.AnchorMax = new Vector2(0.5f, 0.5f);
         cardRect.SizeDelta = new Vector2(900f, 400f);
-        var cardImage = card.AddComponent<Image>();
-        cardImage.Sprite = SheetUi.RoundedSprite();
-        cardImage.Type = ImageType.Sliced;
-        cardImage.Color = Color.White;
         sheetRoot.SetActive(false);
     }
 

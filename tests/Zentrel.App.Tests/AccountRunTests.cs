@@ -83,7 +83,8 @@ public sealed class AccountRunTests : IDisposable
         var switched = Shipped("new_player.txt");
         Assert.True(switched.ExitCode == 0, switched.Stderr);
         Assert.StartsWith("summary: state=Home level=1 coins=350 ", switched.Summary);
-        Assert.Contains("[Save] another account signed in: its fresh record is loaded", switched.Stderr);
+        // The log-out left a fresh record of nobody's; the new player, with no record of its own, takes it.
+        Assert.Contains("[Save] the record is now the signed-in account's", switched.Stderr);
         Assert.Equal("local-player-0001", (string?)Save()["accountId"]);
 
         var back = Shipped("back_to_player_2.txt");

@@ -7,28 +7,13 @@ namespace Zentrel.App.Tests;
 /// The real app, headless, on a data folder made by hand the way damage, a newer version of the app or a full disk
 /// leave one: it starts, plays on what it can read, tells the player once, and loses nothing it could keep.
 /// </summary>
-public sealed class DamagedDataFolderRunTests : IDisposable
+public sealed class DamagedDataFolderRunTests : RunFolderTest
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(30);
 
-    private readonly string root = Path.Combine(Path.GetTempPath(), "zentrel-damaged-" + Guid.NewGuid().ToString("N"));
-
     public DamagedDataFolderRunTests()
+        : base("zentrel-damaged-")
     {
-        Directory.CreateDirectory(Data);
-    }
-
-    private string Data => Path.Combine(root, "data");
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
     }
 
     [Theory]
@@ -250,7 +235,7 @@ public sealed class DamagedDataFolderRunTests : IDisposable
                 File.Delete(f);
             }
         }
-        string script = Path.Combine(root, "full-disk.txt");
+        string script = Path.Combine(Root, "full-disk.txt");
         File.WriteAllLines(script,
         [
             "until shows Your device's storage is full, so online services are off. Free some space, then restart the game. 10",
@@ -258,7 +243,7 @@ public sealed class DamagedDataFolderRunTests : IDisposable
             "until not exists [BootOverlay] 5", "until state=Home 5", "click PlayButton", "until exists PreLevelPlayButton 5", "wait 0.4",
             "click PreLevelPlayButton", "until state=Playing 5", "wait 1", "quit",
         ]);
-        string disk = Path.Combine(root, "disk");
+        string disk = Path.Combine(Root, "disk");
         Directory.CreateDirectory(disk);
         var psi = new System.Diagnostics.ProcessStartInfo("unshare")
         {
@@ -292,7 +277,7 @@ public sealed class DamagedDataFolderRunTests : IDisposable
             Assert.NotEqual(text, next);
             text = next;
         }
-        string path = Path.Combine(root, "config-" + Guid.NewGuid().ToString("N") + ".json");
+        string path = Path.Combine(Root, "config-" + Guid.NewGuid().ToString("N") + ".json");
         File.WriteAllText(path, text);
         return path;
     }
@@ -301,7 +286,7 @@ public sealed class DamagedDataFolderRunTests : IDisposable
 
     private AppRunResult RunWith(string config, params string[] script)
     {
-        string scriptPath = Path.Combine(root, "script-" + Guid.NewGuid().ToString("N") + ".txt");
+        string scriptPath = Path.Combine(Root, "script-" + Guid.NewGuid().ToString("N") + ".txt");
         File.WriteAllLines(scriptPath, script);
         return AppProcess.Headless(Limit, "--data-dir", Data, "--sdk-config", config, "--script", scriptPath);
     }

@@ -7,28 +7,13 @@ namespace Zentrel.App.Tests;
 /// points out of the data folder, the server's signing key and its file mode, temp files a killed copy left in the
 /// user's cache folder, and a script that lets the player bot play level after level.
 /// </summary>
-public sealed class StartUpFaultRunTests : IDisposable
+public sealed class StartUpFaultRunTests : RunFolderTest
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);
 
-    private readonly string root = Path.Combine(Path.GetTempPath(), "zentrel-start-run-" + Guid.NewGuid().ToString("N"));
-
     public StartUpFaultRunTests()
+        : base("zentrel-start-run-")
     {
-        Directory.CreateDirectory(Data);
-    }
-
-    private string Data => Path.Combine(root, "data");
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
     }
 
     public static TheoryData<string, bool> ServerFolders => new()
@@ -43,7 +28,7 @@ public sealed class StartUpFaultRunTests : IDisposable
     [MemberData(nameof(ServerFolders))]
     public void A_server_folder_outside_the_data_folder_is_refused_and_nothing_is_written_there(string serverFolder, bool inside)
     {
-        string given = serverFolder.Replace("/ROOT", root, StringComparison.Ordinal);
+        string given = serverFolder.Replace("/ROOT", Root, StringComparison.Ordinal);
         string config = Write("sdk.json", File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "config", "tarnixsdk_direct_config.json"))
             .Replace("\"serverFolder\": \"tarnix_local_server\"", "\"serverFolder\": \"" + given + "\"", StringComparison.Ordinal));
 
@@ -53,7 +38,7 @@ public sealed class StartUpFaultRunTests : IDisposable
         var run = Run(Start("--sdk-config", config, "--script", Write("s.txt", wait, "quit")));
 
         Assert.True(run.ExitCode == 0, run.Output);
-        Assert.False(Directory.Exists(Path.Combine(root, "outside")), run.Output);
+        Assert.False(Directory.Exists(Path.Combine(Root, "outside")), run.Output);
         Assert.Equal(inside, File.Exists(Path.Combine(Data, "books", "here", "server.key")));
         Assert.Equal(!inside, run.Output.Contains("serverFolder must be a folder inside the data folder", StringComparison.Ordinal));
     }
@@ -87,7 +72,7 @@ public sealed class StartUpFaultRunTests : IDisposable
     [Fact]
     public void Temp_files_a_killed_copy_left_in_the_cache_folder_go_at_the_next_start()
     {
-        string cache = Path.Combine(root, "cache");
+        string cache = Path.Combine(Root, "cache");
         string folder = Path.Combine(cache, "zentrel");
         Directory.CreateDirectory(folder);
         using var ended = Process.Start(new ProcessStartInfo("true") { UseShellExecute = false })!;
@@ -149,7 +134,7 @@ public sealed class StartUpFaultRunTests : IDisposable
     public void Levels_the_level_tool_refuses_are_left_out_and_the_others_still_play()
     {
         // The app as installed, with a level folder of its own: two good levels around three the tool refuses.
-        string app = Path.Combine(root, "app");
+        string app = Path.Combine(Root, "app");
         CopyApp(AppContext.BaseDirectory, app);
         string levels = Path.Combine(app, "content", "levels");
         Directory.CreateDirectory(levels);
@@ -192,7 +177,7 @@ public sealed class StartUpFaultRunTests : IDisposable
 
     private string Write(string name, params string[] lines)
     {
-        string path = Path.Combine(root, Guid.NewGuid().ToString("N")[..6] + "-" + name);
+        string path = Path.Combine(Root, Guid.NewGuid().ToString("N")[..6] + "-" + name);
         File.WriteAllText(path, string.Join("\n", lines));
         return path;
     }

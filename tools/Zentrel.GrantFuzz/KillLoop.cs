@@ -33,16 +33,7 @@ public static class KillLoop
         {
             int lifeMs = rng.Next(150, maxLifeMs);
             bool killed = RunOnce(app, data, config, script, lifeMs, out string tail);
-            summary.Runs++;
-            summary.Kills += killed ? 1 : 0;
-            if (!killed)
-            {
-                summary.EndedBeforeKill++;
-                if (summary.EndedBeforeKill <= 3)
-                {
-                    output.WriteLine("run " + i + " ended before its kill:\n" + tail);
-                }
-            }
+            Count(summary, killed, "run " + i, tail, output);
             CheckAfterKill(data, serverFolder, summary, i, tail, output);
         }
         RunOnce(app, data, config, finish, killAfterMs: 60000, out string finalTail);
@@ -128,7 +119,23 @@ public static class KillLoop
         }
     }
 
-    private static SaveData? ReadSave(string data, out bool torn)
+    // The first few runs that ended on their own are shown: a script that stops early makes the kills rare.
+    internal static void Count(KillSummary summary, bool killed, string run, string tail, TextWriter output)
+    {
+        summary.Runs++;
+        summary.Kills += killed ? 1 : 0;
+        if (!killed)
+        {
+            summary.EndedBeforeKill++;
+            if (summary.EndedBeforeKill <= 3)
+            {
+                output.WriteLine(run + " ended before its kill:\n" + tail);
+            }
+        }
+    }
+
+    // Null when there is no save yet; torn when there is one that does not load.
+    internal static SaveData? ReadSave(string data, out bool torn)
     {
         torn = false;
         string main = Path.Combine(data, SaveManager.FileName);

@@ -40,16 +40,7 @@ public static class RedeemKillLoop
         {
             string account = Accounts[rng.Next(Accounts.Length)];
             bool killed = KillLoop.RunOnce(app, data, configs[account], script, rng.Next(150, maxLifeMs), out string tail);
-            summary.Runs++;
-            summary.Kills += killed ? 1 : 0;
-            if (!killed)
-            {
-                summary.EndedBeforeKill++;
-                if (summary.EndedBeforeKill <= 3)
-                {
-                    output.WriteLine("run " + i + " (" + account + ") ended before its kill:\n" + tail);
-                }
-            }
+            KillLoop.Count(summary, killed, "run " + i + " (" + account + ")", tail, output);
             CheckAfterKill(data, summary, i, tail, output);
         }
         foreach (var account in Accounts)
@@ -115,19 +106,6 @@ public static class RedeemKillLoop
         }
     }
 
-    private static SaveData? ReadSave(string data, out bool torn)
-    {
-        torn = false;
-        string main = Path.Combine(data, SaveManager.FileName);
-        if (!File.Exists(main))
-        {
-            return null;
-        }
-        var save = SaveManager.FromJson(File.ReadAllText(main));
-        torn = save is null;
-        return save;
-    }
-
     private static (long Coins, long Drills, ServerBooks Books) Books(string data, string account)
     {
         var books = ServerBooks.Read(Path.Combine(data, "tarnix_local_server"), account);
@@ -144,7 +122,7 @@ public static class RedeemKillLoop
 
     private static void CheckAfterKill(string data, KillSummary summary, int i, string tail, TextWriter output)
     {
-        var save = ReadSave(data, out bool torn);
+        var save = KillLoop.ReadSave(data, out bool torn);
         if (torn)
         {
             summary.TornSaves++;
@@ -169,7 +147,7 @@ public static class RedeemKillLoop
 
     private static void CheckFinal(string account, string data, KillSummary summary, string tail, TextWriter output)
     {
-        var save = ReadSave(data, out bool torn) ?? (torn ? null : new SaveData { accountId = account });
+        var save = KillLoop.ReadSave(data, out bool torn) ?? (torn ? null : new SaveData { accountId = account });
         if (save is null)
         {
             summary.TornSaves++;

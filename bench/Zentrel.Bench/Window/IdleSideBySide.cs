@@ -50,32 +50,11 @@ public static class IdleSideBySide
             list.Add(($"{name}, level {lvl} played by the bot", exe, ["--level", lvl, "--autoplay", "--data-dir", Path.Combine(root, name + "play")]));
         }
         var sides = list.ToArray();
-        var shares = sides.Select(_ => new List<double>()).ToArray();
-        try
-        {
-            for (int r = 0; r < rounds; r++)
-            {
-                for (int k = 0; k < sides.Length; k++)
-                {
-                    int i = (k + r) % sides.Length;
-                    shares[i].Add(Measure(sides[i].Exe, sides[i].Args));
-                }
-            }
-        }
-        finally
-        {
-            try
-            {
-                Directory.Delete(root, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
-        double b = Median(shares[0]);
+        var shares = SideBySideRounds.Measure(sides, rounds, root, Measure);
+        double b = SideBySideRounds.Median(shares[0]);
         for (int i = 0; i < sides.Length; i++)
         {
-            double m = Median(shares[i]);
+            double m = SideBySideRounds.Median(shares[i]);
             string ratio = i == 0 ? "" : string.Create(CultureInfo.InvariantCulture, $"   ratio to the bare loop {m / b:F2}");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{sides[i].Name}: {m * 100:F1}% of a core (median of {rounds}: {string.Join(", ", shares[i].Select(s => (s * 100).ToString("F1", CultureInfo.InvariantCulture)))}){ratio}"));
@@ -86,17 +65,7 @@ public static class IdleSideBySide
     /// <summary>Share of a core the process used over the measured span, after it settled.</summary>
     private static double Measure(string exe, string[] args)
     {
-        var info = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args)
-        {
-            info.ArgumentList.Add(a);
-        }
-        using var p = new Process { StartInfo = info };
-        p.OutputDataReceived += (_, _) => { };
-        p.ErrorDataReceived += (_, _) => { };
-        p.Start();
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
+        using var p = SideBySideRounds.StartQuiet(exe, args);
         try
         {
             Thread.Sleep(TimeSpan.FromSeconds(SettleSeconds));
@@ -121,12 +90,5 @@ public static class IdleSideBySide
             }
             p.WaitForExit();
         }
-    }
-
-    private static double Median(List<double> values)
-    {
-        var sorted = values.ToArray();
-        Array.Sort(sorted);
-        return sorted[sorted.Length / 2];
     }
 }

@@ -36,32 +36,11 @@ public static class MemorySideBySide
         {
             sides.Add(($"{name}, level {lvl} played by the bot", exe, ["--level", lvl, "--autoplay", "--frames", f, "--data-dir", Path.Combine(root, name)]));
         }
-        var peaks = sides.Select(_ => new List<double>()).ToArray();
-        try
-        {
-            for (int r = 0; r < rounds; r++)
-            {
-                for (int k = 0; k < sides.Count; k++)
-                {
-                    int i = (k + r) % sides.Count;
-                    peaks[i].Add(PeakMiB(sides[i].Exe, sides[i].Args));
-                }
-            }
-        }
-        finally
-        {
-            try
-            {
-                Directory.Delete(root, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
-        double b = Median(peaks[0]);
+        var peaks = SideBySideRounds.Measure(sides, rounds, root, PeakMiB);
+        double b = SideBySideRounds.Median(peaks[0]);
         for (int i = 0; i < sides.Count; i++)
         {
-            double m = Median(peaks[i]);
+            double m = SideBySideRounds.Median(peaks[i]);
             string ratio = i == 0 ? "" : string.Create(CultureInfo.InvariantCulture, $"   ratio {m / b:F2} (budget 1.3)");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{sides[i].Name}, {f} frames: peak RSS {m:F0} MiB (median of {rounds}: {string.Join(", ", peaks[i].Select(p => p.ToString("F0", CultureInfo.InvariantCulture)))}){ratio}"));
@@ -72,17 +51,7 @@ public static class MemorySideBySide
     /// <summary>The process's peak resident set, read from /proc every few milliseconds until it ends.</summary>
     private static double PeakMiB(string exe, string[] args)
     {
-        var info = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args)
-        {
-            info.ArgumentList.Add(a);
-        }
-        using var p = new Process { StartInfo = info };
-        p.OutputDataReceived += (_, _) => { };
-        p.ErrorDataReceived += (_, _) => { };
-        p.Start();
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
+        using var p = SideBySideRounds.StartQuiet(exe, args);
         string status = $"/proc/{p.Id}/status";
         long peakKiB = 0;
         var limit = Stopwatch.StartNew();
@@ -111,12 +80,5 @@ public static class MemorySideBySide
         }
         p.WaitForExit();
         return peakKiB / 1024.0;
-    }
-
-    private static double Median(List<double> values)
-    {
-        var sorted = values.ToArray();
-        Array.Sort(sorted);
-        return sorted[sorted.Length / 2];
     }
 }

@@ -409,32 +409,15 @@ public static class Primitives
     /// <summary>Revolves a (radius, y) profile, bottom to top, about Y; returns the first vertex of the rings.</summary>
     private static int Revolve(MeshBuilder b, List<Vector2> profile, int segments, Color color)
     {
-        int start = b.VertexCount;
+        var normals = new Vector2[profile.Count];
         for (int i = 0; i < profile.Count; i++)
         {
             var prev = profile[Math.Max(0, i - 1)];
             var next = profile[Math.Min(profile.Count - 1, i + 1)];
             var t = next - prev;
             // Outward perpendicular of a profile running upward.
-            var pn = Vector2.Normalize(new Vector2(t.Y, -t.X));
-            for (int j = 0; j < segments; j++)
-            {
-                float a = MathF.Tau * j / segments;
-                float cs = MathF.Cos(a), sn = MathF.Sin(a);
-                var pos = new Vector3(profile[i].X * cs, profile[i].Y, profile[i].X * sn);
-                var n = new Vector3(pn.X * cs, pn.Y, pn.X * sn);
-                b.Vertex(pos, n, new Vector2(j / (float)segments, i / (float)(profile.Count - 1)), color);
-            }
+            normals[i] = Vector2.Normalize(new Vector2(t.Y, -t.X));
         }
-        for (int i = 0; i + 1 < profile.Count; i++)
-        {
-            for (int j = 0; j < segments; j++)
-            {
-                int a = start + i * segments + j;
-                int d = start + i * segments + (j + 1) % segments;
-                b.Quad(a, a + segments, d + segments, d);
-            }
-        }
-        return start;
+        return RevolveWith(b, profile, normals, segments, color);
     }
 }

@@ -46,6 +46,17 @@ public static class AccountSaves
         }
         if (owner.Length == 0)
         {
+            // After a log-out the record is a fresh one of nobody's, and the account that signed out has its own
+            // record aside: an account signing in finds its own there, not the fresh one.
+            var kept = SaveManager.InMemoryOnly ? null : ReadOwn(userId);
+            if (kept is not null)
+            {
+                kept.accountId = userId;
+                SaveManager.ReplaceAll(kept, "account_switch", write: true);
+                switched = true;
+                Log.Info("[Save] the signed-in account's own record is loaded");
+                return true;
+            }
             current.accountId = userId;
             SaveManager.Save("account_claim");
             Log.Info("[Save] the record is now the signed-in account's");
@@ -67,6 +78,47 @@ public static class AccountSaves
         switched = true;
         Log.Info("[Save] another account signed in: its " + (own is null ? "fresh" : "own") + " record is loaded, the previous one is kept aside");
         return true;
+    }
+
+    /// <summary>
+    /// Before a log-out: puts the signed-in account's record aside in its own file, where that account's next
+    /// sign-in finds it. False (logged) when it could not be written: the log-out must not go on, since the reset
+    /// after it would leave that record nowhere.
+    /// </summary>
+    public static bool KeepAsideForLogOut()
+    {
+        var current = SaveManager.Data;
+        if (string.IsNullOrEmpty(current.accountId) || SaveManager.InMemoryOnly)
+        {
+            return true;
+        }
+        try
+        {
+            PutAside(current.accountId, current);
+            return true;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error("[Save] the record could not be put aside before the log-out, staying signed in: " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// After a log-out: the local record starts over. A record of an account (put aside by
+    /// <see cref="KeepAsideForLogOut"/>) gives way to a fresh one of nobody's, so the next account to sign in never
+    /// sets this empty record aside over the real one; the bookkeeping stays in the account's own record. A record of
+    /// nobody's keeps its bookkeeping, and so does any record while no file is written (nothing was put aside).
+    /// </summary>
+    public static void ClearAfterLogOut(string reason)
+    {
+        var current = SaveManager.Data;
+        if (string.IsNullOrEmpty(current.accountId) || SaveManager.InMemoryOnly)
+        {
+            SaveManager.ResetLocal(reason);
+            return;
+        }
+        SaveManager.ReplaceAll(new SaveData { musicMuted = current.musicMuted }, reason, write: true);
     }
 
     /// <summary>The record kept aside for <paramref name="userId"/>, or null when there is none or it is unreadable (set aside, logged).</summary>

@@ -126,6 +126,11 @@ public sealed class SdkBootstrap : Behaviour
             Toast.Show(TextSignOutFailed, new ToastOptions { anchor = ToastAnchor.Center, mergeKey = "logout" });
             return;
         }
+        if (!AccountSaves.KeepAsideForLogOut())
+        {
+            Toast.Show(TextSignOutFailed, new ToastOptions { anchor = ToastAnchor.Center, mergeKey = "logout" });
+            return;
+        }
         bool signedOut = TarnixSdkMirex.SignOut();
         if (!signedOut && TarnixSdkMirex.IsSignedIn())
         {
@@ -156,7 +161,7 @@ public sealed class SdkBootstrap : Behaviour
         CloudSave.Reset();
         if (clearLocal)
         {
-            SaveManager.ResetLocal("logout_reset");
+            AccountSaves.ClearAfterLogOut("logout_reset");
         }
         PurchaseService.ResetForColdStart();
         GiftCodeService.ResetForColdStart();

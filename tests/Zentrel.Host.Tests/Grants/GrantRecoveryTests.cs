@@ -10,8 +10,8 @@ namespace Zentrel.Host.Tests.Grants;
 
 /// <summary>
 /// Grants that the services' first design lost or doubled under faults, each found by the scenario suite: a
-/// redemption answer that never arrived, a cloud copy applied while the save could not be written, and a log-out
-/// whose fresh record could not be saved.
+/// redemption answer that never arrived, a cloud copy applied while the save could not be written, a log-out
+/// whose fresh record could not be saved, and a grant lost when another account signed in after a log-out.
 /// </summary>
 public sealed class GrantRecoveryTests : OnlineFixture
 {
@@ -129,5 +129,40 @@ public sealed class GrantRecoveryTests : OnlineFixture
         SdkBootstrap.LogOut();
         Assert.Equal(1, CallsOf("signOut"));
         Assert.Equal(300, Inventory.Get(ItemIds.Coin));
+    }
+
+    [Fact]
+    public void A_grant_made_just_before_a_log_out_is_there_when_the_account_signs_in_again_after_another()
+    {
+        // The log-out ends in a cold start of the bridge, so the next sign-in comes in the same process.
+        SetUpBridge = f => f.BoolAnswers["restartApplication"] = false;
+        OnDisk();
+        StartReady("u-a");
+        Raise(SdkEvents.RedeemResult, "{\"ok\":true,\"transactionKey\":\"k-5\",\"rewardJson\":\"{\\\"1\\\":300}\",\"redelivered\":true}");
+        Assert.Equal(600, Inventory.Get(ItemIds.Coin));
+
+        SignInAfterLogOut("u-b", bootstraps: 2);
+        Assert.Equal("u-b", SaveManager.Data.accountId);
+        Assert.Equal(300, Inventory.Get(ItemIds.Coin));
+        Assert.False(SaveManager.IsTransactionGranted("k-5"));
+
+        SignInAfterLogOut("u-a", bootstraps: 3);
+        Assert.Equal("u-a", SaveManager.Data.accountId);
+        Assert.Equal(600, Inventory.Get(ItemIds.Coin));
+        Assert.True(SaveManager.IsTransactionGranted("k-5"));
+        Assert.DoesNotContain("k-5", AccountSaves.ReadOwn("u-b")!.grantedTransactions);
+
+        // The same account signing in again straight after its own log-out finds its record too.
+        SignInAfterLogOut("u-a", bootstraps: 4);
+        Assert.Equal(600, Inventory.Get(ItemIds.Coin));
+    }
+
+    private void SignInAfterLogOut(string userId, int bootstraps)
+    {
+        SdkBootstrap.LogOut();
+        Assert.False(SdkAccount.IsReady);
+        Assert.True(Pump(() => CallsOf("bootstrap") == bootstraps), "the SDK was not bootstrapped again");
+        Raise(SdkEvents.BootstrapReady, "{\"userId\":\"" + userId + "\",\"displayName\":\"" + userId + "\"}");
+        Assert.True(SdkAccount.IsReady);
     }
 }
