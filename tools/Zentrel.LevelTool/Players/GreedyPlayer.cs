@@ -14,22 +14,9 @@ public sealed class GreedyPlayer : PlayerModel
 
     public override int Choose(BoardState state, ViewSight sight, ref int view)
     {
-        InSight(state, sight, view, seen);
-        if (seen.Count == 0)
+        if (!LookUntilSeen(state, sight, ref view, seen))
         {
-            foreach (int next in TurnOrder(view))
-            {
-                InSight(state, sight, next, seen);
-                if (seen.Count > 0)
-                {
-                    view = next;
-                    break;
-                }
-            }
-            if (seen.Count == 0)
-            {
-                return -1;
-            }
+            return -1;
         }
         int best = -1;
         foreach (int i in seen)

@@ -42,6 +42,29 @@ public abstract class PlayerModel
         }
     }
 
+    /// <summary>
+    /// Fills <paramref name="seen"/> with the pins pullable from the view, turning through the usual order when
+    /// none are (the view follows); false when no view shows one.
+    /// </summary>
+    protected static bool LookUntilSeen(BoardState state, ViewSight sight, ref int view, List<int> seen)
+    {
+        InSight(state, sight, view, seen);
+        if (seen.Count > 0)
+        {
+            return true;
+        }
+        foreach (int next in TurnOrder(view))
+        {
+            InSight(state, sight, next, seen);
+            if (seen.Count > 0)
+            {
+                view = next;
+                return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>Pins clickable on the board and in sight from the view, in board order.</summary>
     protected static void InSight(BoardState state, ViewSight sight, int view, List<int> into)
     {
